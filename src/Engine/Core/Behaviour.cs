@@ -1,0 +1,59 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>
+/// A component with an enabled flag and the per-step callbacks. Order of calls for one behaviour:
+/// Awake (when its object first becomes active in a live scene) → OnEnable → Start (before its first
+/// fixed step or frame) → every fixed step FixedUpdate, then contacts (OnTrigger*/OnCollision*) →
+/// every frame Update → LateUpdate → OnDisable (disabled, deactivated or destroyed) → OnDestroy.
+/// Behaviours added during a step start in the next step; destruction with Destroy happens at the end
+/// of the frame. An exception thrown by a callback is logged and the frame goes on.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            World.Current.OnBehaviourEnabledChanged(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabled && GameObject.ActiveInHierarchy && Awoken;
+
+    internal override bool IsEnabledSelf => _enabled;
+
+    internal bool Started { get; set; }
+    internal bool InUpdateLists { get; set; }
+
+    protected internal virtual void Start() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected internal virtual void OnCollisionStay(Collision collision) { }
+    protected internal virtual void OnCollisionExit(Collision collision) { }
+
+    /// <summary>A joint on this object was torn; <paramref name="breakForce"/> is the force that tore it.</summary>
+    protected internal virtual void OnJointBreak(float breakForce) { }
+
+    /// <summary>The animator on this object runs its IK pass for a layer.</summary>
+    protected internal virtual void OnAnimatorIK(int layerIndex) { }
+
+    /// <summary>Starts a stepped sequence owned by this behaviour; it stops when the behaviour is disabled or destroyed.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine) => World.Current.Coroutines.Start(this, routine);
+
+    public void StopCoroutine(Coroutine? coroutine) => World.Current.Coroutines.Stop(coroutine);
+
+    public void StopAllCoroutines() => World.Current.Coroutines.StopAll(this);
+}
