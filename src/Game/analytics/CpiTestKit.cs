@@ -33,8 +33,6 @@ public sealed class CpiTestKit : Behaviour
     /// <summary>The application tells the kit when it is paused (minimised, in the background) and resumed; paused frames add no play time.</summary>
     public static void SetPaused(bool paused) => s_paused = paused;
 
-    public static bool IsPaused => s_paused;
-
     /// <summary>Level start for the kit of this run, if the scene brought one in.</summary>
     public static void NotifyLevelStart() => Find()?.OnLevelStart();
 

@@ -270,6 +270,36 @@ public sealed class AttributionWrapperTests : IDisposable
     }
 
     [Fact]
+    public void An_event_log_that_cannot_be_written_is_reported_once_and_sending_goes_on()
+    {
+        var adjust = _w.StartedAdjustWrapper();
+        string blocked = Path.Combine(_w.DataDir, "not-a-folder");
+        File.WriteAllText(blocked, "");
+        DataFolder.Path = blocked;
+
+        adjust.SendEvent(new Analytics.Event("bn_error", null));
+        adjust.SendMaxRevenueEvent(0.1, "net", "unit", "place");
+
+        var error = Assert.Single(Log.Messages(LogLevel.Error));
+        Assert.StartsWith($"[EventLog] could not write {Path.Combine(blocked, "analytics-events.jsonl")}: ", error);
+        DataFolder.Path = _w.DataDir;
+    }
+
+    [Fact]
+    public void Amounts_that_are_not_finite_are_kept_as_text_in_the_event_log()
+    {
+        var adjust = _w.StartedAdjustWrapper();
+        var analytics = new Analytics(adjust);
+        analytics.SetFirebase(new LocalFirebaseWrapper());
+
+        analytics.AddRevenueEvent("shop", double.NaN, "net", "unit", "place");
+
+        Assert.Equal("NaN", _w.Entries("attribution", "ad_revenue").Single().GetProperty("revenue").GetString());
+        Assert.Equal("NaN", _w.Entries("analytics", "event").Single().GetProperty("params").GetProperty("revenue").GetString());
+        _w.AssertNoErrors();
+    }
+
+    [Fact]
     public void The_self_starting_wrapper_starts_before_its_first_step_and_steps_its_own_engagement_timer()
     {
         _w.WriteSettings(AllTokens);
