@@ -1,3 +1,34 @@
-using BenchmarkDotNet.Running;
+using System.Reflection;
+using Bench;
+using Engine;
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+// Usage: dotnet run -c Release --project bench [-- NAME ...]; no names runs every benchmark.
+var all = Assembly.GetExecutingAssembly().GetTypes()
+    .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
+    .Select(t => (IBenchmark)Activator.CreateInstance(t)!)
+    .OrderBy(b => b.Name, StringComparer.Ordinal)
+    .ToList();
+
+if (args.Contains("--list"))
+{
+    foreach (var b in all) Console.WriteLine($"{b.Name,-24} {b.Description}");
+    return 0;
+}
+
+var chosen = args.Length == 0 ? all : all.Where(b => args.Contains(b.Name)).ToList();
+var unknown = args.Where(a => all.All(b => b.Name != a)).ToList();
+if (unknown.Count > 0)
+{
+    Console.Error.WriteLine("error: unknown benchmark(s): " + string.Join(", ", unknown) + " (see --list)");
+    return 2;
+}
+
+Log.ConsoleEnabled = false;
+Log.CaptureEnabled = false;
+var report = new BenchReport();
+foreach (var b in chosen)
+{
+    Console.WriteLine($"== {b.Name}: {b.Description}");
+    b.Run(report);
+}
+return 0;
