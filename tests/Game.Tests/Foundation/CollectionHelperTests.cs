@@ -1,3 +1,4 @@
+using Engine;
 using Game.Tests.Support;
 using Utilities;
 using Xunit;
@@ -37,6 +38,7 @@ public sealed class CollectionHelperTests : IDisposable
         { "Average and Min of empty", () => new[] { ListUtilities.Average(Ints(), i => i), ListUtilities.Min(Ints(), i => i) }, "0,0" },
         { "Reduce passes the element first", () => ListUtilities.Reduce(new List<string> { "a", "b", "c" }, (e, acc) => e + acc, ">"), "cba>" },
         { "Trim", () => ListUtilities.Trim(new List<string?> { "a", null, "b", null }), "a,b" },
+        { "Trim drops destroyed engine objects", () => { var kept = new GameObject("kept"); var gone = new GameObject("gone"); EngineObject.DestroyImmediate(gone); return ListUtilities.Trim(new List<GameObject?> { kept, gone, null }).Select(g => g!.Name); }, "kept" },
         { "Flat", () => ListUtilities.Flat(Ints(1, 2), i => Ints(i, i * 10)), "1,10,2,20" },
         { "TryAddIfNotExists", () => { var l = Ints(1); return new object[] { ListUtilities.TryAddIfNotExists(l, 1), ListUtilities.TryAddIfNotExists(l, 2), l }; }, "False,True,1,2" },
         { "TryRemoveIfNotExists takes the first occurrence", () => { var l = Ints(1, 2, 1); return new object[] { ListUtilities.TryRemoveIfNotExists(l, 1), ListUtilities.TryRemoveIfNotExists(l, 9), l }; }, "True,False,2,1" },
