@@ -47,6 +47,12 @@ public sealed class SoundWorld : IDisposable
         return EngineObject.Instantiate(template).GetComponent<SoundManager>()!;
     }
 
+    public void AssertNoErrors()
+    {
+        var bad = Log.Captured.Where(e => e.Level is LogLevel.Error or LogLevel.Exception).Select(e => e.Message).ToList();
+        Xunit.Assert.True(bad.Count == 0, "Unexpected error lines:\n" + string.Join("\n", bad));
+    }
+
     public void Dispose()
     {
         World.Dispose();
