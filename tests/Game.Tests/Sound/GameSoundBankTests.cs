@@ -13,7 +13,7 @@ public class GameSoundBankTests
     public void Generator_reproduces_the_committed_file_byte_for_byte(string name)
     {
         byte[] generated = GameSoundBank.Generate(name);
-        string committed = Path.Combine(SourceSoundsFolder(), name + AudioClipLoader.FileExtension);
+        string committed = CommittedPath(name);
         if (Environment.GetEnvironmentVariable("SOUNDS_REGENERATE") == "1") File.WriteAllBytes(committed, generated);
         Assert.True(File.Exists(committed), committed + " is missing");
         Assert.True(generated.AsSpan().SequenceEqual(File.ReadAllBytes(committed)), name + " differs from its recipe");
@@ -23,7 +23,7 @@ public class GameSoundBankTests
     [MemberData(nameof(Names))]
     public void Every_sound_is_small_mono_audible_and_below_full_scale(string name)
     {
-        var clip = WavFile.Read(GameSoundBank.Generate(name), name, out string error);
+        var clip = WavFile.Read(Committed(name), name, out string error);
         Assert.True(clip is not null, error);
         Assert.Equal(1, clip!.Channels);
         Assert.Equal(22050, clip.Frequency);
@@ -47,7 +47,7 @@ public class GameSoundBankTests
     {
         foreach (var name in GameSoundBank.Music)
         {
-            var s = WavFile.Read(GameSoundBank.Generate(name), name, out _)!.Samples;
+            var s = WavFile.Read(Committed(name), name, out _)!.Samples;
             // The wrapped tail makes the last sample flow into the first like any two neighbours.
             int seam = Math.Abs(s[^1] - s[0]);
             int typical = 0;
@@ -55,6 +55,11 @@ public class GameSoundBankTests
             Assert.True(seam <= typical, $"{name}: seam step {seam} above the largest step inside {typical}");
         }
     }
+
+    // The committed files are what the first test proves equal to the recipes, and reading them is far quicker than rendering.
+    private static byte[] Committed(string name) => File.ReadAllBytes(CommittedPath(name));
+
+    private static string CommittedPath(string name) => Path.Combine(SourceSoundsFolder(), name + AudioClipLoader.FileExtension);
 
     private static string SourceSoundsFolder()
     {
