@@ -22,9 +22,9 @@ public static class PresentationContent
     /// A wide faceted sea centred on <paramref name="center"/> that follows <paramref name="follow"/> along z
     /// (it may be set later through <see cref="PolygonSeaController"/>'s target) and fades between colours.
     /// </summary>
-    public static PolygonSeaController CreateSea(Vector3 center, Transform? follow, float width = 90f, float depth = 150f)
+    public static PolygonSeaController CreateSea(Vector3 center, Transform? follow, Transform? parent = null, float width = 90f, float depth = 150f)
     {
-        var go = new GameObject("Polygon Sea");
+        var go = parent is null ? new GameObject("Polygon Sea") : GameObject.CreateChild("Polygon Sea", parent);
         go.SetActive(false);
         go.Transform.Position = center;
         // Cells about 3 units across: big enough to read as facets from the camera, few enough to be cheap.

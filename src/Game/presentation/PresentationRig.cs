@@ -24,6 +24,9 @@ public sealed class PresentationRig : Behaviour
     // Hit stops closer together than this (real seconds) are skipped: a crowd is many hits in a row.
     private const float HitStopInterval = 0.6f;
 
+    // Per unit of ball scale above 1 the camera backs off this much more, so a big ball leaves the track ahead in view.
+    private const float SizePull = 0.22f;
+
     private VirtualCameraController? _controller;
     private TransformChaser? _lookAheadChaser;
     private ObjectShake? _crowdShake;
@@ -45,11 +48,13 @@ public sealed class PresentationRig : Behaviour
 
     /// <summary>
     /// Builds the rig around <paramref name="camera"/> with the track's centre line at
-    /// <paramref name="trackCenterX"/> and the sea's surface at <paramref name="seaLevel"/>.
+    /// <paramref name="trackCenterX"/> and the sea's surface at <paramref name="seaLevel"/>. The rig joins
+    /// the camera's tree (beside it), so a camera inside a template gets a rig inside that template.
     /// </summary>
     public static PresentationRig AttachTo(Camera camera, float trackCenterX = 0f, float seaLevel = -1.2f)
     {
-        var root = new GameObject("Presentation Rig");
+        var parent = camera.Transform.Parent;
+        var root = parent is null ? new GameObject("Presentation Rig") : GameObject.CreateChild("Presentation Rig", parent);
         root.SetActive(false);
         var rig = root.AddComponent<PresentationRig>();
         rig._trackCenterX = trackCenterX;
@@ -93,11 +98,18 @@ public sealed class PresentationRig : Behaviour
         stopper.HitStopDelayTimeScale = 0.25f;
         rig._hitStopper = stopper;
 
-        rig._sea = PresentationContent.CreateSea(new Vector3(trackCenterX, seaLevel, 60f), start);
-        rig._sea.Transform.SetParent(root.Transform, worldPositionStays: true);
+        rig._sea = PresentationContent.CreateSea(new Vector3(trackCenterX, seaLevel, 60f), start, root.Transform);
 
         root.SetActive(true);
         return rig;
+    }
+
+    protected override void FixedUpdate()
+    {
+        var ball = Ball;
+        var vcam = VirtualCamera;
+        if (ball == null || vcam == null) return;
+        vcam.FollowOffset = CameraOffset * (1f + SizePull * MathF.Max(0f, ball.LossyScale.X - 1f));
     }
 
     private static ObjectShake Shake(GameObject root, Transform target, float intensity, float decay)

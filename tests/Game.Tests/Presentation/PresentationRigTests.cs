@@ -113,4 +113,36 @@ public sealed class PresentationRigTests : IDisposable
         _rig.ShowLevel(PresentationContent.SeaColors.Length + 1);
         Assert.Equal(PresentationContent.SeaColors[1], _rig.Sea.CurrentBaseColor);
     }
+
+    [Fact]
+    public void BiggerBallPullsTheCameraBack()
+    {
+        _ball.Transform.LocalScale = new Vector3(3f);
+        _world.Frames(120);
+        var behind = _camera.Transform.Position - _ball.Transform.Position;
+        Assert.Equal(PresentationRig.CameraOffset.Y * 1.44f, behind.Y, 2);
+        Assert.Equal(PresentationRig.CameraOffset.Z * 1.44f, behind.Z, 2);
+    }
+
+    [Fact]
+    public void RigBuiltInsideATemplateIsCopiedWithItAndDrivesTheCopysCamera()
+    {
+        var template = GameObject.CreateTemplate("Game");
+        var cameraObject = GameObject.CreateChild("Main Camera", template.Transform);
+        PresentationRig.AttachTo(cameraObject.AddComponent<Camera>(), trackCenterX: 2f);
+
+        var copy = EngineObject.Instantiate(template);
+        var rig = copy.GetComponentInChildren<PresentationRig>()!;
+        var camera = copy.GetComponentInChildren<Camera>()!;
+        Assert.NotSame(_rig, rig);
+        Assert.True(camera.Transform.IsChildOf(copy.Transform));
+
+        _rig.GameObject.SetActive(false);
+        var ball = Point("other ball", new Vector3(5f, 0.5f, 20f));
+        rig.Follow(ball, null, Array.Empty<string>(), Array.Empty<string>());
+        _world.Frames(2);
+        Assert.Equal(2f, camera.Transform.Position.X, 3);
+        Assert.Equal(20f + PresentationRig.CameraOffset.Z, camera.Transform.Position.Z, 1);
+        _world.AssertNoErrors();
+    }
 }
