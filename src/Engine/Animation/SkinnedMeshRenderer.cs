@@ -5,11 +5,14 @@ namespace Engine;
 /// <summary>
 /// A mesh deformed by bones on the processor: every vertex is moved by up to four bone influences
 /// (bone local-to-world × bind pose), blended by weight. <see cref="BakeMesh"/> writes the deformed
-/// vertices and normals, in this object's local space, into another mesh.
+/// vertices and normals, in this object's local space, into another mesh; drawing bakes into a mesh of
+/// the renderer's own once per frame.
 /// </summary>
-public sealed class SkinnedMeshRenderer : Component
+public sealed class SkinnedMeshRenderer : Renderer
 {
     [CloneIgnore] private Matrix4x4[]? _skin;
+    [CloneIgnore] private Mesh? _skinned;
+    [CloneIgnore] private int _skinnedFrame = -1;
 
     /// <summary>The undeformed mesh, with <see cref="Mesh.BoneWeights"/> and <see cref="Mesh.BindPoses"/>.</summary>
     public Mesh? SharedMesh { get; set; }
@@ -22,7 +25,7 @@ public sealed class SkinnedMeshRenderer : Component
 
     /// <summary>
     /// Writes the current deformed pose into <paramref name="mesh"/>: its vertex and normal arrays are
-    /// reused when they have the right length, and triangles are copied on the first bake.
+    /// reused when they have the right length; triangles, texture coordinates and colours are copied on the first bake.
     /// </summary>
     public void BakeMesh(Mesh mesh)
     {
@@ -44,10 +47,55 @@ public sealed class SkinnedMeshRenderer : Component
             outV[i] = Vector3.Transform(v[i], m);
             if (outN is not null) outN[i] = MathEx.Normalized(Vector3.TransformNormal(n![i], m));
         }
-        if (mesh.Triangles.Length != source.Triangles.Length) mesh.Triangles = (int[])source.Triangles.Clone();
+        if (mesh.Triangles.Length != source.Triangles.Length)
+        {
+            mesh.Triangles = (int[])source.Triangles.Clone();
+            mesh.UV = source.UV;
+            mesh.Colors = source.Colors;
+        }
         mesh.Vertices = outV;
         mesh.Normals = outN;
         mesh.Bounds = source.Bounds;
+    }
+
+    /// <summary>Around the undeformed mesh under this object, half as large again so that limbs in motion stay inside.</summary>
+    public override Bounds Bounds
+    {
+        get
+        {
+            if (SharedMesh is not { } m) return new Bounds(Transform.Position, Vector3.Zero);
+            var local = new Bounds(m.Bounds.Center, m.Bounds.Size * 1.5f);
+            return MeshRenderer.TransformBounds(local, Transform.LocalToWorldMatrix);
+        }
+    }
+
+    internal override void Collect(RenderCollector collector)
+    {
+        if (SharedMesh is null || SharedMesh.VertexCount == 0) return;
+        var bounds = Bounds;
+        bool visible = IsVisible;
+        if (!collector.Frustum.Intersects(bounds))
+        {
+            if (!CastsShadows || !collector.CastsIntoView(bounds)) { collector.Culled++; return; }
+            visible = false;
+        }
+        var world = GameObject.World ?? World.Current;
+        if (_skinned is null || _skinnedFrame != world.TimeState.FrameCount)
+        {
+            _skinned ??= new Mesh(SharedMesh.Name + " (Skinned)");
+            BakeMesh(_skinned);
+            _skinnedFrame = world.TimeState.FrameCount;
+        }
+        var block = ActiveBlock;
+        float depth = collector.DepthOf(bounds.Center);
+        for (int i = 0; i < MaterialCount; i++)
+        {
+            collector.Queue.Add(new MeshDraw
+            {
+                Mesh = _skinned, Material = MaterialAt(i), Block = block, World = Transform.LocalToWorldMatrix,
+                CastShadows = CastsShadows, ReceiveShadows = ReceiveShadows, Visible = visible, Depth = depth,
+            });
+        }
     }
 
     private Matrix4x4 Blend(in BoneWeight bw)

@@ -10,6 +10,7 @@ namespace GPUAnimationBaker;
 /// </summary>
 public sealed class AnimatorBaker : Behaviour
 {
+    internal Shader? _runtimeShader;
     internal int _animationFps = 20;
     internal List<Mesh> _bakeLODSkinnedMeshes = new();
     internal float _lodDistanceStep = 10f;
@@ -66,6 +67,47 @@ public sealed class AnimatorBaker : Behaviour
             }
         }
         Log.Info("===== AnimatorBaker End Generate !! =====");
+    }
+
+    /// <summary>
+    /// The finishing steps after <see cref="Generate"/>: the bones texture from the recorded rows, the runtime
+    /// meshes of <c>_bakeLODSkinnedMeshes</c> (level i used beyond i × <c>_lodDistanceStep</c>), the runtime
+    /// material from <c>_runtimeShader</c> with the texture bound, all in a new data asset. Null (with an
+    /// error line) when no run has recorded anything or the shader is missing.
+    /// </summary>
+    public GPUAnimationDataScriptableObject? CreateDataAsset(string name)
+    {
+        var recorded = _vertexAttributesBaker;
+        if (recorded is null || _runtimeShader is null)
+        {
+            Log.Error($"[AnimatorBaker] {Name}: nothing to write (run Generate first, with a runtime shader)");
+            return null;
+        }
+        var skinned = recorded.SkinnedMeshRenderer;
+        var (texels, width, height) = recorded.CreateBonesTexels();
+        var texture = BakedAnimationFile.CreateBonesTexture(name, texels, width, height);
+        var material = BakedAnimationFile.CreateRuntimeMaterial(name, _runtimeShader, texture);
+        var asset = GPUAnimationDataScriptableObject.Create(_animationFps, _totalDuration, _totalFrames, width, height,
+            skinned.Bones.Length, recorded.GPUAnimationFrames, recorded.CreateLODSettings(), material, texture,
+            VertexAttributesBaker.GetBoneOffsetMatrices(skinned).ToList());
+        asset.Name = name;
+        return asset;
+    }
+
+    /// <summary>Creates the data asset and writes it to <paramref name="path"/>, unless this is a dry run; false when nothing could be made.</summary>
+    public bool WriteDataAsset(string path)
+    {
+        var asset = CreateDataAsset(Path.GetFileNameWithoutExtension(path));
+        if (asset is null) return false;
+        if (_dryRun)
+        {
+            Log.Info($"[AnimatorBaker] dry run: {path} not written");
+            return true;
+        }
+        BakedAnimationFile.Write(asset, path);
+        Log.Info($"[AnimatorBaker] wrote {path}: {asset.GPUAnimationFrames.Count} animations, {asset.TotalFrames} frames, " +
+                 $"{asset.BoneCount} bones, texture {asset.TextureWidth}x{asset.TextureHeight}");
+        return true;
     }
 
     /// <summary>Whole frames of a clip: the integer part of length ÷ (1 ÷ fps), in single precision.</summary>

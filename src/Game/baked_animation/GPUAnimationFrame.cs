@@ -19,7 +19,7 @@ public sealed class GPUAnimationFrame
     public static int InitialFrame(IReadOnlyList<GPUAnimationFrame> table, int index)
     {
         int sum = 0;
-        for (int i = 0; i < index; i++) sum += table[i].Frames;
+        for (int i = 0; i < index; i++) sum += table[i]?.Frames ?? 0;
         return sum;
     }
 }

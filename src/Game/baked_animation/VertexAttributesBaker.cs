@@ -9,7 +9,7 @@ namespace GPUAnimationBaker;
 /// Texel placement: pose record j (global frame f, bone b, so j = f × bone count + b) keeps its row r in
 /// texel 3j + r, counted row by row from texel (0, 0): x = (3j + r) mod width, y = (3j + r) div width.
 /// </summary>
-public sealed partial class VertexAttributesBaker
+public sealed class VertexAttributesBaker
 {
     /// <summary>The upper three rows of one bone's skinning matrix (translation in the fourth column).</summary>
     public readonly struct BoneAttributes
@@ -40,6 +40,7 @@ public sealed partial class VertexAttributesBaker
         _lodDistanceStep = lodDistanceStep;
     }
 
+    public SkinnedMeshRenderer SkinnedMeshRenderer => _skinnedMeshRenderer;
     public IReadOnlyList<BoneAttributes> BoneAttributesList => _boneAttributesList;
     public List<GPUAnimationFrame> GPUAnimationFrames => _gpuAnimationFrames;
 
