@@ -5,7 +5,8 @@ namespace Game;
 
 /// <summary>
 /// The crowd character's clips, keyed from simple periodic functions of the cycle phase. Both loop: the
-/// last key repeats the first so the cycle closes without a jump.
+/// last key repeats the first so the cycle closes without a jump. Every bone is keyed in every clip (at
+/// rest where a clip does not move it), so no clip inherits a pose another one left behind.
 /// </summary>
 public static class CrowdHumanoidClips
 {
@@ -39,7 +40,7 @@ public static class CrowdHumanoidClips
                 case "LowerLeg.R": return (null, MathEx.Euler(Knee(phase + MathF.PI), 0f, 0f));
                 case "Foot.L": return (null, MathEx.Euler(-0.3f * Knee(phase) + 15f * s, 0f, 0f));
                 case "Foot.R": return (null, MathEx.Euler(-0.3f * Knee(phase + MathF.PI) - 15f * s, 0f, 0f));
-                default: return (null, null);
+                default: return (null, Quaternion.Identity);
             }
         });
     }
@@ -64,7 +65,7 @@ public static class CrowdHumanoidClips
                 case "LowerArm.R": return (null, MathEx.Euler(-12f - 3f * c, 0f, 0f));
                 case "UpperLeg.L": return (null, MathEx.Euler(0f, 0f, -2f));
                 case "UpperLeg.R": return (null, MathEx.Euler(0f, 0f, 2f));
-                default: return (null, null);
+                default: return (null, Quaternion.Identity);
             }
         });
     }
@@ -96,7 +97,6 @@ public static class CrowdHumanoidClips
                 if (p is { } pv) position.AddKey(length * k / keys, pv);
                 if (r is { } rv) rotation.AddKey(length * k / keys, rv);
             }
-            if (position.KeyCount == 0 && rotation.KeyCount == 0) continue;
             clip.AddCurve(new BoneCurve(CrowdHumanoid.BonePath(b))
             {
                 Position = position.KeyCount > 0 ? position : null,
