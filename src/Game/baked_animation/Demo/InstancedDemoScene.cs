@@ -11,7 +11,7 @@ namespace Demo;
 /// </summary>
 public static class InstancedDemoScene
 {
-    public const int Copies = 400;
+    public const int Copies = 150;
 
     public static void Build(World world)
     {
