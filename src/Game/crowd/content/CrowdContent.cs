@@ -36,4 +36,31 @@ public static class CrowdContent
         player._gpuAnimationDataScriptableObject = data;
         return root;
     }
+
+    /// <summary>
+    /// The crowd character: a baked figure facing the ball (-z), tagged "CrowdCharacter" on the layer
+    /// "Character", with a trigger capsule and a body without gravity so it stands still until run over.
+    /// </summary>
+    public static CrowdCharacter CreateCharacterTemplate(GPUAnimationDataScriptableObject data)
+    {
+        var root = CreateFigureTemplate("CrowdCharacter", data, out var player);
+        root.Tag = CrowdCharacter.TAG_NAME;
+        root.Layer = Layers.NameToLayer(CrowdManagerLayerName);
+        root.Transform.LocalRotation = MathEx.Euler(0f, 180f, 0f);
+        var body = root.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.Mass = 1f;
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.Center = new Vector3(0f, 0.53f, 0f);
+        capsule.Radius = 0.17f;
+        capsule.Height = 1.06f;
+        capsule.IsTrigger = true;
+        var character = root.AddComponent<CrowdCharacter>();
+        character._gpuAnimationController = player;
+        character._rigidbody = body;
+        character._collider = capsule;
+        return character;
+    }
+
+    private const string CrowdManagerLayerName = "Character";
 }
