@@ -26,15 +26,36 @@ public sealed class CrowdBench : IBenchmark
         var instanced = Measure(report, "baked playback, instanced", _ => InstancedCrowd(data), checkInstancing: true);
         report.Note($"processor skinning / baked per renderer: {cpu.MedianMs / perRenderer.MedianMs:0.0}x (bar: at least 5x)");
         report.Note($"processor skinning / baked instanced:    {cpu.MedianMs / instanced.MedianMs:0.0}x (bar: at least 5x)");
+        var standing = Measure(report, "three crowds of 100 standing, physics on", _ => StandingCrowds(data), count: 300);
+        report.Note($"steady-state allocation with crowds: {standing.BytesPerIteration:0.0} B per frame (bar: none; the physics step alone accounts for what shows here)");
     }
 
-    private static BenchReport.Figures Measure(BenchReport report, string label, Action<World> build, bool checkInstancing = false)
+    /// <summary>Three crowds of 100 crowd characters (bodies, trigger colliders, baked players) on a ground, as a level places them.</summary>
+    private static void StandingCrowds(GPUAnimationDataScriptableObject data)
+    {
+        var ground = new GameObject("Ground");
+        ground.Transform.Position = new Vector3(0f, -0.5f, 20f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(10f, 1f, 60f);
+        var template = CrowdContent.CreateCharacterTemplate(data);
+        int layer = Layers.NameToLayer("Character");
+        Physics.IgnoreLayerCollision(layer, layer, true);
+        for (int crowd = 0; crowd < 3; crowd++)
+            for (int i = 0; i < 100; i++)
+            {
+                var character = EngineObject.Instantiate(template);
+                var c = GameRandom.InsideUnitCircle * 4f;
+                character.Transform.Position = new Vector3(c.X, 0f, 10f + crowd * 12f + c.Y);
+                character.Initialize(true);
+            }
+    }
+
+    private static BenchReport.Figures Measure(BenchReport report, string label, Action<World> build, bool checkInstancing = false, int count = Figures)
     {
         using var world = new World(1);
         var system = RenderSystem.Install(world);
         Stage();
         build(world);
-        var figures = report.Measure($"{label} ({Figures})", () => world.Step(1f / 60f), warmup: 60, iterations: 300);
+        var figures = report.Measure($"{label} ({count})", () => world.Step(1f / 60f), warmup: 60, iterations: 300);
         var frame = system.LastFrame;
         report.Note($"last frame: {frame.MeshDraws} mesh draws, {frame.InstancedDraws} instanced draws of {frame.Instances} instances");
         if (checkInstancing && frame.InstancedDraws != 1) report.Note("FAILED: instanced playback must draw in one instanced call per frame");
