@@ -1,8 +1,9 @@
 #version 330
 // Baked vertex animation: skins each vertex with two bones whose matrices for the current frame are read
 // from the baked bones texture. Texel 3 * (frame * _BoneCount + bone) + row holds one matrix row
-// (translation in w), counted row by row from the texture's first texel. Frames are interpolated, and
-// the playing animation repeats inside its range [initial frame, initial frame + frames).
+// (translation in w), counted row by row from the texture's first texel. The playing animation repeats
+// inside its range [initial frame, initial frame + frames); frames are not interpolated, since on
+// software GL every texel fetch of the vertex stage counts.
 layout(location = 0) in vec3 vertexPosition;
 layout(location = 1) in vec2 vertexTexCoord;
 layout(location = 2) in vec3 vertexNormal;
@@ -57,16 +58,10 @@ void main()
     float t = _Time.y * _AnimationSpeed + _BakedAnimationTimeOffset;
     float f = mod(t * _BakedAnimationFPS, frames);
     int f0 = int(floor(f));
-    int f1 = int(mod(float(f0 + 1), frames));
-    float blend = f - float(f0);
     int initial = int(_BakedCurrentAnimationInitialFrame + 0.5);
 
-    vec4 a0, a1, a2, b0, b1, b2;
-    blendedRows(initial + f0, a0, a1, a2);
-    blendedRows(initial + f1, b0, b1, b2);
-    vec4 r0 = mix(a0, b0, blend);
-    vec4 r1 = mix(a1, b1, blend);
-    vec4 r2 = mix(a2, b2, blend);
+    vec4 r0, r1, r2;
+    blendedRows(initial + f0, r0, r1, r2);
 
     vec4 p = vec4(vertexPosition, 1.0);
     vec3 skinned = vec3(dot(r0, p), dot(r1, p), dot(r2, p));
