@@ -30,7 +30,7 @@ public class RenderSystemTests
         tw.Frames(5);
         Assert.True(system.Backend.IsHeadless);
         Assert.Equal(5, system.Total.Frames);
-        Assert.Equal(5, system.Total.Views);
+        Assert.Equal(10, system.Total.Views); // the main camera and the one drawing into a texture
         Assert.True(system.LastFrame.MeshDraws >= 8);
         tw.AssertNoErrors();
     }
