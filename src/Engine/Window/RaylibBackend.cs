@@ -57,8 +57,8 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     {
         // Anything raylib has batched so far must reach the screen before our immediate draws.
         Rlgl.DrawRenderBatchActive();
-        int fbw = Rlgl.GetFramebufferWidth();
-        int fbh = Rlgl.GetFramebufferHeight();
+        int fbw = Raylib.GetRenderWidth();
+        int fbh = Raylib.GetRenderHeight();
         RenderTarget? target = null;
         bool scaled = false;
         if (view.Target is { } texture) target = _textures.Target(texture);
@@ -442,7 +442,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         uint mask = (clearColor ? NativeGL.ColorBufferBit : 0) | (clearDepth && target.Depth != 0 ? NativeGL.DepthBufferBit : 0);
         if (mask != 0) NativeGL.Clear(mask);
         Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
     public float[] ReadRenderTexture(RenderTexture texture) => _textures.Target(texture).Read();
