@@ -33,12 +33,12 @@ public sealed class UIManager : Behaviour
     {
         Initialize();
         _retryFlagWatcher = new FlagWatcher(false, true);
-        if (_retryButton != null) _retryButton.OnClick += OnClickRetryButton;
+        if (_retryButton != null) _retryButton.OnClick.AddListener(OnClickRetryButton);
     }
 
     protected override void OnDestroy()
     {
-        if (_retryButton != null) _retryButton.OnClick -= OnClickRetryButton;
+        if (_retryButton != null) _retryButton.OnClick.RemoveListener(OnClickRetryButton);
     }
 
     /// <summary>Hides both result images; every new attempt starts from here.</summary>
