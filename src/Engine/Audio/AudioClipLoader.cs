@@ -1,0 +1,102 @@
+namespace Engine;
+
+/// <summary>
+/// Loads clips by resource path: a path registered with <see cref="Resources"/> gives its object; any other
+/// path is the WAV file "content/&lt;path&gt;.wav", read on a worker thread. Requests complete when the
+/// current world polls them at the start of a later frame, so callers see a load take at least one frame.
+/// </summary>
+public static class AudioClipLoader
+{
+    public const string FileExtension = ".wav";
+
+    // Clips read from files, by path; only these have data this loader may unload.
+    private static readonly Dictionary<string, AudioClip> FileClips = new(StringComparer.Ordinal);
+    private static readonly object Gate = new();
+
+    public static AudioClipRequest LoadAsync(string path)
+    {
+        var world = World.Current;
+        Task<AudioClip?>? fileLoad = null;
+        if (!Resources.Exists(path))
+        {
+            var cached = Cached(path);
+            fileLoad = cached is not null ? Task.FromResult<AudioClip?>(cached) : Task.Run(() => ReadFile(path));
+        }
+        var request = new AudioClipRequest(path, world.TimeState.FrameCount, fileLoad);
+        AudioScene.Of(world).Add(request);
+        return request;
+    }
+
+    /// <summary>Loads at once (for content code building templates); null with a warning when there is no clip at the path.</summary>
+    public static AudioClip? Load(string path)
+    {
+        if (Resources.Exists(path)) return Resources.Load<AudioClip>(path);
+        var clip = Cached(path) ?? ReadFile(path);
+        if (clip is null) Log.Warning("[AudioClipLoader.Load] no audio clip at " + path);
+        return clip;
+    }
+
+    /// <summary>Frees the samples of a clip this loader read from a file; the next load of its path reads the file again. Other clips belong to whoever made them and are left alone.</summary>
+    public static void Unload(AudioClip clip)
+    {
+        lock (Gate)
+        {
+            string? path = null;
+            foreach (var (p, c) in FileClips)
+                if (ReferenceEquals(c, clip)) { path = p; break; }
+            if (path is null) return;
+            FileClips.Remove(path);
+        }
+        clip.UnloadData();
+    }
+
+    /// <summary>Number of clips read from files and still held.</summary>
+    public static int LoadedFileCount
+    {
+        get { lock (Gate) return FileClips.Count; }
+    }
+
+    internal static void Finish(AudioClipRequest request)
+    {
+        if (request.FileLoad is null)
+        {
+            request.Complete(Resources.Load<object>(request.Path));
+            return;
+        }
+        // Usually finished long ago; waiting here keeps completion on a predictable frame.
+        var clip = request.FileLoad.GetAwaiter().GetResult();
+        if (clip is not null)
+        {
+            lock (Gate)
+            {
+                if (FileClips.TryGetValue(request.Path, out var first)) clip = first;
+                else FileClips[request.Path] = clip;
+            }
+        }
+        request.Complete(clip);
+    }
+
+    private static AudioClip? Cached(string path)
+    {
+        lock (Gate) return FileClips.GetValueOrDefault(path);
+    }
+
+    private static AudioClip? ReadFile(string path)
+    {
+        string file = ContentFolder.Resolve(path + FileExtension);
+        if (!File.Exists(file)) return null;
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(file);
+        }
+        catch (IOException e)
+        {
+            Log.Warning($"[AudioClipLoader] cannot read {file}: {e.Message}");
+            return null;
+        }
+        var clip = WavFile.Read(bytes, System.IO.Path.GetFileName(path), out string error);
+        if (clip is null) Log.Warning($"[AudioClipLoader] {file}: {error}");
+        return clip;
+    }
+}

@@ -1,0 +1,56 @@
+using System.Buffers;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Engine;
+
+namespace Brindle.DadedOdizaz.Services;
+
+/// <summary>
+/// What the analytics and attribution services would have been sent, appended to a file in the data folder,
+/// one JSON object a line: "time", "service" ("analytics" or "attribution"), "kind", then the entry's own fields.
+/// </summary>
+public static class EventLog
+{
+    public const string FileName = "analytics-events.jsonl";
+
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static string? s_failedPath;
+
+    public static string Path => System.IO.Path.Combine(DataFolder.Path, FileName);
+
+    internal static void Append(string service, string kind, Action<Utf8JsonWriter> writeFields)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            writer.WriteStartObject();
+            writer.WriteString("time", DateTimeOffset.Now);
+            writer.WriteString("service", service);
+            writer.WriteString("kind", kind);
+            writeFields(writer);
+            writer.WriteEndObject();
+        }
+        string path = Path;
+        try
+        {
+            Directory.CreateDirectory(DataFolder.Path);
+            using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            file.Write(buffer.WrittenSpan);
+            file.WriteByte((byte)'\n');
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Once per file: a folder that cannot be written would otherwise fill the log with the same line.
+            if (s_failedPath == path) return;
+            s_failedPath = path;
+            Log.Error($"[EventLog] could not write {path}: {e.Message}; analytics entries are not kept");
+        }
+    }
+
+    /// <summary>Writes a number, or its text when it is not finite (JSON has no NaN or infinity).</summary>
+    internal static void WriteNumber(Utf8JsonWriter writer, string name, double value)
+    {
+        if (double.IsFinite(value)) writer.WriteNumber(name, value);
+        else writer.WriteString(name, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+}

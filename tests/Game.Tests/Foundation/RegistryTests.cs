@@ -1,0 +1,130 @@
+using Engine;
+using Game.Tests.Support;
+using Utilities;
+using Xunit;
+
+namespace Game.Tests.Foundation;
+
+public sealed class RegistryTests : IDisposable
+{
+    private class Service
+    {
+        public string Name = "";
+    }
+
+    private sealed class DerivedService : Service
+    {
+    }
+
+    private sealed class Solo : SingletonComponent<Solo>
+    {
+    }
+
+    private readonly FoundationWorld _world = new();
+    private readonly ServiceLocator _locator;
+
+    public RegistryTests()
+    {
+        _locator = new GameObject("Services").AddComponent<ServiceLocator>();
+        _locator.Clear();
+    }
+
+    public void Dispose()
+    {
+        _locator.Clear();
+        _world.Dispose();
+    }
+
+    [Theory]
+    [InlineData(false, "a", 1)]
+    [InlineData(true, "b", 0)]
+    public void SecondRegistrationUnderATypeIsKeptOnlyWithOverride(bool allowOverride, string resolved, int warnings)
+    {
+        _locator.Register<Service>(new Service { Name = "a" }, false);
+        _locator.Register<Service>(new Service { Name = "b" }, allowOverride);
+
+        Assert.Equal(resolved, _locator.Resolve<Service>()!.Name);
+        var expected = Enumerable.Repeat("[ServiceLocator.Register] exists key", warnings);
+        Assert.Equal(expected, Log.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void TheKeyIsTheRegistrationTypeNotTheObjectsOwnType()
+    {
+        var derived = new DerivedService();
+        _locator.Register<Service>(derived, false);
+
+        Assert.Null(_locator.Resolve<DerivedService>());
+        Assert.Same(derived, _locator.Resolve<Service>());
+    }
+
+    [Fact]
+    public void ResolvingAMissingOrMistypedEntryGivesNullSilently()
+    {
+        _locator.Register<Service>("not a service", false);
+
+        Assert.Null(_locator.Resolve<Service>());
+        Assert.Null(_locator.Resolve<DerivedService>());
+        Assert.Empty(Log.Captured);
+    }
+
+    [Fact]
+    public void RemoveAndClearEmptyTheRegistryForEveryLocator()
+    {
+        _locator.Register<Service>(new Service(), false);
+        _locator.Register<string>("text", false);
+
+        _locator.Remove<Service>();
+        _locator.Remove<Service>();
+        Assert.Null(_locator.Resolve<Service>());
+        Assert.Equal("text", SingletonComponent<ServiceLocator>.Instance!.Resolve<string>());
+
+        _locator.Clear();
+        Assert.Null(_locator.Resolve<string>());
+    }
+
+    [Fact]
+    public void SingletonIsFoundLazilyAndSearchedAgainAfterItsObjectIsDestroyed()
+    {
+        Assert.Null(Solo.Instance);
+
+        var first = new GameObject("First").AddComponent<Solo>();
+        Assert.Same(first, Solo.Instance);
+
+        EngineObject.Destroy(first.GameObject);
+        _world.Frames(1);
+        Assert.Null(Solo.Instance);
+
+        var second = new GameObject("Second").AddComponent<Solo>();
+        Assert.Same(second, Solo.Instance);
+        _world.AssertNoErrors();
+    }
+
+    [Fact]
+    public void DuplicateSingletonLogsAnErrorAndIsDestroyedAtTheEndOfTheFrame()
+    {
+        var first = new GameObject("First").AddComponent<Solo>();
+        var duplicateObject = new GameObject("Duplicate");
+        var duplicate = duplicateObject.AddComponent<Solo>();
+
+        Assert.Equal(new[] { "[SingletonComponent.Awake] exists singleton instance" }, Log.Messages(LogLevel.Error));
+        Assert.True(duplicate != null);
+        _world.Frames(1);
+
+        Assert.True(duplicate == null);
+        Assert.True(duplicateObject != null);
+        Assert.Same(first, Solo.Instance);
+    }
+
+    [Fact]
+    public void SecondServiceLocatorIsADuplicateButSharesTheRegistry()
+    {
+        _locator.Register<string>("shared", false);
+
+        var extra = new GameObject("More Services").AddComponent<ServiceLocator>();
+
+        Assert.Equal(new[] { "[SingletonComponent.Awake] exists singleton instance" }, Log.Messages(LogLevel.Error));
+        Assert.Equal("shared", extra.Resolve<string>());
+        Assert.Same(_locator, SingletonComponent<ServiceLocator>.Instance);
+    }
+}
