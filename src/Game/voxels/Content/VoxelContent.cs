@@ -1,0 +1,42 @@
+using Engine;
+
+namespace MeshVoxelization;
+
+/// <summary>
+/// Registers the prepared destructible props under "DestructibleVoxelMeshes/" + name. Each is prepared from
+/// its model file on first load; a model file that is refused leaves an empty mesh (no parts) in its place.
+/// </summary>
+public static class VoxelContent
+{
+    /// <summary>The tag every prop part carries; contact and pointer code find parts by it.</summary>
+    public const string PartsTagName = "VoxelParts";
+
+    public const string Wall = "Wall";
+    public const string Pillar = "Pillar";
+    public const string Crate = "Crate";
+
+    public static void Register()
+    {
+        Register(Wall, "voxels/wall.vxt", maxPartVoxels: 8, hitPoint: 100f, Color.FromHex("#B9A58C"));
+        Register(Pillar, "voxels/pillar.vox", maxPartVoxels: 12, hitPoint: 140f, Color.FromHex("#A39C8E"));
+        Register(Crate, "voxels/crate.vox", maxPartVoxels: 16, hitPoint: 60f, Color.FromHex("#7B5533"));
+    }
+
+    public static string ResourcePath(string name) => MeshVoxelization.DIR_NAME + "/" + name;
+
+    private static void Register(string name, string file, int maxPartVoxels, float hitPoint, Color innerColor)
+    {
+        Resources.Register(ResourcePath(name), () =>
+        {
+            var settings = new VoxelPreparationSettings
+            {
+                MaxPartVoxels = maxPartVoxels,
+                PartsAttributes = new DestructibleVoxelPartsAttributes { TagName = PartsTagName, HitPoint = hitPoint },
+            };
+            var model = VoxelModelLoader.Load(file) ?? new VoxelModel(name, 1, 1, 1);
+            var template = DestructibleVoxelMeshPreparer.Prepare(model, settings, VoxelPalette.CreateMaterial(name, model.Palette, innerColor));
+            template.Name = name;
+            return template;
+        });
+    }
+}
