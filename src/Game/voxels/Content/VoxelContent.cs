@@ -11,12 +11,20 @@ public static class VoxelContent
     /// <summary>The tag every prop part carries; contact and pointer code find parts by it.</summary>
     public const string PartsTagName = "VoxelParts";
 
+    /// <summary>
+    /// The layer of every prop part, so a scene can keep broken parts from colliding with layers (or each
+    /// other) where that is not worth its physics time.
+    /// </summary>
+    public const int PartsLayer = 9;
+    public const string PartsLayerName = "VoxelParts";
+
     public const string Wall = "Wall";
     public const string Pillar = "Pillar";
     public const string Crate = "Crate";
 
     public static void Register()
     {
+        Layers.SetName(PartsLayer, PartsLayerName);
         Register(Wall, "voxels/wall.vxt", maxPartVoxels: 8, hitPoint: 100f, Color.FromHex("#B9A58C"));
         Register(Pillar, "voxels/pillar.vox", maxPartVoxels: 12, hitPoint: 140f, Color.FromHex("#A39C8E"));
         Register(Crate, "voxels/crate.vox", maxPartVoxels: 16, hitPoint: 60f, Color.FromHex("#7B5533"));
@@ -31,7 +39,7 @@ public static class VoxelContent
             var settings = new VoxelPreparationSettings
             {
                 MaxPartVoxels = maxPartVoxels,
-                PartsAttributes = new DestructibleVoxelPartsAttributes { TagName = PartsTagName, HitPoint = hitPoint },
+                PartsAttributes = new DestructibleVoxelPartsAttributes { TagName = PartsTagName, LayerId = PartsLayer, HitPoint = hitPoint },
             };
             var model = VoxelModelLoader.Load(file) ?? new VoxelModel(name, 1, 1, 1);
             var template = DestructibleVoxelMeshPreparer.Prepare(model, settings, VoxelPalette.CreateMaterial(name, model.Palette, innerColor));

@@ -12,5 +12,10 @@ public readonly record struct VoxelCoord(int X, int Y, int Z)
     /// <summary>Component by axis: 0 = x, 1 = y, 2 = z.</summary>
     public int this[int axis] => axis switch { 0 => X, 1 => Y, _ => Z };
 
+    // Grids hash tens of thousands of these; the generated field-by-field hash is several times slower.
+    public bool Equals(VoxelCoord other) => X == other.X && Y == other.Y && Z == other.Z;
+
+    public override int GetHashCode() => (X * 73856093) ^ (Y * 19349663) ^ (Z * 83492791);
+
     public override string ToString() => $"({X}, {Y}, {Z})";
 }

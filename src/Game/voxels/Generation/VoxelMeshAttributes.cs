@@ -11,11 +11,25 @@ public class VoxelMeshAttributes
 {
     private const int TexturedBand = 2;
 
-    public List<Vector3> Vertices = new();
-    public List<Vector2> Uvs = new();
-    public List<Vector2> Uvs2 = new();
-    public List<int> Triangles = new();
-    public List<Vector3> Normals = new();
+    public List<Vector3> Vertices;
+    public List<Vector2> Uvs;
+    public List<Vector2> Uvs2;
+    public List<int> Triangles;
+    public List<Vector3> Normals;
+
+    public VoxelMeshAttributes() : this(0)
+    {
+    }
+
+    /// <summary>Lists sized for <paramref name="faceCapacity"/> faces.</summary>
+    public VoxelMeshAttributes(int faceCapacity)
+    {
+        Vertices = new List<Vector3>(faceCapacity * 4);
+        Uvs = new List<Vector2>(faceCapacity * 4);
+        Uvs2 = new List<Vector2>(faceCapacity * 4);
+        Triangles = new List<int>(faceCapacity * 6);
+        Normals = new List<Vector3>(faceCapacity * 4);
+    }
 
     public int VertexCount => Vertices.Count;
 
@@ -36,7 +50,7 @@ public class VoxelMeshAttributes
         var c = transform.Position + positionOffset;
         float nx = c.X - h, px = c.X + h, ny = c.Y - h, py = c.Y + h, nz = c.Z - h, pz = c.Z + h;
 
-        var result = new VoxelMeshAttributes();
+        var result = new VoxelMeshAttributes(apertureDirections.Count);
         int v = offsetVertexIndex;
         foreach (var direction in apertureDirections)
         {

@@ -147,9 +147,13 @@ public static class DestructibleVoxelMeshPreparer
         var separated = new SeparatedVoxelsBounds();
         foreach (var (coord, voxel) in lump)
             (coord[axis] > cut ? separated.PositiveVoxels : separated.NegativeVoxels).Add(coord, voxel);
+        // A lump that fills its box cuts into two boxes, which need no connectivity search.
+        bool full = lump.Count == (b.CoordsMax.X - b.CoordsMin.X + 1) * (b.CoordsMax.Y - b.CoordsMin.Y + 1) * (b.CoordsMax.Z - b.CoordsMin.Z + 1);
         foreach (var side in separated.GetValidList())
-            foreach (var piece in ConnectedSets(side))
-                Cut(piece, maxVoxels, random, results);
+        {
+            if (full) Cut(side, maxVoxels, random, results);
+            else foreach (var piece in ConnectedSets(side)) Cut(piece, maxVoxels, random, results);
+        }
     }
 
     private static VoxelsBounds MeasureBounds(Dictionary<VoxelCoord, DestructibleVoxel> voxels)
@@ -233,23 +237,18 @@ public static class DestructibleVoxelMeshPreparer
     }
 
     /// <summary>
-    /// The connected run of parts that spans this part's height: this part and every part reachable through
-    /// neighbours whose rows overlap its rows. When the whole run has broken, whatever it carried is cut off.
+    /// The run of parts level with this one: itself and the neighbours that share one of its rows. When the
+    /// whole run has broken, whatever it joined is cut through there.
     /// </summary>
     private static List<DestructibleVoxelParts> SameLine(int index, List<DestructibleVoxelParts> parts, List<VoxelsBounds> bounds,
         Dictionary<DestructibleVoxelParts, int> indexOf)
     {
         var rows = new BoundsMinMax(bounds[index].CoordsMin.Y, bounds[index].CoordsMax.Y);
         var run = new List<DestructibleVoxelParts> { parts[index] };
-        var inRun = new HashSet<DestructibleVoxelParts> { parts[index] };
-        for (int k = 0; k < run.Count; k++)
+        foreach (var neighbor in parts[index].NeighborPartsList)
         {
-            foreach (var neighbor in run[k].NeighborPartsList)
-            {
-                var b = bounds[indexOf[neighbor]];
-                if (b.CoordsMax.Y < rows.Min || b.CoordsMin.Y > rows.Max || !inRun.Add(neighbor)) continue;
-                run.Add(neighbor);
-            }
+            var b = bounds[indexOf[neighbor]];
+            if (b.CoordsMax.Y >= rows.Min && b.CoordsMin.Y <= rows.Max) run.Add(neighbor);
         }
         return run;
     }
