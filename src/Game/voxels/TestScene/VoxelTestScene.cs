@@ -7,7 +7,7 @@ namespace MeshVoxelization;
 
 /// <summary>
 /// A place to try the destructible voxels by hand: a brick wall, a pillar with a voxel head on top and a
-/// crate on a ground plane. A click damages the part under the pointer; broken parts fly, trail and fade,
+/// a crate on a ground plane. A click damages the part under the pointer; broken parts fly, trail and fade,
 /// their neighbours follow, and each prop collapses once most of it is gone. The head looks toward the
 /// camera, winces when clicked and dies after three hits or when its pillar falls.
 /// </summary>
@@ -24,8 +24,8 @@ public static class VoxelTestScene
         var camera = new GameObject("Main Camera").AddComponent<Camera>();
         camera.Tag = Camera.MainCameraTag;
         camera.FieldOfView = 55f;
-        camera.Transform.Position = new Vector3(0f, 5.2f, -10.5f);
-        camera.Transform.LookAt(new Vector3(0f, 1.6f, 1.5f));
+        camera.Transform.Position = new Vector3(0f, 5.6f, -11.5f);
+        camera.Transform.LookAt(new Vector3(0f, 1.9f, 1.0f));
 
         var light = new GameObject("Sun").AddComponent<Light>();
         light.Transform.Rotation = MathEx.LookRotation(Vector3.Normalize(new Vector3(0.45f, -1f, 0.7f)));
@@ -37,11 +37,12 @@ public static class VoxelTestScene
         floor.Center = new Vector3(0f, -0.5f, 0f);
         floor.Size = new Vector3(40f, 1f, 40f);
 
-        Place(VoxelContent.Wall, new Vector3(0.4f, 0f, 3.2f), 0f);
-        var pillar = Place(VoxelContent.Pillar, new Vector3(-2.1f, 0f, 0.2f), 0f);
-        Place(VoxelContent.Crate, new Vector3(2.0f, 0f, -0.4f), 20f);
+        Place(VoxelContent.Wall, new Vector3(0.5f, 0f, 3.6f), 0f);
+        var pillarPosition = new Vector3(-2.2f, 0f, 0.8f);
+        var pillar = Place(VoxelContent.Pillar, pillarPosition, 0f);
+        Place(VoxelContent.Crate, new Vector3(1.9f, 0f, -0.6f), 20f);
 
-        var head = VoxelHeadFactory.Create(new Vector3(-2.1f, 5.0f + VoxelHeadFactory.HalfSize, 0.2f));
+        var head = VoxelHeadFactory.Create(pillarPosition + new Vector3(0f, 5.0f + VoxelHeadFactory.HalfSize, 0f));
         var controller = new GameObject("VoxelTest").AddComponent<VoxelTestController>();
         controller.SetUp(head, pillar?.GetComponent<DestructibleVoxelStaticMesh>(), physicsRoot.Transform);
     }
