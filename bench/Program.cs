@@ -3,6 +3,13 @@ using Bench;
 using Engine;
 
 // Usage: dotnet run -c Release --project bench [-- NAME ...]; no names runs every benchmark.
+// "bdn ..." hands the rest of the arguments to BenchmarkDotNet for the [Benchmark] classes.
+if (args.Length > 0 && args[0] == "bdn")
+{
+    BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(BenchReport).Assembly).Run(args[1..]);
+    return 0;
+}
+
 var all = Assembly.GetExecutingAssembly().GetTypes()
     .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
     .Select(t => (IBenchmark)Activator.CreateInstance(t)!)

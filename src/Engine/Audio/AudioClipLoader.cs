@@ -27,11 +27,14 @@ public static class AudioClipLoader
         return request;
     }
 
-    /// <summary>Loads at once (for content code building templates); null with a warning when there is no clip at the path.</summary>
+    /// <summary>
+    /// Loads at once (for content code building templates); null with a warning when there is no clip at the
+    /// path. A clip read here belongs to the caller: <see cref="Unload"/> never frees it.
+    /// </summary>
     public static AudioClip? Load(string path)
     {
         if (Resources.Exists(path)) return Resources.Load<AudioClip>(path);
-        var clip = Cached(path) ?? ReadFile(path);
+        var clip = ReadFile(path);
         if (clip is null) Log.Warning("[AudioClipLoader.Load] no audio clip at " + path);
         return clip;
     }

@@ -34,7 +34,6 @@ public static class AudioSystem
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
-            Raylib.CloseAudioDevice();
             Log.Warning("[AudioSystem] no audio device, running silent");
             return false;
         }

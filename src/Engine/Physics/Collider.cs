@@ -1,5 +1,70 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
 namespace Engine;
 
+/// <summary>
+/// A collision volume on an object. It moves with the nearest rigid body on its object or above it (the
+/// body's compound shape); with no body anywhere above it is static. A trigger collider reports overlaps
+/// (OnTriggerEnter/Stay/Exit) and never pushes; a solid one collides (OnCollisionEnter/Stay/Exit). Sizes
+/// follow the transform's world (lossy) scale, also when it changes at run time.
+/// </summary>
 public abstract class Collider : Behaviour
 {
+    private bool _isTrigger;
+
+    [CloneIgnore] internal ColliderState? State;
+
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            MarkShapeDirty();
+        }
+    }
+
+    /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
+    public Rigidbody? AttachedRigidbody
+    {
+        get
+        {
+            if (State is { Registered: true } s && !s.Dirty) return s.Body;
+            for (var t = Transform; t is not null; t = t.Parent)
+            {
+                var rb = t.GameObject.GetComponent<Rigidbody>();
+                if (rb is not null) return rb;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>World-space axis-aligned box around the collider, from its transform as it is now.</summary>
+    public abstract Bounds Bounds { get; }
+
+    public Vector3 ClosestPointOnBounds(Vector3 position) => Bounds.ClosestPoint(position);
+
+    /// <summary>The point of the collider's volume nearest to <paramref name="position"/> (the position itself when inside).</summary>
+    public abstract Vector3 ClosestPoint(Vector3 position);
+
+    /// <summary>The primitive centred at the origin along its own axes, for this world scale; <paramref name="axisRotation"/> turns it into the collider's axes.</summary>
+    internal abstract RigidBodyShape CreatePrimitive(Vector3 absoluteScale, out Quaternion axisRotation, out float volume);
+
+    internal abstract Vector3 LocalCenter { get; }
+
+    internal Vector3 WorldCenter => Transform.TransformPoint(LocalCenter);
+
+    protected internal override void OnEnable() => GameObject.World?.Physics.AddCollider(this);
+
+    protected internal override void OnDisable() => GameObject.World?.Physics.RemoveCollider(this);
+
+    /// <summary>A size, centre or trigger flag changed: the shape is rebuilt before the next step or query.</summary>
+    protected void MarkShapeDirty()
+    {
+        if (State is not null) State.Dirty = true;
+    }
+
+    internal static float Positive(float v) => MathF.Max(v, 1e-4f);
 }

@@ -1,13 +1,377 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
+
 namespace Engine;
 
-/// <summary>The physics scene of a world (placeholder until the physics layer lands).</summary>
-public sealed class PhysicsWorld : IDisposable
+/// <summary>
+/// The physics scene of a world, over Jitter2. One fixed step: bring shapes and bodies up to date with
+/// the scene (new, removed, rescaled or moved colliders; transforms moved by code teleport their bodies),
+/// apply queued forces and moves, step the solver (deterministic, single-threaded), write body poses back
+/// to transforms (parents before children), then find trigger overlaps and solid contacts, tear
+/// overloaded joints and send the contact callbacks.
+/// </summary>
+public sealed partial class PhysicsWorld : IDisposable
 {
     private readonly World _world;
+    private readonly JWorld _jitter;
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly Dictionary<ulong, ColliderShape> _shapesById = new();
+    private readonly uint[] _ignoredLayers = new uint[Layers.Count];
+    private int _structureVersion;
+    private int _nextColliderId = 1;
+    private float _dampingStep;
 
-    internal PhysicsWorld(World world) => _world = world;
+    internal PhysicsWorld(World world)
+    {
+        _world = world;
+        _jitter = new JWorld
+        {
+            SolveMode = SolveMode.Deterministic,
+            Gravity = new JVector(0f, -9.81f, 0f),
+            SubstepCount = 4,
+        };
+        _jitter.NarrowPhaseFilter = new ContactFilter(this);
+        _jitter.PostSubStep += OnPostSubStep;
+        _rayPre = RayPre;
+        _dampingStep = world.TimeState.FixedDeltaTime;
+    }
 
-    internal void Step(float dt) { _ = _world; _ = dt; }
+    internal JWorld Jitter => _jitter;
 
-    public void Dispose() { }
+    public Vector3 Gravity
+    {
+        get => _jitter.Gravity.ToNumerics();
+        set => _jitter.Gravity = value.ToJ();
+    }
+
+    /// <summary>Whether queries report trigger colliders when they are not told otherwise (true).</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    // ---------------------------------------------------------------- layers
+
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        CheckLayer(layer1, nameof(layer1));
+        CheckLayer(layer2, nameof(layer2));
+        if (ignore)
+        {
+            _ignoredLayers[layer1] |= 1u << layer2;
+            _ignoredLayers[layer2] |= 1u << layer1;
+            DropIgnoredContacts();
+        }
+        else
+        {
+            _ignoredLayers[layer1] &= ~(1u << layer2);
+            _ignoredLayers[layer2] &= ~(1u << layer1);
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layer1, int layer2)
+    {
+        CheckLayer(layer1, nameof(layer1));
+        CheckLayer(layer2, nameof(layer2));
+        return Ignores(layer1, layer2);
+    }
+
+    internal bool Ignores(int layer1, int layer2) => (_ignoredLayers[layer1] & (1u << layer2)) != 0;
+
+    private static void CheckLayer(int layer, string name)
+    {
+        if ((uint)layer >= Layers.Count) throw new ArgumentOutOfRangeException(name, "Layers are 0 to 31.");
+    }
+
+    // ---------------------------------------------------------------- registration
+
+    internal void AddBody(Rigidbody rb)
+    {
+        if (rb.Registered) return;
+        var body = _jitter.CreateRigidBody();
+        rb.Owner = this;
+        rb.Attached ??= new List<Collider>();
+        rb.Configure(body);
+        _bodies.Add(rb);
+        _structureVersion++;
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        if (!rb.Registered || rb.Owner != this) return;
+        var body = rb.Body!;
+        var attached = rb.Attached!;
+        for (int i = attached.Count - 1; i >= 0; i--) DetachShape(attached[i]);
+        ReleaseJointsOf(body);
+        _jitter.Remove(body);
+        _bodies.Remove(rb);
+        rb.Unconfigure();
+        _structureVersion++;
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.State is { Registered: true }) return;
+        c.State = new ColliderState(_nextColliderId++);
+        _colliders.Add(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.State is not { Registered: true } state) return;
+        DetachShape(c);
+        state.Registered = false;
+        _colliders.Remove(c);
+    }
+
+    // ---------------------------------------------------------------- the step
+
+    internal void Step(float dt)
+    {
+        Flush();
+        if (dt != _dampingStep)
+        {
+            _dampingStep = dt;
+            foreach (var rb in _bodies) rb.ApplyDamping();
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Body!;
+            rb.ApplyPending(dt);
+            rb.VelocityBeforeStep = body.Velocity.ToNumerics();
+            rb.PositionBeforeStep = body.Position;
+            rb.OrientationBeforeStep = body.Orientation;
+        }
+
+        try { _jitter.Step(dt, multiThread: false); }
+        catch (Exception e) { Log.Exception(e); }
+
+        WriteBack();
+        FindContacts();
+        BreakJoints(dt);
+        Dispatch();
+    }
+
+    /// <summary>Brings shapes, masses and body poses up to date with the scene (before a step or a query).</summary>
+    internal void Flush()
+    {
+        for (int i = 0; i < _colliders.Count; i++) Refresh(_colliders[i]);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.MassDirty) RebuildMass(rb);
+            Teleport(rb);
+        }
+        RefreshJoints();
+    }
+
+    private static void Teleport(Rigidbody rb)
+    {
+        var t = rb.Transform;
+        var p = t.Position;
+        var q = t.Rotation;
+        if (p == rb.SyncedPosition && q == rb.SyncedRotation) return;
+        var body = rb.Body!;
+        body.Orientation = q.ToJ();
+        body.Position = (p + Vector3.Transform(rb.Com, q)).ToJ();
+        rb.SyncedPosition = p;
+        rb.SyncedRotation = q;
+    }
+
+    private void WriteBack()
+    {
+        SortByDepth();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Body!;
+            if (rb.KinematicMoved)
+            {
+                rb.KinematicMoved = false;
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+            }
+            if (!JitterMath.IsFinite(body.Position) || !JitterMath.IsFinite(body.Orientation) ||
+                !JitterMath.IsFinite(body.Velocity) || !JitterMath.IsFinite(body.AngularVelocity))
+            {
+                Log.Warning($"[Physics] body of \"{rb.Name}\" went non-finite; reset to its last valid pose and stopped");
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                body.Orientation = rb.SyncedRotation.ToJ();
+                body.Position = (rb.SyncedPosition + Vector3.Transform(rb.Com, rb.SyncedRotation)).ToJ();
+                continue;
+            }
+            if (body.Position == rb.PositionBeforeStep && body.Orientation == rb.OrientationBeforeStep) continue;
+            rb.WriteTransform();
+        }
+    }
+
+    /// <summary>Parents are written before children so that a child's world pose is not disturbed afterwards.</summary>
+    private void SortByDepth()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            int depth = 0;
+            for (var t = _bodies[i].Transform.Parent; t is not null; t = t.Parent) depth++;
+            _bodies[i].Depth = depth;
+        }
+        // Insertion sort: stable, allocation-free and linear when nothing moved in the hierarchy.
+        for (int i = 1; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            int j = i - 1;
+            while (j >= 0 && _bodies[j].Depth > rb.Depth)
+            {
+                _bodies[j + 1] = _bodies[j];
+                j--;
+            }
+            _bodies[j + 1] = rb;
+        }
+    }
+
+    // ---------------------------------------------------------------- shapes
+
+    private void Refresh(Collider c)
+    {
+        var state = c.State!;
+        var rb = state.Dirty || state.StructureVersion != _structureVersion ? FindBody(c) : state.Body;
+        uint stamp = ChainStamp(c.Transform, rb?.Transform);
+        var scale = c.Transform.LossyScale;
+        state.StructureVersion = _structureVersion;
+        if (!state.Dirty && state.Shape is not null && ReferenceEquals(rb, state.Body) && stamp == state.Stamp && scale == state.Scale)
+            return;
+
+        if (!state.Dirty && state.Shape is not null && rb is null && state.Body is null && scale == state.Scale)
+        {
+            // A static collider moved by code: move its body.
+            var sb = state.StaticBody!;
+            sb.Position = c.Transform.Position.ToJ();
+            sb.Orientation = c.Transform.Rotation.ToJ();
+            state.Stamp = stamp;
+            return;
+        }
+
+        DetachShape(c);
+        AttachShape(c, rb);
+        state.Dirty = false;
+        state.Stamp = stamp;
+        state.Scale = scale;
+    }
+
+    private static Rigidbody? FindBody(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var rb = t.GameObject.GetComponent<Rigidbody>();
+            if (rb is not null && rb.Registered) return rb;
+        }
+        return null;
+    }
+
+    /// <summary>Changes whenever a transform between the collider and its body (or the root) is set by code.</summary>
+    private static uint ChainStamp(Transform from, Transform? stopAt)
+    {
+        uint sum = 0;
+        for (var t = from; t is not null && !ReferenceEquals(t, stopAt); t = t.Parent)
+            sum = sum * 31 + t.ChangeStamp;
+        return sum;
+    }
+
+    private void AttachShape(Collider c, Rigidbody? rb)
+    {
+        var state = c.State!;
+        var ct = c.Transform;
+        var frame = rb?.Transform ?? ct;
+        var framePosition = frame.Position;
+        var frameRotation = frame.Rotation;
+        var inverse = Quaternion.Inverse(frameRotation);
+
+        var primitive = c.CreatePrimitive(JitterMath.Abs(ct.LossyScale), out var axisRotation, out float volume);
+        var offset = Vector3.Transform(c.WorldCenter - framePosition, inverse);
+        var rotation = Quaternion.Normalize(inverse * ct.Rotation * axisRotation);
+        var shape = new ColliderShape(c, primitive, offset, rotation, volume);
+
+        if (rb is not null)
+        {
+            shape.Translation = (offset - rb.Com).ToJ();
+            rb.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            rb.Attached!.Add(c);
+            rb.MassDirty = true;
+        }
+        else
+        {
+            var sb = _jitter.CreateRigidBody();
+            sb.Tag = c;
+            sb.MotionType = MotionType.Static;
+            sb.Position = framePosition.ToJ();
+            sb.Orientation = frameRotation.ToJ();
+            sb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            state.StaticBody = sb;
+        }
+        state.Body = rb;
+        state.Shape = shape;
+        _shapesById[shape.ShapeId] = shape;
+    }
+
+    private void DetachShape(Collider c)
+    {
+        var state = c.State;
+        if (state?.Shape is not { } shape) return;
+        _shapesById.Remove(shape.ShapeId);
+        if (state.StaticBody is not null)
+        {
+            _jitter.Remove(state.StaticBody);
+            state.StaticBody = null;
+        }
+        else if (state.Body is { Registered: true } rb)
+        {
+            rb.Body!.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            rb.Attached!.Remove(c);
+            rb.MassDirty = true;
+        }
+        state.Shape = null;
+        state.Body = null;
+        state.Dirty = true;
+    }
+
+    /// <summary>Re-centres the body on the volume-weighted centre of its solid shapes and sets its mass.</summary>
+    private static void RebuildMass(Rigidbody rb)
+    {
+        rb.MassDirty = false;
+        var body = rb.Body!;
+        var attached = rb.Attached!;
+        float total = 0f;
+        var sum = Vector3.Zero;
+        foreach (var c in attached)
+        {
+            if (c.IsTrigger) continue;
+            var shape = c.State!.Shape!;
+            total += shape.Volume;
+            sum += shape.FrameOffset * shape.Volume;
+        }
+        var com = total > 0f ? sum / total : Vector3.Zero;
+        if (com != rb.Com)
+        {
+            var shift = Vector3.Transform(com - rb.Com, body.Orientation.ToNumerics());
+            body.Position = (body.Position.ToNumerics() + shift).ToJ();
+            rb.Com = com;
+        }
+        foreach (var c in attached)
+        {
+            var shape = c.State!.Shape!;
+            shape.Translation = (shape.FrameOffset - com).ToJ();
+        }
+        body.SetMassInertia(rb.Mass);
+    }
+
+    public void Dispose()
+    {
+        _jitter.Dispose();
+        _bodies.Clear();
+        _colliders.Clear();
+        _shapesById.Clear();
+    }
 }

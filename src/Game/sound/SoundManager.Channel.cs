@@ -94,6 +94,12 @@ public sealed partial class SoundManager
                     StopImmediately();
                     return;
                 }
+                // A fade-in ends at the requested level; rising on to 0 dB would play the sound louder than asked.
+                if (fadeSpeed > 0f && fadedVolume >= BaseVolume)
+                {
+                    fadedVolume = MathF.Min(BaseVolume, 0f);
+                    fadeSpeed = 0f;
+                }
             }
             if (source.IsPlaying)
             {

@@ -19,7 +19,7 @@ public sealed class ContactTests : IDisposable
 
     public ContactTests()
     {
-        _ball = new GameObject("Ball").AddComponent<TestCollider>();
+        _ball = new GameObject("Ball").AddComponent<BoxCollider>();
         _ball.Tag = "Player";
     }
 
@@ -28,7 +28,7 @@ public sealed class ContactTests : IDisposable
     private static CollisionEventHandlersBroadcast Relay(GameObject parent)
     {
         var volume = GameObject.CreateChild("Volume", parent.Transform);
-        volume.AddComponent<TestCollider>();
+        volume.AddComponent<BoxCollider>();
         return volume.AddComponent<CollisionEventHandlersBroadcast>();
     }
 
@@ -46,7 +46,7 @@ public sealed class ContactTests : IDisposable
     public void RelayRaisesEachContactWithTheOtherSideAndItsOwnCollider()
     {
         var relay = new GameObject("Wall").AddComponent<CollisionEventHandlersBroadcast>();
-        var own = relay.GameObject.AddComponent<TestCollider>();
+        var own = relay.GameObject.AddComponent<BoxCollider>();
         var calls = new List<string>();
         relay.OnTriggerEnterHandler += (other, self) => calls.Add($"trigger enter {other.Name} {self.Name}");
         relay.OnTriggerStayHandler += (other, _) => calls.Add($"trigger stay {other.Name}");
@@ -163,12 +163,12 @@ public sealed class ContactTests : IDisposable
         var top = new GameObject("Top");
         var middle = GameObject.CreateChild("Middle", top.Transform);
         var tagged = GameObject.CreateChild("Tagged", middle.Transform);
-        foreach (var go in new[] { top, middle, tagged }) go.AddComponent<TestCollider>();
+        foreach (var go in new[] { top, middle, tagged }) go.AddComponent<BoxCollider>();
         tagged.Tag = "CrowdCharacter";
 
-        Assert.True(TagLookup.TryGetComponent<TestCollider>(tagged, "CrowdCharacter", levelsUp, out var found));
+        Assert.True(TagLookup.TryGetComponent<BoxCollider>(tagged, "CrowdCharacter", levelsUp, out var found));
         Assert.Equal(expected, found.Name);
-        Assert.False(TagLookup.TryGetComponent<TestCollider>(tagged, "CrowdCharacter", 3, out _));
+        Assert.False(TagLookup.TryGetComponent<BoxCollider>(tagged, "CrowdCharacter", 3, out _));
     }
 
     [Fact]
@@ -179,7 +179,7 @@ public sealed class ContactTests : IDisposable
         clear.CollisionEventHandlersBroadcast = Relay(template);
         clear = EngineObject.Instantiate(clear);
         var relay = clear.GetComponentInChildren<CollisionEventHandlersBroadcast>()!;
-        var crowd = new GameObject("Crowd").AddComponent<TestCollider>();
+        var crowd = new GameObject("Crowd").AddComponent<BoxCollider>();
 
         FoundationWorld.Send(relay, "OnTriggerEnter", crowd);
         _world.Frames(1, 0.02f);

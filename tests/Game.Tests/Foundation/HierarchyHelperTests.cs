@@ -108,7 +108,7 @@ public sealed class HierarchyHelperTests : IDisposable
 
         Assert.Same(onA, ComponentUtilities.FindInParents<Marker>(grandchild));
         Assert.Same(onA, ComponentUtilities.FindInParents<Marker>(a));
-        Assert.Null(ComponentUtilities.FindInParents<TestCollider>(grandchild));
+        Assert.Null(ComponentUtilities.FindInParents<BoxCollider>(grandchild));
 
         var objects = new[] { grandchild.GameObject, _root, a.GameObject };
         Assert.Equal(new[] { onRoot, onA }, GameObjectUtilities.FilterComponents<Marker>(objects));

@@ -67,8 +67,3 @@ public sealed class ScriptedPointer : IInputSource
         if (_samples.TryDequeue(out var next)) sample = next;
     }
 }
-
-/// <summary>A collider with no shape, for contacts delivered by hand.</summary>
-public sealed class TestCollider : Collider
-{
-}

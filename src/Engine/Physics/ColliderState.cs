@@ -1,0 +1,25 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Run-time bookkeeping of a registered collider.</summary>
+internal sealed class ColliderState
+{
+    public ColliderState(int id) => Id = id;
+
+    public int Id { get; }
+    public bool Registered = true;
+    public bool Dirty = true;
+    public ColliderShape? Shape;
+
+    /// <summary>The body it moves with; null when static.</summary>
+    public Rigidbody? Body;
+
+    /// <summary>The body of its own made for a static collider.</summary>
+    public Jitter2.Dynamics.RigidBody? StaticBody;
+
+    // What the shape was built from, to notice changes cheaply.
+    public uint Stamp;
+    public Vector3 Scale;
+    public int StructureVersion = -1;
+}

@@ -1,0 +1,258 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+
+namespace Engine;
+
+/// <summary>
+/// Contacts. Jitter2 has no triggers and never runs its narrow phase for kinematic–static or
+/// kinematic–kinematic pairs (nor for sleeping ones), so trigger overlaps are found here: each trigger's
+/// world box is queried in the tree and each candidate is tested exactly. Solid contacts come from the
+/// solver's contact list. A pair seen in a step that was not there before enters; one no longer seen
+/// (also because a collider was disabled or destroyed) exits. Pairs and their collision records are
+/// pooled, so a steady step allocates nothing.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    private enum Phase { Enter, Stay, Exit }
+
+    private sealed class ContactPair
+    {
+        public Collider A = null!, B = null!;
+        public GameObject? BodyObjectA, BodyObjectB;
+        public bool IsTrigger;
+        public int SeenStep;
+        public readonly Collision ForA = new(), ForB = new();
+    }
+
+    private readonly record struct ContactEvent(ContactPair Pair, Phase Phase);
+
+    private const long TriggerKeyBit = long.MinValue;
+
+    private readonly Dictionary<long, ContactPair> _pairs = new();
+    private readonly Stack<ContactPair> _pairPool = new();
+    private readonly List<ContactEvent> _events = new();
+    private readonly List<long> _endedKeys = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<Behaviour> _receivers = new();
+    private int _contactStep;
+
+    private void FindContacts()
+    {
+        _contactStep++;
+        FindTriggerOverlaps();
+        FindSolidContacts();
+        foreach (var (key, pair) in _pairs)
+        {
+            if (pair.SeenStep == _contactStep) continue;
+            _events.Add(new ContactEvent(pair, Phase.Exit));
+            _endedKeys.Add(key);
+        }
+        foreach (var key in _endedKeys) _pairs.Remove(key);
+        _endedKeys.Clear();
+    }
+
+    private void FindTriggerOverlaps()
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var trigger = _colliders[i];
+            if (!trigger.IsTrigger || trigger.State!.Shape is not { } ts) continue;
+            var tb = ts.RigidBody;
+            var tState = trigger.State;
+            _candidates.Clear();
+            _jitter.DynamicTree.Query(_candidates, ts.WorldBoundingBox);
+            foreach (var proxy in _candidates)
+            {
+                if (proxy is not ColliderShape os || ReferenceEquals(os, ts)) continue;
+                var other = os.Collider;
+                var oState = other.State!;
+                // Two triggers meet once, from the one with the lower id.
+                if (other.IsTrigger && oState.Id < tState.Id) continue;
+                var ob = os.RigidBody;
+                if (ReferenceEquals(ob, tb)) continue;
+                if (tState.Body is null && oState.Body is null) continue;
+                if (Ignores(trigger.GameObject.Layer, other.GameObject.Layer)) continue;
+                if (!NarrowPhase.Overlap(ts, os, tb.Orientation, ob.Orientation, tb.Position, ob.Position)) continue;
+                Touch(trigger, other, isTrigger: true);
+            }
+        }
+    }
+
+    private void FindSolidContacts()
+    {
+        var contacts = _jitter.RawData.Contacts;
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref var cd = ref contacts[i];
+            if ((cd.UsageMask & 0xF) == 0) continue;
+            if (!_shapesById.TryGetValue(cd.Key.Key1, out var s1) || !_shapesById.TryGetValue(cd.Key.Key2, out var s2)) continue;
+            // The contact normal points from the first body to the second.
+            if (!s1.RigidBody.Handle.Equals(cd.Body1)) (s1, s2) = (s2, s1);
+            var pair = Touch(s1.Collider, s2.Collider, isTrigger: false);
+            bool firstIsA = ReferenceEquals(pair.A, s1.Collider);
+            FillCollision(firstIsA ? pair.ForA : pair.ForB, s1.Collider, s2.Collider, ref cd, towardsSelf: -1f);
+            FillCollision(firstIsA ? pair.ForB : pair.ForA, s2.Collider, s1.Collider, ref cd, towardsSelf: 1f);
+        }
+    }
+
+    private static void FillCollision(Collision c, Collider self, Collider other, ref ContactData cd, float towardsSelf)
+    {
+        var selfBody = self.State!.Body;
+        var otherBody = other.State!.Body;
+        c.Collider = other;
+        c.Rigidbody = otherBody;
+        c.RelativeVelocity = (selfBody?.VelocityBeforeStep ?? Vector3.Zero) - (otherBody?.VelocityBeforeStep ?? Vector3.Zero);
+        var p1 = cd.Body1.Data.Position.ToNumerics();
+        var p2 = cd.Body2.Data.Position.ToNumerics();
+        int n = 0;
+        for (int k = 0; k < 4; k++)
+        {
+            if ((cd.UsageMask & (1u << k)) == 0) continue;
+            var contact = k switch { 0 => cd.Contact0, 1 => cd.Contact1, 2 => cd.Contact2, _ => cd.Contact3 };
+            c.SetContact(n++, new ContactPoint
+            {
+                Point = (p1 + contact.RelativePosition1.ToNumerics() + p2 + contact.RelativePosition2.ToNumerics()) * 0.5f,
+                Normal = contact.Normal.ToNumerics() * towardsSelf,
+                ThisCollider = self,
+                OtherCollider = other,
+            });
+        }
+        c.ContactCount = n;
+    }
+
+    private ContactPair Touch(Collider a, Collider b, bool isTrigger)
+    {
+        if (a.State!.Id > b.State!.Id) (a, b) = (b, a);
+        long key = ((long)a.State!.Id << 32) | (uint)b.State!.Id;
+        if (isTrigger) key |= TriggerKeyBit;
+        ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out bool exists);
+        ContactPair pair;
+        if (exists)
+        {
+            pair = slot!;
+            _events.Add(new ContactEvent(pair, Phase.Stay));
+        }
+        else
+        {
+            pair = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
+            pair.A = a;
+            pair.B = b;
+            pair.IsTrigger = isTrigger;
+            slot = pair;
+            _events.Add(new ContactEvent(pair, Phase.Enter));
+        }
+        pair.SeenStep = _contactStep;
+        pair.BodyObjectA = BodyObjectOf(a);
+        pair.BodyObjectB = BodyObjectOf(b);
+        return pair;
+    }
+
+    /// <summary>The attached body's object when it is not the collider's own: it hears the collider's contacts too.</summary>
+    private static GameObject? BodyObjectOf(Collider c)
+    {
+        var go = c.State!.Body?.GameObject;
+        return ReferenceEquals(go, c.GameObject) ? null : go;
+    }
+
+    private void Dispatch()
+    {
+        for (int i = 0; i < _events.Count; i++)
+        {
+            var (pair, phase) = _events[i];
+            if (pair.IsTrigger)
+            {
+                SendTrigger(pair.A.GameObject, pair.B, phase);
+                if (pair.BodyObjectA is not null) SendTrigger(pair.BodyObjectA, pair.B, phase);
+                SendTrigger(pair.B.GameObject, pair.A, phase);
+                if (pair.BodyObjectB is not null) SendTrigger(pair.BodyObjectB, pair.A, phase);
+            }
+            else
+            {
+                SendCollision(pair.A.GameObject, pair.ForA, phase);
+                if (pair.BodyObjectA is not null) SendCollision(pair.BodyObjectA, pair.ForA, phase);
+                SendCollision(pair.B.GameObject, pair.ForB, phase);
+                if (pair.BodyObjectB is not null) SendCollision(pair.BodyObjectB, pair.ForB, phase);
+            }
+        }
+        for (int i = 0; i < _events.Count; i++)
+        {
+            var (pair, phase) = _events[i];
+            if (phase != Phase.Exit) continue;
+            pair.A = pair.B = null!;
+            pair.BodyObjectA = pair.BodyObjectB = null;
+            _pairPool.Push(pair);
+        }
+        _events.Clear();
+    }
+
+    private void SendTrigger(GameObject go, Collider other, Phase phase)
+    {
+        if (!CollectReceivers(go)) return;
+        foreach (var b in _receivers)
+        {
+            if (!b.IsActiveAndEnabled || b.IsDestroyed) continue;
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.Enter: b.OnTriggerEnter(other); break;
+                    case Phase.Stay: b.OnTriggerStay(other); break;
+                    default: b.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
+    private void SendCollision(GameObject go, Collision collision, Phase phase)
+    {
+        if (!CollectReceivers(go)) return;
+        foreach (var b in _receivers)
+        {
+            if (!b.IsActiveAndEnabled || b.IsDestroyed) continue;
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.Enter: b.OnCollisionEnter(collision); break;
+                    case Phase.Stay: b.OnCollisionStay(collision); break;
+                    default: b.OnCollisionExit(collision); break;
+                }
+            }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
+    /// <summary>Copies the object's behaviours, so that callbacks may add or remove components safely.</summary>
+    private bool CollectReceivers(GameObject go)
+    {
+        _receivers.Clear();
+        if (go.IsDestroyed) return false;
+        go.GetComponents(_receivers);
+        return _receivers.Count > 0;
+    }
+
+    /// <summary>Removes solid contacts between layers that were just set to ignore each other.</summary>
+    private void DropIgnoredContacts()
+    {
+        var contacts = _jitter.RawData.Contacts;
+        _endedKeys.Clear();
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref var cd = ref contacts[i];
+            if (!_shapesById.TryGetValue(cd.Key.Key1, out var s1) || !_shapesById.TryGetValue(cd.Key.Key2, out var s2)) continue;
+            if (Ignores(s1.Collider.GameObject.Layer, s2.Collider.GameObject.Layer))
+            {
+                _endedKeys.Add((long)cd.Key.Key1);
+                _endedKeys.Add((long)cd.Key.Key2);
+            }
+        }
+        for (int i = 0; i < _endedKeys.Count; i += 2)
+        {
+            if (_jitter.GetArbiter((ulong)_endedKeys[i], (ulong)_endedKeys[i + 1], out var arbiter)) _jitter.Remove(arbiter);
+        }
+        _endedKeys.Clear();
+    }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Engine;
+using Xunit;
+
+namespace Engine.Tests;
+
+public class CollisionTests
+{
+    [Fact]
+    public void A_ball_landing_on_the_ground_enters_once_on_both_sides_and_rests_on_top()
+    {
+        using var tw = new TestWorld();
+        var ground = PhysicsScene.Ground();
+        var groundLog = ground.AddComponent<ContactLog>();
+        var ball = PhysicsScene.Ball(new Vector3(0, 2, 0));
+        var ballLog = ball.GameObject.AddComponent<ContactLog>();
+
+        tw.Seconds(2f, 0.02f);
+
+        Assert.Equal(1, ballLog.Count("CollisionEnter ground"));
+        Assert.Equal(1, groundLog.Count("CollisionEnter ball"));
+        Assert.Equal("CollisionStay ground", ballLog.Events[^1]);
+        Assert.Equal(0f, Vector3.Distance(Vector3.UnitY, ballLog.LastNormal), 2);
+        Assert.True(ballLog.LastRelativeVelocity.Y < -4f, $"relative velocity {ballLog.LastRelativeVelocity}");
+        Assert.Same(ground.GetComponent<BoxCollider>(), ballLog.LastCollision!.Collider);
+        Assert.Null(ballLog.LastCollision.Rigidbody);
+        Assert.Equal(0.5f, ball.Position.Y, 1);
+        Assert.Equal(0f, ball.Velocity.Length(), 2);
+        Assert.Equal(ball.Position, ball.Transform.Position);
+        tw.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Destroying_what_a_ball_rests_on_sends_exit_and_the_ball_falls()
+    {
+        using var tw = new TestWorld();
+        var ground = PhysicsScene.Ground();
+        var ball = PhysicsScene.Ball(new Vector3(0, 0.5f, 0));
+        var ballLog = ball.GameObject.AddComponent<ContactLog>();
+        tw.Seconds(0.5f, 0.02f);
+
+        EngineObject.Destroy(ground);
+        tw.Seconds(0.5f, 0.02f);
+
+        Assert.Equal(1, ballLog.Count("CollisionEnter ground"));
+        Assert.Equal(1, ballLog.Count("CollisionExit ground"));
+        Assert.True(ball.Position.Y < -0.5f);
+    }
+
+    [Fact]
+    public void A_collider_that_stops_being_a_trigger_starts_to_collide()
+    {
+        using var tw = new TestWorld();
+        PhysicsScene.Ground();
+        var ball = PhysicsScene.Ball(new Vector3(0, 0.4f, 0), gravity: false);
+        var collider = ball.GetComponent<SphereCollider>()!;
+        collider.IsTrigger = true;
+        var log = ball.GameObject.AddComponent<ContactLog>();
+        tw.Seconds(0.5f, 0.02f);
+        Assert.Equal(1, log.Count("Enter ground"));
+
+        collider.IsTrigger = false;
+        ball.UseGravity = true;
+        tw.Seconds(1f, 0.02f);
+
+        Assert.Equal(1, log.Count("Exit ground"));
+        Assert.Equal(1, log.Count("CollisionEnter ground"));
+        Assert.Equal(0.5f, ball.Position.Y, 1);
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Engine;
+using Xunit;
+
+namespace Engine.Tests;
+
+public class TriggerTests
+{
+    public enum Mover { Dynamic, Kinematic }
+    public enum Holder { Static, Kinematic, Dynamic }
+
+    /// <summary>
+    /// A sphere (dynamic without gravity, or kinematic moved by MovePosition) crosses a 2 m trigger box that is
+    /// static, on a kinematic body or on a gravity-free dynamic body. Jitter2 itself never pairs kinematic with
+    /// static or kinematic, so these combinations catch a missing overlap pass.
+    /// </summary>
+    [Theory]
+    [InlineData(Mover.Dynamic, Holder.Static)]
+    [InlineData(Mover.Kinematic, Holder.Static)]
+    [InlineData(Mover.Dynamic, Holder.Kinematic)]
+    [InlineData(Mover.Kinematic, Holder.Kinematic)]
+    [InlineData(Mover.Dynamic, Holder.Dynamic)]
+    [InlineData(Mover.Kinematic, Holder.Dynamic)]
+    public void A_body_crossing_a_trigger_is_reported_on_both_sides_and_is_not_pushed(Mover mover, Holder holder)
+    {
+        using var tw = new TestWorld();
+        var trigger = PhysicsScene.Box(Vector3.Zero, new Vector3(2, 2, 2), "trigger", trigger: true);
+        if (holder != Holder.Static)
+        {
+            var body = trigger.GameObject.AddComponent<Rigidbody>();
+            body.UseGravity = false;
+            body.IsKinematic = holder == Holder.Kinematic;
+        }
+        var ball = PhysicsScene.Ball(new Vector3(-3, 0, 0), 0.25f, gravity: false);
+        ball.IsKinematic = mover == Mover.Kinematic;
+        var ballLog = ball.GameObject.AddComponent<ContactLog>();
+        var triggerLog = trigger.GameObject.AddComponent<ContactLog>();
+
+        const float speed = 5f;
+        if (mover == Mover.Dynamic) ball.Velocity = new Vector3(speed, 0, 0);
+        for (int step = 1; step <= 60; step++)
+        {
+            if (mover == Mover.Kinematic) ball.MovePosition(new Vector3(-3 + speed * 0.02f * step, 0, 0));
+            tw.World.Step(0.02f);
+        }
+
+        foreach (var (log, other) in new[] { (ballLog, "trigger"), (triggerLog, "ball") })
+        {
+            Assert.Equal(1, log.Count("Enter " + other));
+            Assert.Equal(1, log.Count("Exit " + other));
+            Assert.True(log.Count("Stay " + other) > 5);
+            Assert.True(log.Events.IndexOf("Enter " + other) < log.Events.IndexOf("Exit " + other));
+            Assert.DoesNotContain(log.Events, e => e.StartsWith("Collision"));
+        }
+        Assert.Equal(3f, ball.Position.X, 2);
+        Assert.Equal(0f, ball.Position.Y, 3);
+        Assert.Equal(Vector3.Zero, trigger.Transform.Position);
+        if (mover == Mover.Dynamic) Assert.Equal(speed, ball.Velocity.X, 3);
+        tw.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_trigger_on_a_child_object_also_reports_to_its_bodys_object()
+    {
+        using var tw = new TestWorld();
+        var root = new GameObject("root");
+        var rb = root.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        var rootLog = root.AddComponent<ContactLog>();
+        var child = GameObject.CreateChild("sensor", root.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 0, 2);
+        child.AddComponent<SphereCollider>().IsTrigger = true;
+        var childLog = child.AddComponent<ContactLog>();
+        PhysicsScene.Box(new Vector3(0, 0, 2), Vector3.One, "block");
+
+        tw.World.Step(0.02f);
+
+        Assert.Equal(new[] { "Enter block" }, childLog.Events);
+        Assert.Equal(new[] { "Enter block" }, rootLog.Events);
+    }
+
+    public enum Removal { Disable, Destroy, DeactivateObject }
+
+    [Theory]
+    [InlineData(Removal.Disable)]
+    [InlineData(Removal.Destroy)]
+    [InlineData(Removal.DeactivateObject)]
+    public void Removing_a_collider_inside_a_trigger_sends_exit(Removal removal)
+    {
+        using var tw = new TestWorld();
+        var trigger = PhysicsScene.Box(Vector3.Zero, new Vector3(2, 2, 2), "trigger", trigger: true);
+        var triggerLog = trigger.GameObject.AddComponent<ContactLog>();
+        var ball = PhysicsScene.Ball(Vector3.Zero, gravity: false);
+        tw.World.Step(0.02f);
+        Assert.Equal(new[] { "Enter ball" }, triggerLog.Events);
+
+        var collider = ball.GetComponent<SphereCollider>()!;
+        switch (removal)
+        {
+            case Removal.Disable: collider.Enabled = false; break;
+            case Removal.Destroy: EngineObject.Destroy(ball.GameObject); break;
+            default: ball.GameObject.SetActive(false); break;
+        }
+        tw.Frames(3, 0.02f);
+
+        // Destroy takes effect at the end of the frame, so that frame's step may still report the stay.
+        Assert.Equal(new[] { "Enter ball", "Exit ball" }, triggerLog.Events.Where(e => e != "Stay ball"));
+        Assert.Equal("Exit ball", triggerLog.Events[^1]);
+    }
+
+    [Fact]
+    public void A_resting_ball_inside_a_trigger_keeps_reporting_stay_after_it_falls_asleep()
+    {
+        using var tw = new TestWorld();
+        PhysicsScene.Ground();
+        var trigger = PhysicsScene.Box(new Vector3(0, 1, 0), new Vector3(3, 2, 3), "trigger", trigger: true);
+        var log = trigger.GameObject.AddComponent<ContactLog>();
+        var ball = PhysicsScene.Ball(new Vector3(0, 0.5f, 0));
+
+        tw.Seconds(4f, 0.02f);
+
+        Assert.True(ball.IsSleeping);
+        Assert.Equal(1, log.Count("Enter ball"));
+        Assert.Equal(0, log.Count("Exit ball"));
+        Assert.Equal("Stay ball", log.Events[^1]);
+    }
+}
