@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Game.Tests.Support;
 using MeshVoxelization;
+using Game;
 using Utilities;
 using Xunit;
 
@@ -129,6 +130,30 @@ public class DestructibleVoxelPartsTests : IDisposable
         Assert.True(part.Rigidbody.UseGravity);
         Assert.True(part.GetComponent<TrailRenderer>()!.Enabled);
         Assert.Null(part.Transform.Parent);
+    }
+
+    [Fact]
+    public void A_broken_part_goes_under_the_registered_physics_root_or_else_under_the_meshs_physics_parent()
+    {
+        var loose = new GameObject("Loose").Transform;
+        var prop = new VoxelPropFixture(2);
+        prop.Initialize(new DestructibleVoxelStaticMeshAttributes { PhysicsParent = loose });
+        var services = new GameObject("Services").AddComponent<ServiceLocator>();
+        var root = new GameObject("PhysicsRoot").AddComponent<PhysicsRoot>();
+        try
+        {
+            prop.Parts[0].Destruct(null);
+            Assert.Same(loose, prop.Parts[0].Transform.Parent);
+            services.Register<PhysicsRoot>(root, allowOverride: true);
+            var before = prop.Parts[1].Transform.Position;
+            prop.Parts[1].Destruct(null);
+            Assert.Same(root.Transform, prop.Parts[1].Transform.Parent);
+            Assert.Equal(before, prop.Parts[1].Transform.Position);
+        }
+        finally
+        {
+            services.Remove<PhysicsRoot>();
+        }
     }
 
     [Fact]

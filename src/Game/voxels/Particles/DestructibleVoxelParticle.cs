@@ -29,6 +29,7 @@ public class DestructibleVoxelParticle : Behaviour
         Transform.Position = particleParams.Position;
         if (_particleSystem is null) return;
         if (radius >= 0f) _particleSystem.ShapeRadius = radius;
-        _particleSystem.Restart();
+        _particleSystem.Stop(withChildren: true, clear: true);
+        _particleSystem.Play(withChildren: true);
     }
 }

@@ -120,8 +120,8 @@ public class DestructibleVoxelParts : Behaviour
     private void SetUpTrail(DestructibleVoxelPartsAttributes attributes)
     {
         _trailRenderer ??= GetComponent<TrailRenderer>() ?? GameObject.AddComponent<TrailRenderer>();
-        _trailRenderer.Material = attributes.TrailMaterial;
-        _trailRenderer.CastShadows = false;
+        _trailRenderer.SharedMaterial = attributes.TrailMaterial;
+        _trailRenderer.ShadowCasting = ShadowCastingMode.Off;
         _trailRenderer.StartWidth = attributes.TrailStartWidth;
         _trailRenderer.EndWidth = attributes.TrailEndWidth;
         _trailRenderer.Time = attributes.TrailAliveTime;
@@ -249,7 +249,10 @@ public class DestructibleVoxelParts : Behaviour
     public void SetVisibility(bool flag)
     {
         if (_meshRenderer is not null) _meshRenderer.Enabled = flag;
-        if (_trailRenderer is not null) _trailRenderer.Enabled = flag;
+        if (_trailRenderer is null) return;
+        // A trail switched on starts where the part is now, not where it was last shown.
+        if (flag && !_trailRenderer.Enabled) _trailRenderer.Clear();
+        _trailRenderer.Enabled = flag;
     }
 
     /// <summary>Replaces any collider with a box fitted to the part's mesh.</summary>
