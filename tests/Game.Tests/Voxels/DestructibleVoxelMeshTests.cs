@@ -71,6 +71,27 @@ public class DestructibleVoxelMeshTests : IDisposable
     }
 
     [Fact]
+    public void Each_break_is_counted_by_the_parts_bone_which_is_destroyed_with_its_last_part()
+    {
+        var prop = new VoxelPropFixture(3);
+        var bone = new GameObject("Forearm").AddComponent<DestructibleVoxelBone>();
+        bone.VoxelParts.AddRange(prop.Parts.Take(2));
+        foreach (var p in bone.VoxelParts) p.SetVoxelBone(bone);
+        bone.ResetPartsCount();
+        prop.Initialize(new DestructibleVoxelStaticMeshAttributes { VoxelHitPointPartsRate = 0f });
+        var destroyed = new List<DestructibleVoxelBone>();
+        bone.OnDestructed += destroyed.Add;
+
+        prop.Parts[0].Destruct(null);
+        prop.Parts[2].Destruct(null);
+        Assert.False(bone.IsDestructed);
+        prop.Parts[1].Destruct(null);
+        Assert.True(bone.IsDestructed);
+        Assert.True(bone.IsEmptyParts);
+        Assert.Equal(new[] { bone }, destroyed);
+    }
+
+    [Fact]
     public void A_static_mesh_breaks_nothing_further_by_itself_before_it_dies()
     {
         var prop = new VoxelPropFixture(4);
