@@ -30,18 +30,38 @@ public static class VoxelContent
         Register(Crate, "voxels/crate.vox", maxPartVoxels: 16, hitPoint: 60f, Color.FromHex("#7B5533"));
     }
 
+    /// <summary>The colour most of the model is made of.</summary>
+    private static Color DominantColor(VoxelModel model)
+    {
+        var counts = new int[VoxelModel.PaletteSize];
+        foreach (var v in model.Voxels) counts[v.ColorIndex]++;
+        int best = Array.IndexOf(counts, counts.Max());
+        return best > 0 ? model.Palette[best] : Color.Gray;
+    }
+
     public static string ResourcePath(string name) => MeshVoxelization.DIR_NAME + "/" + name;
 
     private static void Register(string name, string file, int maxPartVoxels, float hitPoint, Color innerColor)
     {
         Resources.Register(ResourcePath(name), () =>
         {
+            var model = VoxelModelLoader.Load(file) ?? new VoxelModel(name, 1, 1, 1);
             var settings = new VoxelPreparationSettings
             {
                 MaxPartVoxels = maxPartVoxels,
-                PartsAttributes = new DestructibleVoxelPartsAttributes { TagName = PartsTagName, LayerId = PartsLayer, HitPoint = hitPoint },
+                PartsAttributes = new DestructibleVoxelPartsAttributes
+                {
+                    TagName = PartsTagName,
+                    LayerId = PartsLayer,
+                    HitPoint = hitPoint,
+                    // Short white streaks behind flying lumps.
+                    TrailStartWidth = 0.16f,
+                    TrailEndWidth = 0f,
+                    TrailAliveTime = 0.25f,
+                    TrailMinVertexPosition = 0.12f,
+                },
+                DestructParticle = VoxelDebris.Create(name, DominantColor(model)),
             };
-            var model = VoxelModelLoader.Load(file) ?? new VoxelModel(name, 1, 1, 1);
             var template = DestructibleVoxelMeshPreparer.Prepare(model, settings, VoxelPalette.CreateMaterial(name, model.Palette, innerColor));
             template.Name = name;
             return template;
