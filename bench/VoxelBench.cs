@@ -44,9 +44,9 @@ public sealed class VoxelBench : IBenchmark
             report.Note($"{solid.Voxels.Count} voxels into {parts} parts");
         }
 
-        // As the test scene ships (broken parts collide with each other), then with the parts' layer ignoring itself.
-        Collapse(report, partsCollide: true);
+        // As the scenes ship (the parts' layer ignores itself), then with the lumps colliding with each other too.
         Collapse(report, partsCollide: false);
+        Collapse(report, partsCollide: true);
     }
 
     private static void Collapse(BenchReport report, bool partsCollide)

@@ -12,8 +12,9 @@ public static class VoxelContent
     public const string PartsTagName = "VoxelParts";
 
     /// <summary>
-    /// The layer of every prop part, so a scene can keep broken parts from colliding with layers (or each
-    /// other) where that is not worth its physics time.
+    /// The layer of every prop part. Scenes make it ignore itself, so broken lumps land on the ground but
+    /// pass through each other: a 200-part collapse then stays a few milliseconds a step instead of
+    /// spiking when the lumps heap up.
     /// </summary>
     public const int PartsLayer = 9;
     public const string PartsLayerName = "VoxelParts";
@@ -22,6 +23,7 @@ public static class VoxelContent
     public const string Pillar = "Pillar";
     public const string Crate = "Crate";
 
+    /// <summary>Registers every prop once; later calls change nothing.</summary>
     public static void Register()
     {
         Layers.SetName(PartsLayer, PartsLayerName);
@@ -43,6 +45,8 @@ public static class VoxelContent
 
     private static void Register(string name, string file, int maxPartVoxels, float hitPoint, Color innerColor)
     {
+        // Registering again would throw away a template already prepared.
+        if (Resources.Exists(ResourcePath(name))) return;
         Resources.Register(ResourcePath(name), () =>
         {
             var model = VoxelModelLoader.Load(file) ?? new VoxelModel(name, 1, 1, 1);

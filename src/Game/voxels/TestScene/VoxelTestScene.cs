@@ -16,6 +16,8 @@ public static class VoxelTestScene
     public static void Build()
     {
         VoxelContent.Register();
+        // Broken lumps land on the ground but pass through each other: heaps of touching boxes cost several times the physics time.
+        Physics.IgnoreLayerCollision(VoxelContent.PartsLayer, VoxelContent.PartsLayer);
 
         var services = new GameObject("Services").AddComponent<ServiceLocator>();
         var physicsRoot = new GameObject("PhysicsRoot").AddComponent<PhysicsRoot>();
