@@ -64,6 +64,15 @@ public static class VoxelContent
                     TrailAliveTime = 0.25f,
                     TrailMinVertexPosition = 0.12f,
                 },
+                // A collapse scatters the lumps around the prop rather than across the scene.
+                MeshAttributes = new DestructibleVoxelStaticMeshAttributes
+                {
+                    DeadDestructedForceRandomMin = 2f,
+                    DeadDestructedForceRandomMax = 5f,
+                    DeadDestructedTorqueBase = 1f,
+                    DeadDestructedTorqueRandomMin = 1f,
+                    DeadDestructedTorqueRandomMax = 3f,
+                },
                 DestructParticle = VoxelDebris.Create(name, DominantColor(model)),
             };
             var template = DestructibleVoxelMeshPreparer.Prepare(model, settings, VoxelPalette.CreateMaterial(name, model.Palette, innerColor));

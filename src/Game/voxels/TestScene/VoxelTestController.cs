@@ -21,7 +21,13 @@ public class VoxelTestController : Behaviour
         _head = head;
         _face = head.GetComponent<FacialExpressionController>();
         _looseParent = looseParent;
-        if (support is not null) support.OnDead += _ => BreakHead();
+        if (support is null || support.VoxelParts.Count == 0) return;
+        // The head sits on the support's top layer of lumps: it falls as soon as one of those goes.
+        float top = support.VoxelParts.Max(p => p.WorldCenterPosition.Y);
+        support.OnDestructedParts += parts =>
+        {
+            if (parts.WorldCenterPosition.Y > top - 0.3f) BreakHead();
+        };
     }
 
     protected override void FixedUpdate() => _head?.LookAtCamera();
