@@ -89,6 +89,20 @@ public class VoxelPreparationTests : IDisposable
     }
 
     [Fact]
+    public void The_same_model_and_seed_always_give_the_same_lumps()
+    {
+        var cells = new List<(int, int, int)>();
+        for (int x = 0; x < 9; x++) for (int y = 0; y < 7; y++) for (int z = 0; z < 4; z++) cells.Add((x, y, z));
+        var model = Model(9, 7, 4, cells.ToArray());
+        string Layout(int seed) => string.Join(";", DestructibleVoxelMeshPreparer
+            .Prepare(model, new VoxelPreparationSettings { MaxPartVoxels = 6, Seed = seed }, null)
+            .GetComponentsInChildren<DestructibleVoxelParts>()
+            .Select(p => $"{p.VoxelsCount}@{p.Transform.LocalPosition}"));
+        Assert.Equal(Layout(3), Layout(3));
+        Assert.NotEqual(Layout(3), Layout(4));
+    }
+
+    [Fact]
     public void Global_and_local_fill_textures_the_faces_between_parts_that_only_global_leaves_blank()
     {
         var model = Model(2, 1, 1, (0, 0, 0), (1, 0, 0));
