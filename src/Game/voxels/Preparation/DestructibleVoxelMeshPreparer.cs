@@ -18,7 +18,7 @@ public static class DestructibleVoxelMeshPreparer
     {
         var random = new Random(settings.Seed);
         var pivot = new Vector3(model.SizeX * 0.5f, 0f, model.SizeZ * 0.5f);
-        var group = BuildVoxels(model, settings.VoxelSize, pivot, material, out var scratch);
+        var group = BuildVoxels(model, settings.VoxelSize, pivot, material);
         var grid = group.BuildVoxelGrids();
 
         var lumps = new List<Dictionary<VoxelCoord, DestructibleVoxel>>();
@@ -63,13 +63,13 @@ public static class DestructibleVoxelMeshPreparer
         mesh.SetDestructParticle(settings.DestructParticle);
         root.AddComponent<DestructibleVoxelSubstance>().SetUp(mesh, null, null);
         mesh.CacheStats();
-        EngineObject.Destroy(scratch);
         return root;
     }
 
-    private static DestructibleVoxelGroup BuildVoxels(VoxelModel model, float voxelSize, Vector3 pivot, Material? material, out GameObject scratch)
+    private static DestructibleVoxelGroup BuildVoxels(VoxelModel model, float voxelSize, Vector3 pivot, Material? material)
     {
-        scratch = GameObject.CreateTemplate(model.Name + "Voxels");
+        // A template tree of its own, never woken; it is dropped once the parts are built.
+        var scratch = GameObject.CreateTemplate(model.Name + "Voxels");
         var group = scratch.AddComponent<DestructibleVoxelGroup>();
         var cubes = new Mesh?[VoxelModel.PaletteSize];
         var cells = new Dictionary<VoxelCoord, byte>(model.Voxels.Count);
