@@ -7,8 +7,9 @@ namespace Bench;
 /// <summary>
 /// One frame with one fixed step of a settled runner-like scene: a ground, 200 resting boxes and balls
 /// that hear their collision stays, 100 gravity-free trigger capsules on the "Character" layer (which
-/// ignores itself) standing on the ground, and a trigger gate with a ball asleep inside it. The steady
-/// step must allocate nothing.
+/// ignores itself) standing on the ground, a trigger gate with a ball asleep inside it, and five driven
+/// chains of ten jointed limbs (ragdoll-like) whose drive targets are set every step. The steady step must
+/// allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsStepBench
@@ -18,6 +19,12 @@ public class PhysicsStepBench
         public int Stays;
         protected override void OnTriggerStay(Collider other) => Stays++;
         protected override void OnCollisionStay(Collision collision) => Stays++;
+    }
+
+    private sealed class Swayer : Behaviour
+    {
+        public ConfigurableJoint Joint = null!;
+        protected override void FixedUpdate() => Joint.TargetRotation = MathEx.Euler(0, 0, 10f * MathF.Sin(Time.FixedTime));
     }
 
     private World _world = null!;
@@ -65,6 +72,32 @@ public class PhysicsStepBench
         ball.Transform.Position = new Vector3(0, 0.5f, 20);
         ball.AddComponent<SphereCollider>();
         ball.AddComponent<Rigidbody>();
+
+        for (int c = 0; c < 5; c++)
+        {
+            var root = new GameObject("chain" + c);
+            root.Transform.Position = new Vector3(c * 3f - 6f, 0.2f, 30f);
+            root.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.4f, 0.4f);
+            var previous = root.AddComponent<Rigidbody>();
+            previous.IsKinematic = true;
+            for (int i = 0; i < 10; i++)
+            {
+                var limb = GameObject.CreateChild("limb" + i, previous.Transform);
+                limb.Transform.LocalPosition = new Vector3(0, i == 0 ? 0.2f : 0.4f, 0);
+                var capsule = limb.AddComponent<CapsuleCollider>();
+                capsule.Height = 0.4f;
+                capsule.Radius = 0.1f;
+                capsule.Center = new Vector3(0, 0.2f, 0);
+                var rb = limb.AddComponent<Rigidbody>();
+                rb.Drag = 1f;
+                var joint = limb.AddComponent<ConfigurableJoint>();
+                joint.ConnectedBody = previous;
+                joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
+                joint.AngularXDrive = joint.AngularYZDrive = new JointDrive { PositionSpring = 800f };
+                limb.AddComponent<Swayer>().Joint = joint;
+                previous = rb;
+            }
+        }
 
         // Let everything land and settle; the pools and lists reach their working size.
         for (int i = 0; i < 300; i++) _world.Step(0.02f);

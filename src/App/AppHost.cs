@@ -2,11 +2,14 @@ using Engine;
 
 namespace App;
 
-/// <summary>Sets up one run (data folder, log, world, input, scene) and drives its frames.</summary>
+/// <summary>Sets up one run (data folder, log, world, input, scene) and drives its frames, in a window or headless.</summary>
 public sealed class AppHost
 {
-    /// <summary>Frame time of headless runs: a fixed 60 Hz, so runs are reproducible.</summary>
-    public const float HeadlessFrameTime = 1f / 60f;
+    /// <summary>Frame time of headless and replayed runs: a fixed 60 Hz, so the same seed and input give the same run.</summary>
+    public const float FixedFrameTime = 1f / 60f;
+
+    private const int DefaultHeadlessFrames = 600;
+    private const int DefaultScreenshotFrame = 60;
 
     private readonly AppOptions _options;
 
@@ -17,22 +20,64 @@ public sealed class AppHost
         if (_options.DataDir is not null) DataFolder.Path = _options.DataDir;
         if (_options.LogFile is not null) Log.OpenFile(_options.LogFile);
         Log.CaptureEnabled = false;
-        Prefs.Use(new PreferenceStore(DataFolder.Path));
+        try
+        {
+            Prefs.Use(new PreferenceStore(DataFolder.Path));
+            return _options.Headless ? RunHeadless() : RunWindow();
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
 
+    private int RunHeadless()
+    {
         using var world = new World(_options.Seed);
-        if (_options.InputScript is not null) world.Input.Source = ScriptedInput.Load(_options.InputScript);
+        RenderSystem.Install(world, new HeadlessBackend());
+        if (!StartScene(world)) return 2;
+        int frames = _options.Frames ?? DefaultHeadlessFrames;
+        for (int i = 0; i < frames; i++) world.Step(FixedFrameTime);
+        Log.Info($"[App] ran {frames} frames headless");
+        return 0;
+    }
 
+    private int RunWindow()
+    {
+        using var window = GameWindow.Open(new WindowOptions
+        {
+            Width = _options.Width,
+            Height = _options.Height,
+            Title = "Number Ball",
+        });
+        if (window is null) return 1;
+        using var world = new World(_options.Seed);
+        window.Attach(world);
+        if (!StartScene(world)) return 2;
+
+        // Replays and bot runs use the fixed frame time so they come out the same in a window as headless.
+        bool fixedFrames = _options.InputScript is not null || _options.Autoplay;
+        int? shotFrame = _options.Screenshot is null ? null : _options.ScreenshotFrame ?? _options.Frames ?? DefaultScreenshotFrame;
+        int frame = 0;
+        while (!window.ShouldClose && (_options.Frames is not { } max || frame < max))
+        {
+            frame++;
+            if (frame == shotFrame) window.RequestScreenshot(_options.Screenshot!);
+            world.Step(fixedFrames || frame == 1 ? FixedFrameTime : window.FrameTime);
+        }
+        if (shotFrame is { } f && frame < f) Log.Warning($"[App] the window closed at frame {frame}, before the screenshot frame {f}");
+        return 0;
+    }
+
+    private bool StartScene(World world)
+    {
+        if (_options.InputScript is not null) world.Input.Source = ScriptedInput.Load(_options.InputScript);
         if (!SceneCatalog.TryGet(_options.Scene, out var build))
         {
             Log.Error($"unknown scene '{_options.Scene}' (scenes: {SceneCatalog.Describe()})");
-            return 2;
+            return false;
         }
-        build();
-
-        int frames = _options.Frames ?? 600;
-        for (int i = 0; i < frames; i++) world.Step(HeadlessFrameTime);
-        Log.Info($"[App] ran {frames} frames headless");
-        Log.CloseFile();
-        return 0;
+        build(world);
+        return true;
     }
 }

@@ -34,6 +34,7 @@ if (frameCount is < 0) problem = "--frames must not be negative";
 int? shotFrame = parse.GetValue(atFrame);
 if (shotFrame is < 1) problem = "--at-frame counts from 1";
 if (shotFrame is not null && parse.GetValue(screenshot) is null) problem = "--at-frame needs --screenshot";
+if (parse.GetValue(screenshot) is not null && parse.GetValue(headless)) problem = "--screenshot needs a window (drop --headless; use xvfb-run where there is no display)";
 string sceneName = parse.GetValue(scene)!;
 if (!SceneCatalog.Names.Contains(sceneName)) problem = $"unknown scene '{sceneName}' (scenes: {SceneCatalog.Describe()})";
 if (problem is not null)

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace App;
 
 /// <summary>The scenes the program can start in, by command-line name.</summary>
@@ -5,23 +7,24 @@ public static class SceneCatalog
 {
     public const string DefaultScene = "runner";
 
-    private static readonly Dictionary<string, (string Description, Action Build)> Scenes = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, (string Description, Action<World> Build)> Scenes = new(StringComparer.Ordinal)
     {
-        ["runner"] = ("the game: levels of the numbered-ball runner", SandboxScene.Build),
+        ["runner"] = ("the game: levels of the numbered-ball runner", _ => SandboxScene.Build()),
+        ["render-demo"] = ("the renderer's test scene: shapes, shadow, text", RenderDemo.Build),
     };
 
     public static IEnumerable<string> Names => Scenes.Keys;
 
     public static string Describe() => string.Join(", ", Scenes.Keys);
 
-    public static bool TryGet(string name, out Action build)
+    public static bool TryGet(string name, out Action<World> build)
     {
         if (Scenes.TryGetValue(name, out var entry))
         {
             build = entry.Build;
             return true;
         }
-        build = () => { };
+        build = _ => { };
         return false;
     }
 }

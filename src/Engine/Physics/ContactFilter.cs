@@ -4,7 +4,10 @@ using Jitter2.LinearMath;
 
 namespace Engine;
 
-/// <summary>Rejects solid contacts that involve a trigger or an ignored pair of layers; both are read live, so run-time changes apply at once.</summary>
+/// <summary>
+/// Rejects solid contacts that involve a trigger, an ignored pair of layers or two bodies linked by a
+/// joint; all are read live, so run-time changes apply at once.
+/// </summary>
 internal sealed class ContactFilter(PhysicsWorld physics) : INarrowPhaseFilter
 {
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,
@@ -12,6 +15,7 @@ internal sealed class ContactFilter(PhysicsWorld physics) : INarrowPhaseFilter
     {
         if (shapeA is not ColliderShape a || shapeB is not ColliderShape b) return true;
         if (a.Collider.IsTrigger || b.Collider.IsTrigger) return false;
+        if (physics.AreJoined(a.RigidBody, b.RigidBody)) return false;
         return !physics.Ignores(a.Collider.GameObject.Layer, b.Collider.GameObject.Layer);
     }
 }

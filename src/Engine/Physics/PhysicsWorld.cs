@@ -11,8 +11,8 @@ namespace Engine;
 /// The physics scene of a world, over Jitter2. One fixed step: bring shapes and bodies up to date with
 /// the scene (new, removed, rescaled or moved colliders; transforms moved by code teleport their bodies),
 /// apply queued forces and moves, step the solver (deterministic, single-threaded), write body poses back
-/// to transforms (parents before children), then find trigger overlaps and solid contacts and send
-/// the contact callbacks.
+/// to transforms (parents before children), then find trigger overlaps and solid contacts, tear
+/// overloaded joints and send the contact callbacks.
 /// </summary>
 public sealed partial class PhysicsWorld : IDisposable
 {
@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld : IDisposable
             SubstepCount = 4,
         };
         _jitter.NarrowPhaseFilter = new ContactFilter(this);
+        _jitter.PostSubStep += OnPostSubStep;
         _rayPre = RayPre;
         _dampingStep = world.TimeState.FixedDeltaTime;
     }
@@ -103,6 +104,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var body = rb.Body!;
         var attached = rb.Attached!;
         for (int i = attached.Count - 1; i >= 0; i--) DetachShape(attached[i]);
+        ReleaseJointsOf(body);
         _jitter.Remove(body);
         _bodies.Remove(rb);
         rb.Unconfigure();
@@ -149,6 +151,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
         WriteBack();
         FindContacts();
+        BreakJoints(dt);
         Dispatch();
     }
 
@@ -162,6 +165,7 @@ public sealed partial class PhysicsWorld : IDisposable
             if (rb.MassDirty) RebuildMass(rb);
             Teleport(rb);
         }
+        RefreshJoints();
     }
 
     private static void Teleport(Rigidbody rb)

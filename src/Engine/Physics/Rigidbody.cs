@@ -61,6 +61,7 @@ public sealed class Rigidbody : Component
                 Log.Warning($"[Rigidbody] mass {value} of \"{Name}\" is not a positive number; kept {_mass}");
                 return;
             }
+            if (_mass == value) return;
             _mass = value;
             MassDirty = true;
         }

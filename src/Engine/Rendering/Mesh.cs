@@ -5,25 +5,56 @@ namespace Engine;
 /// <summary>
 /// Vertex and index data, built on our side (the GPU copy is the renderer's business and is refreshed
 /// when <see cref="Version"/> changes). Triangles are indices into the vertex arrays, three per
-/// triangle, clockwise when seen from the front in the engine's left-handed space.
+/// triangle, clockwise when seen from the front in the engine's left-handed space. Assigning any array
+/// counts as a change; editing an array in place needs <see cref="Touch"/>. Assigning vertices
+/// recalculates <see cref="Bounds"/>.
 /// </summary>
 public sealed class Mesh : Asset
 {
     private Vector3[] _vertices = Array.Empty<Vector3>();
     private readonly Vector2[]?[] _uvs = new Vector2[]?[8];
     private readonly Vector4[]?[] _uv4s = new Vector4[]?[8];
+    private Vector3[]? _normals;
+    private Vector4[]? _tangents;
+    private Color[]? _colors;
+    private int[] _triangles = Array.Empty<int>();
+    private BoneWeight[]? _boneWeights;
 
     public Vector3[] Vertices
     {
         get => _vertices;
-        set { _vertices = value ?? Array.Empty<Vector3>(); Touch(); }
+        set { _vertices = value ?? Array.Empty<Vector3>(); RecalculateBounds(); Touch(); }
     }
 
-    public Vector3[]? Normals { get; set; }
-    public Vector4[]? Tangents { get; set; }
-    public Color[]? Colors { get; set; }
-    public int[] Triangles { get; set; } = Array.Empty<int>();
-    public BoneWeight[]? BoneWeights { get; set; }
+    public Vector3[]? Normals
+    {
+        get => _normals;
+        set { _normals = value; Touch(); }
+    }
+
+    public Vector4[]? Tangents
+    {
+        get => _tangents;
+        set { _tangents = value; Touch(); }
+    }
+
+    public Color[]? Colors
+    {
+        get => _colors;
+        set { _colors = value; Touch(); }
+    }
+
+    public int[] Triangles
+    {
+        get => _triangles;
+        set { _triangles = value ?? Array.Empty<int>(); Touch(); }
+    }
+
+    public BoneWeight[]? BoneWeights
+    {
+        get => _boneWeights;
+        set { _boneWeights = value; Touch(); }
+    }
 
     /// <summary>Inverse bind matrices, one per bone (System.Numerics convention).</summary>
     public Matrix4x4[]? BindPoses { get; set; }
@@ -65,6 +96,28 @@ public sealed class Mesh : Asset
 
     public void Touch() => Version++;
 
+    /// <summary>A deep copy (new arrays) with the same data, named after this mesh.</summary>
+    public Mesh Clone()
+    {
+        var m = new Mesh(Name)
+        {
+            _vertices = (Vector3[])_vertices.Clone(),
+            _normals = (Vector3[]?)_normals?.Clone(),
+            _tangents = (Vector4[]?)_tangents?.Clone(),
+            _colors = (Color[]?)_colors?.Clone(),
+            _triangles = (int[])_triangles.Clone(),
+            _boneWeights = (BoneWeight[]?)_boneWeights?.Clone(),
+            BindPoses = (Matrix4x4[]?)BindPoses?.Clone(),
+            Bounds = Bounds,
+        };
+        for (int i = 0; i < _uvs.Length; i++)
+        {
+            m._uvs[i] = (Vector2[]?)_uvs[i]?.Clone();
+            m._uv4s[i] = (Vector4[]?)_uv4s[i]?.Clone();
+        }
+        return m;
+    }
+
     public void RecalculateBounds()
     {
         if (_vertices.Length == 0) { Bounds = default; return; }
@@ -95,6 +148,5 @@ public sealed class Mesh : Asset
         }
         for (int i = 0; i < n.Length; i++) n[i] = MathEx.Normalized(n[i]);
         Normals = n;
-        Touch();
     }
 }

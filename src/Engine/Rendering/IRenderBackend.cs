@@ -1,0 +1,27 @@
+namespace Engine;
+
+/// <summary>
+/// Where frames go: the raylib window, or nowhere (headless). The render system walks the scene and
+/// hands each frame over in this order: BeginFrame, RenderView per camera, RenderUI, EndFrame.
+/// Resource calls (render textures) may come at any time on the main thread.
+/// </summary>
+public interface IRenderBackend
+{
+    /// <summary>True when nothing is drawn (tests, servers, benchmarks).</summary>
+    bool IsHeadless { get; }
+
+    void BeginFrame(int width, int height);
+    void RenderView(in RenderView view, RenderQueue queue);
+    void RenderUI(UIQueue queue, int width, int height);
+    void EndFrame();
+
+    /// <summary>Writes a PNG of the next finished frame to <paramref name="path"/>.</summary>
+    void RequestScreenshot(string path);
+
+    bool CreateRenderTexture(RenderTexture texture);
+    void ReleaseRenderTexture(RenderTexture texture);
+    void ClearRenderTexture(RenderTexture texture, bool clearDepth, bool clearColor, Color color);
+
+    /// <summary>The pixels as four floats each, row 0 at the bottom.</summary>
+    float[] ReadRenderTexture(RenderTexture texture);
+}

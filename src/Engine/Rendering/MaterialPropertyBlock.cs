@@ -1,0 +1,31 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Per-renderer property overrides: values set here win over the renderer's material for that renderer
+/// only, and the material stays shared (renderers keep drawing as instances of one material).
+/// A renderer copies the block when it is set, so one block object can be reused for many renderers.
+/// </summary>
+public sealed class MaterialPropertyBlock
+{
+    internal PropertySet Values { get; } = new();
+
+    public bool IsEmpty => Values.Count == 0;
+
+    public void Clear() => Values.Clear();
+
+    public void SetFloat(string name, float value) => Values.SetFloat(name, value);
+    public void SetInt(string name, int value) => Values.SetFloat(name, value);
+    public void SetVector(string name, Vector4 value) => Values.SetVector(name, value);
+    public void SetColor(string name, Color value) => Values.SetVector(name, value.ToVector4());
+    public void SetTexture(string name, Texture? value) => Values.SetTexture(name, value);
+
+    public bool HasProperty(string name) => Values.Contains(name);
+
+    public float GetFloat(string name) => Values.TryGet(name, out var v) ? v.Vector.X : 0f;
+    public int GetInt(string name) => (int)GetFloat(name);
+    public Vector4 GetVector(string name) => Values.TryGet(name, out var v) ? v.Vector : Vector4.Zero;
+    public Color GetColor(string name) => Color.FromVector4(GetVector(name));
+    public Texture? GetTexture(string name) => Values.TryGet(name, out var v) ? v.Texture : null;
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Draws the mesh of the <see cref="MeshFilter"/> on the same object, once per material.</summary>
+public sealed class MeshRenderer : Renderer
+{
+    [CloneIgnore] private MeshFilter? _filter;
+
+    private Mesh? CurrentMesh
+    {
+        get
+        {
+            if (_filter is null || _filter.IsDestroyed) _filter = GetComponent<MeshFilter>();
+            return _filter?.SharedMesh;
+        }
+    }
+
+    public override Bounds Bounds =>
+        CurrentMesh is { } m ? TransformBounds(m.Bounds, Transform.LocalToWorldMatrix) : new Bounds(Transform.Position, Vector3.Zero);
+
+    internal override void Collect(RenderCollector collector)
+    {
+        var mesh = CurrentMesh;
+        if (mesh is null || mesh.VertexCount == 0 || mesh.Triangles.Length == 0) return;
+        var world = Transform.LocalToWorldMatrix;
+        var bounds = TransformBounds(mesh.Bounds, world);
+        bool visible = IsVisible;
+        if (!collector.Frustum.Intersects(bounds))
+        {
+            // Off-screen casters still throw shadows into the view.
+            if (!CastsShadows || !collector.CastsIntoView(bounds)) { collector.Culled++; return; }
+            visible = false;
+        }
+        var block = ActiveBlock;
+        float depth = collector.DepthOf(bounds.Center);
+        for (int i = 0; i < MaterialCount; i++)
+        {
+            collector.Queue.Add(new MeshDraw
+            {
+                Mesh = mesh, Material = MaterialAt(i), Block = block, World = world,
+                CastShadows = CastsShadows, ReceiveShadows = ReceiveShadows, Visible = visible, Depth = depth,
+            });
+        }
+    }
+
+    /// <summary>The world box around a local box carried by <paramref name="m"/>.</summary>
+    internal static Bounds TransformBounds(in Bounds local, in Matrix4x4 m)
+    {
+        var c = Vector3.Transform(local.Center, m);
+        var e = local.Extents;
+        var x = new Vector3(MathF.Abs(m.M11), MathF.Abs(m.M12), MathF.Abs(m.M13)) * e.X;
+        var y = new Vector3(MathF.Abs(m.M21), MathF.Abs(m.M22), MathF.Abs(m.M23)) * e.Y;
+        var z = new Vector3(MathF.Abs(m.M31), MathF.Abs(m.M32), MathF.Abs(m.M33)) * e.Z;
+        return new Bounds(c, (x + y + z) * 2f);
+    }
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>The camera a renderer is gathered for, and the queue it adds its draws to.</summary>
+internal sealed class RenderCollector
+{
+    public RenderQueue Queue { get; } = new();
+    public Vector3 CameraPosition { get; private set; }
+    public Vector3 CameraForward { get; private set; }
+    public Quaternion CameraRotation { get; private set; }
+    public Frustum Frustum { get; private set; }
+
+    /// <summary>The shadow map's box, when the light casts shadows.</summary>
+    public Frustum? ShadowFrustum { get; private set; }
+
+    public int Culled;
+
+    public void Begin(Vector3 position, Quaternion rotation, in Matrix4x4 viewProjection, in Matrix4x4? shadowViewProjection)
+    {
+        Queue.Clear();
+        ShadowFrustum = shadowViewProjection is { } s ? new Frustum(s) : null;
+        Culled = 0;
+        CameraPosition = position;
+        CameraRotation = rotation;
+        CameraForward = Vector3.Transform(MathEx.Forward, rotation);
+        Frustum = new Frustum(viewProjection);
+    }
+
+    /// <summary>Whether something at these bounds outside the view can still throw a shadow into it.</summary>
+    public bool CastsIntoView(in Bounds b) => ShadowFrustum is { } f && f.Intersects(b);
+
+    public float DepthOf(Vector3 world) => Vector3.Dot(world - CameraPosition, CameraForward);
+
+    /// <summary>Rotation that turns a quad's front (-z) towards the camera, upright with the camera's up.</summary>
+    public Quaternion Billboard => CameraRotation;
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Engine;
+
+/// <summary>
+/// What one camera draws this frame, gathered by <see cref="RenderSystem"/> and handed to the backend.
+/// The lists and instance buffers are reused from frame to frame, so steady frames allocate nothing.
+/// </summary>
+public sealed class RenderQueue
+{
+    private static readonly Comparison<MeshDraw> BackToFront = static (a, b) => b.Depth.CompareTo(a.Depth);
+
+    private readonly List<MeshDraw> _opaque = new();
+    private readonly List<MeshDraw> _transparent = new();
+    private readonly List<InstancedDraw> _instanced = new();
+    private readonly List<TextDraw> _texts = new();
+    private Matrix4x4[] _matrices = new Matrix4x4[256];
+    private Vector4[] _colors = new Vector4[256];
+    private int _instanceCount;
+
+    public ReadOnlySpan<MeshDraw> Opaque => CollectionsMarshal.AsSpan(_opaque);
+
+    /// <summary>Alpha-blended draws, farthest first.</summary>
+    public ReadOnlySpan<MeshDraw> Transparent => CollectionsMarshal.AsSpan(_transparent);
+
+    public ReadOnlySpan<InstancedDraw> Instanced => CollectionsMarshal.AsSpan(_instanced);
+    public ReadOnlySpan<TextDraw> Texts => CollectionsMarshal.AsSpan(_texts);
+
+    public ReadOnlySpan<Matrix4x4> InstanceMatrices => _matrices.AsSpan(0, _instanceCount);
+    public ReadOnlySpan<Vector4> InstanceColors => _colors.AsSpan(0, _instanceCount);
+
+    internal void Add(in MeshDraw draw)
+    {
+        if (draw.Material.Transparent) _transparent.Add(draw);
+        else _opaque.Add(draw);
+    }
+
+    internal void AddText(in TextDraw draw) => _texts.Add(draw);
+
+    /// <summary>Adds an instanced draw of <paramref name="count"/> instances whose matrices and colours the caller fills in.</summary>
+    internal void AddInstanced(Mesh mesh, Material material, MaterialPropertyBlock? block, int count, bool castShadows,
+        bool receiveShadows, out Span<Matrix4x4> matrices, out Span<Vector4> colors)
+    {
+        int first = _instanceCount;
+        EnsureInstances(first + count);
+        _instanceCount += count;
+        matrices = _matrices.AsSpan(first, count);
+        colors = _colors.AsSpan(first, count);
+        _instanced.Add(new InstancedDraw
+        {
+            Mesh = mesh, Material = material, Block = block, First = first, Count = count,
+            CastShadows = castShadows, ReceiveShadows = receiveShadows,
+        });
+    }
+
+    private void EnsureInstances(int needed)
+    {
+        if (needed <= _matrices.Length) return;
+        int size = Math.Max(needed, _matrices.Length * 2);
+        Array.Resize(ref _matrices, size);
+        Array.Resize(ref _colors, size);
+    }
+
+    internal void SortTransparent() => _transparent.Sort(BackToFront);
+
+    internal void Clear()
+    {
+        _opaque.Clear();
+        _transparent.Clear();
+        _instanced.Clear();
+        _texts.Clear();
+        _instanceCount = 0;
+    }
+}

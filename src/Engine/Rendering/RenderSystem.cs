@@ -1,0 +1,174 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Draws a world each frame: for every enabled camera (in depth order) it gathers the enabled
+/// renderers and the draws queued through <see cref="Graphics"/>, works out the light and its shadow
+/// box, and hands the queue to the backend; then it lays out and hands over the UI. The lists are
+/// reused, so steady frames allocate nothing here.
+/// </summary>
+public sealed partial class RenderSystem : IFrameRenderer
+{
+    private readonly RenderCollector _collector = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly UIQueue _ui = new();
+    private RenderStats _total;
+    private float _time;
+
+    public RenderSystem(IRenderBackend backend) => Backend = backend;
+
+    public IRenderBackend Backend { get; }
+
+    /// <summary>What the last frame submitted.</summary>
+    public RenderStats LastFrame { get; private set; }
+
+    /// <summary>What every frame since installation submitted.</summary>
+    public RenderStats Total => _total;
+
+    /// <summary>Installs a render system on <paramref name="world"/>, drawing through <paramref name="backend"/> (default: <see cref="Graphics.Backend"/>, headless unless a window is open).</summary>
+    public static RenderSystem Install(World world, IRenderBackend? backend = null)
+    {
+        var system = new RenderSystem(backend ?? Graphics.Backend);
+        world.Renderer = system;
+        return system;
+    }
+
+    /// <summary>The render system drawing <paramref name="world"/>, or null.</summary>
+    public static RenderSystem? Of(World world) => world.Renderer as RenderSystem;
+
+    /// <summary>Writes a PNG of the next drawn frame (window runs; headless writes a warning instead).</summary>
+    public void RequestScreenshot(string path) => Backend.RequestScreenshot(path);
+
+    public void Render(World world)
+    {
+        int width = Math.Max(1, world.Screen.Width);
+        int height = Math.Max(1, world.Screen.Height);
+        var stats = new RenderStats { Frames = 1 };
+        var registry = RenderRegistry.Of(world);
+        _time = world.TimeState.GameTime;
+
+        Backend.BeginFrame(width, height);
+        SortCameras(registry.Cameras);
+        foreach (var camera in _cameras) RenderCamera(camera, registry, ref stats);
+        if (_cameras.Count == 0)
+        {
+            // Nothing to look through: still clear to the sky so the UI has a clean background.
+            _collector.Queue.Clear();
+            Backend.RenderView(EmptyView(width, height), _collector.Queue);
+        }
+
+        CollectUI();
+        stats.UIDraws = _ui.Draws.Length;
+        Backend.RenderUI(_ui, width, height);
+        Backend.EndFrame();
+
+        ClearPending();
+        LastFrame = stats;
+        _total.Add(stats);
+    }
+
+    private void SortCameras(List<Camera> cameras)
+    {
+        _cameras.Clear();
+        foreach (var c in cameras)
+        {
+            if (!c.GameObject.ActiveInHierarchy) continue;
+            // Insertion keeps enable order among equal depths.
+            int i = _cameras.Count;
+            while (i > 0 && _cameras[i - 1].Depth > c.Depth) i--;
+            _cameras.Insert(i, c);
+        }
+    }
+
+    private void RenderCamera(Camera camera, RenderRegistry registry, ref RenderStats stats)
+    {
+        int w = Math.Max(1, camera.PixelWidth);
+        int h = Math.Max(1, camera.PixelHeight);
+        var position = camera.Transform.Position;
+        var rotation = camera.Transform.Rotation;
+        var view = CameraMath.View(position, rotation);
+        var projection = CameraMath.Perspective(camera.FieldOfView, (float)w / h, camera.NearClipPlane, camera.FarClipPlane);
+        var light = BuildLight(registry, position, Vector3.Transform(MathEx.Forward, rotation));
+
+        _collector.Begin(position, rotation, view * projection, light.Shadows ? light.ShadowViewProjection : null);
+        var renderers = registry.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if ((camera.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
+            r.Collect(_collector);
+        }
+        AddPending(_collector);
+        var queue = _collector.Queue;
+        queue.SortTransparent();
+
+        stats.Views++;
+        stats.MeshDraws += queue.Opaque.Length + queue.Transparent.Length;
+        stats.InstancedDraws += queue.Instanced.Length;
+        foreach (ref readonly var d in queue.Instanced) stats.Instances += d.Count;
+        stats.TextDraws += queue.Texts.Length;
+        stats.Culled += _collector.Culled;
+
+        var target = camera.TargetTexture;
+        if (target is not null && !target.IsCreated) target.Create();
+        Backend.RenderView(new RenderView
+        {
+            View = view, Projection = projection, Position = position, Target = target,
+            Width = w, Height = h, RenderScale = target is null ? RenderPipelineSettings.Active.RenderScale : 1f,
+            ClearMode = camera.ClearMode, Background = camera.BackgroundColor,
+            SkyTop = camera.SkyTopColor, SkyHorizon = camera.SkyHorizonColor, Light = light,
+            Time = _time,
+        }, queue);
+    }
+
+    private static RenderView EmptyView(int width, int height) => new()
+    {
+        View = Matrix4x4.Identity, Projection = Matrix4x4.Identity, Width = width, Height = height,
+        RenderScale = 1f, ClearMode = CameraClearMode.Sky,
+        SkyTop = Camera.DefaultSkyTop, SkyHorizon = Camera.DefaultSkyHorizon,
+        Light = new MainLight { Direction = Light.DefaultDirection },
+    };
+
+    /// <summary>The first enabled light (or the default one) with the shadow box fitted in front of the camera.</summary>
+    internal static MainLight BuildLight(RenderRegistry registry, Vector3 cameraPosition, Vector3 cameraForward)
+    {
+        Light? light = null;
+        foreach (var l in registry.Lights)
+            if (l.GameObject.ActiveInHierarchy) { light = l; break; }
+
+        var settings = RenderPipelineSettings.Active;
+        var dir = light is null ? Light.DefaultDirection : MathEx.Normalized(light.Direction);
+        if (dir == Vector3.Zero) dir = Light.DefaultDirection;
+        var color = light is null ? Light.DefaultColor * Light.DefaultIntensity : light.Color * light.Intensity;
+        color.A = 1f;
+        bool shadows = settings.ShadowsEnabled && (light?.Shadows ?? true);
+        return new MainLight
+        {
+            Direction = dir,
+            Color = color,
+            Ambient = light?.Ambient ?? Light.DefaultAmbient,
+            Shadows = shadows,
+            ShadowStrength = light?.ShadowStrength ?? Light.DefaultShadowStrength,
+            ShadowResolution = settings.MainLightShadowmapResolution,
+            ShadowViewProjection = ShadowMatrix(dir, cameraPosition, cameraForward, settings.ShadowDistance, settings.MainLightShadowmapResolution),
+        };
+    }
+
+    /// <summary>
+    /// An orthographic box along the light covering a sphere of half the shadow distance in front of the
+    /// camera. Its centre moves in whole shadow-map texels so shadow edges do not shimmer as the camera moves.
+    /// </summary>
+    internal static Matrix4x4 ShadowMatrix(Vector3 lightDir, Vector3 cameraPosition, Vector3 cameraForward, float distance, int resolution)
+    {
+        float radius = MathF.Max(1f, distance * 0.5f);
+        var rotation = MathEx.LookRotation(lightDir, MathF.Abs(lightDir.Y) > 0.99f ? MathEx.Forward : MathEx.Up);
+        var toLight = Quaternion.Conjugate(rotation);
+        var center = Vector3.Transform(cameraPosition + cameraForward * radius, toLight);
+        float texel = 2f * radius / resolution;
+        center.X = MathF.Floor(center.X / texel) * texel;
+        center.Y = MathF.Floor(center.Y / texel) * texel;
+        var eye = Vector3.Transform(center, rotation) - lightDir * (radius * 3f);
+        return CameraMath.View(eye, rotation) * CameraMath.Orthographic(radius, radius, 0f, radius * 6f);
+    }
+}

@@ -1,0 +1,140 @@
+namespace Engine;
+
+/// <summary>
+/// Something drawn each frame with materials. <see cref="SharedMaterials"/> are the shared assets;
+/// <see cref="Material"/> turns slot 0 into this renderer's own copy the first time it is read.
+/// A property block set with <see cref="SetPropertyBlock"/> overrides material values for this
+/// renderer only. Disabling the renderer hides it (its object keeps running).
+/// </summary>
+public abstract class Renderer : Behaviour
+{
+    private static Material? s_defaultMaterial;
+
+    private Material?[] _sharedMaterials = Array.Empty<Material?>();
+    // Copies made by Instantiate start without owning any material: their first Material read copies again.
+    [CloneIgnore] private bool[]? _ownsMaterial;
+    private MaterialPropertyBlock? _block;
+    [CloneIgnore] internal int RegistryIndex = -1;
+
+    public ShadowCastingMode ShadowCasting { get; set; } = ShadowCastingMode.On;
+    public bool ReceiveShadows { get; set; } = true;
+
+    /// <summary>World-space box around what is drawn.</summary>
+    public abstract Bounds Bounds { get; }
+
+    /// <summary>White lit material for renderers given none.</summary>
+    internal static Material DefaultMaterial => s_defaultMaterial ??= new Material { Name = "Default" };
+
+    public Material? SharedMaterial
+    {
+        get => _sharedMaterials.Length > 0 ? _sharedMaterials[0] : null;
+        set
+        {
+            if (_sharedMaterials.Length == 0) SharedMaterials = new[] { value };
+            else
+            {
+                _sharedMaterials[0] = value;
+                OwnsFlags()[0] = false;
+            }
+        }
+    }
+
+    /// <summary>One material per pass over the mesh. Setting copies the array.</summary>
+    public Material?[] SharedMaterials
+    {
+        get => (Material?[])_sharedMaterials.Clone();
+        set
+        {
+            _sharedMaterials = (Material?[])(value ?? Array.Empty<Material?>()).Clone();
+            _ownsMaterial = new bool[_sharedMaterials.Length];
+        }
+    }
+
+    /// <summary>This renderer's own copy of slot 0, made on first read; setting assigns slot 0.</summary>
+    public Material? Material
+    {
+        get => InstanceAt(0);
+        set => SharedMaterial = value;
+    }
+
+    /// <summary>This renderer's own copies of every slot.</summary>
+    public Material?[] Materials
+    {
+        get
+        {
+            for (int i = 0; i < _sharedMaterials.Length; i++) InstanceAt(i);
+            return SharedMaterials;
+        }
+    }
+
+    private Material? InstanceAt(int slot)
+    {
+        if (slot >= _sharedMaterials.Length) return null;
+        var owns = OwnsFlags();
+        if (!owns[slot] && _sharedMaterials[slot] is { } shared)
+        {
+            _sharedMaterials[slot] = new Material(shared) { Name = shared.Name + " (Instance)" };
+            owns[slot] = true;
+        }
+        return _sharedMaterials[slot];
+    }
+
+    private bool[] OwnsFlags()
+    {
+        if (_ownsMaterial is null || _ownsMaterial.Length != _sharedMaterials.Length) _ownsMaterial = new bool[_sharedMaterials.Length];
+        return _ownsMaterial;
+    }
+
+    /// <summary>Copies the block's values as this renderer's overrides (null or empty clears them).</summary>
+    public void SetPropertyBlock(MaterialPropertyBlock? block)
+    {
+        if (block is null || block.IsEmpty)
+        {
+            _block?.Clear();
+            return;
+        }
+        _block ??= new MaterialPropertyBlock();
+        _block.Values.CopyFrom(block.Values);
+    }
+
+    /// <summary>Fills <paramref name="destination"/> with this renderer's overrides (empty when none).</summary>
+    public void GetPropertyBlock(MaterialPropertyBlock destination)
+    {
+        if (_block is null) destination.Clear();
+        else destination.Values.CopyFrom(_block.Values);
+    }
+
+    public bool HasPropertyBlock => _block is { IsEmpty: false };
+
+    internal MaterialPropertyBlock? ActiveBlock => _block is { IsEmpty: false } ? _block : null;
+
+    internal int MaterialCount => Math.Max(1, _sharedMaterials.Length);
+
+    internal Material MaterialAt(int i) => (i < _sharedMaterials.Length ? _sharedMaterials[i] : null) ?? DefaultMaterial;
+
+    internal bool CastsShadows => ShadowCasting != ShadowCastingMode.Off;
+    internal bool IsVisible => ShadowCasting != ShadowCastingMode.ShadowsOnly;
+
+    /// <summary>Adds this frame's draws for one camera.</summary>
+    internal abstract void Collect(RenderCollector collector);
+
+    protected internal override void OnEnable()
+    {
+        var list = RenderRegistry.Of(this).Renderers;
+        RegistryIndex = list.Count;
+        list.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        var list = RenderRegistry.Of(this).Renderers;
+        int i = RegistryIndex;
+        if (i < 0 || i >= list.Count || !ReferenceEquals(list[i], this)) return;
+        // Swap-remove keeps disabling cheap in scenes with thousands of renderers.
+        var last = list[^1];
+        list[i] = last;
+        last.RegistryIndex = i;
+        list.RemoveAt(list.Count - 1);
+        RegistryIndex = -1;
+    }
+}

@@ -1,0 +1,138 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+
+namespace Engine;
+
+/// <summary>
+/// A GLSL 330 program given by a vertex and a fragment source, found by name in the content folder as
+/// "shaders/NAME.vert.glsl" and "shaders/NAME.frag.glsl". Uniforms whose names start with an underscore
+/// are material properties: each draw sets them from the renderer's property block, else the material,
+/// else the uniform's initialiser in the source. Other uniforms are the engine's own, set when a shader
+/// declares them: matModel, matView, matProjection (column-vector matrices), cameraPosition (vec3),
+/// lightDirection (vec3, the way the light travels), lightColor and ambientColor (vec4), matLight,
+/// shadowMap and shadowParams (see Lit.frag.glsl), receiveShadows (float) and _Time (vec4: t/20, t, 2t, 3t
+/// in seconds of game time). Vertex inputs have fixed locations: 0 position, 1 uv0, 2 normal, 3 colour,
+/// 4 tangent, 5 uv1, 6 bone indices, 7 bone weights, 8 uv2 and 9 uv3 (vec4), 11 instance colour,
+/// 12..15 instance matrix (identity and white outside instanced draws).
+/// Compiling happens in the window on first use; a source that fails to compile writes an error line
+/// naming its file and its renderers are skipped.
+/// </summary>
+public sealed partial class Shader : Asset
+{
+    public const string DefaultName = "Lit";
+
+    private static readonly Dictionary<string, Shader?> Cache = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> EngineUniforms = new(StringComparer.Ordinal) { "_Time" };
+
+    private readonly Dictionary<string, ShaderProperty> _byName = new(StringComparer.Ordinal);
+
+    public string VertexSource { get; }
+    public string FragmentSource { get; }
+
+    /// <summary>Where the sources came from, for error lines.</summary>
+    public string VertexPath { get; }
+    public string FragmentPath { get; }
+
+    /// <summary>Material properties in declaration order (vertex source first).</summary>
+    public IReadOnlyList<ShaderProperty> Properties { get; }
+
+    private Shader(string name, string vertexSource, string fragmentSource, string vertexPath, string fragmentPath)
+    {
+        Name = name;
+        VertexSource = vertexSource;
+        FragmentSource = fragmentSource;
+        VertexPath = vertexPath;
+        FragmentPath = fragmentPath;
+        var list = new List<ShaderProperty>();
+        foreach (var source in new[] { vertexSource, fragmentSource })
+        foreach (var p in ParseProperties(source))
+            if (_byName.TryAdd(p.Name, p)) list.Add(p);
+        Properties = list;
+    }
+
+    /// <summary>The lit default shader (vertex colour times "_Color", one directional light, shadows).</summary>
+    public static Shader Default => Find(DefaultName) ?? throw new InvalidOperationException("The default shader is missing from the content folder.");
+
+    /// <summary>The shader NAME from the content folder, loaded once; null (with an error line) when its files cannot be read.</summary>
+    public static Shader? Find(string name)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(name, out var cached)) return cached;
+            var shader = Load(name);
+            Cache[name] = shader;
+            return shader;
+        }
+    }
+
+    /// <summary>A shader built from code rather than files (not cached).</summary>
+    public static Shader FromSource(string name, string vertexSource, string fragmentSource) =>
+        new(name, vertexSource, fragmentSource, name + ".vert.glsl", name + ".frag.glsl");
+
+    private static Shader? Load(string name)
+    {
+        var vs = ContentFolder.Resolve(Path.Combine("shaders", name + ".vert.glsl"));
+        var fs = ContentFolder.Resolve(Path.Combine("shaders", name + ".frag.glsl"));
+        try
+        {
+            return new Shader(name, File.ReadAllText(vs), File.ReadAllText(fs), vs, fs);
+        }
+        catch (IOException e)
+        {
+            Log.Error($"[Shader] cannot read shader \"{name}\": {e.Message}");
+            return null;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            Log.Error($"[Shader] cannot read shader \"{name}\": {e.Message}");
+            return null;
+        }
+    }
+
+    public bool HasProperty(string name) => _byName.ContainsKey(name);
+
+    public bool TryGetProperty(string name, out ShaderProperty property) => _byName.TryGetValue(name, out property!);
+
+    [GeneratedRegex(@"/\*.*?\*/|//[^\n]*", RegexOptions.Singleline)]
+    private static partial Regex Comments();
+
+    [GeneratedRegex(@"\buniform\s+(?:(?:lowp|mediump|highp)\s+)?(\w+)\s+(_\w+)\s*(?:=\s*([^;]+))?;")]
+    private static partial Regex Uniform();
+
+    [GeneratedRegex(@"[-+]?(?:\d+\.?\d*|\.\d+)(?:[eE][-+]?\d+)?")]
+    private static partial Regex Number();
+
+    private static IEnumerable<ShaderProperty> ParseProperties(string source)
+    {
+        var code = Comments().Replace(source, " ");
+        foreach (Match m in Uniform().Matches(code))
+        {
+            var glsl = m.Groups[1].Value;
+            var name = m.Groups[2].Value;
+            if (EngineUniforms.Contains(name)) continue;
+            ShaderPropertyType? type = glsl switch
+            {
+                "float" or "int" => ShaderPropertyType.Float,
+                "vec2" or "vec3" or "vec4" => ShaderPropertyType.Vector,
+                "sampler2D" => ShaderPropertyType.Texture,
+                _ => null,
+            };
+            if (type is null) continue;
+            yield return new ShaderProperty(name, type.Value, glsl, ParseDefault(m.Groups[3].Value, type.Value));
+        }
+    }
+
+    private static Vector4 ParseDefault(string initialiser, ShaderPropertyType type)
+    {
+        if (type == ShaderPropertyType.Texture) return Vector4.One;
+        int open = initialiser.IndexOf('(');
+        if (open >= 0) initialiser = initialiser[(open + 1)..];
+        var numbers = Number().Matches(initialiser)
+            .Select(n => float.Parse(n.Value, NumberStyles.Float, CultureInfo.InvariantCulture)).ToArray();
+        // The vecN(...) constructor with one argument fills every component with it.
+        if (numbers.Length == 0) return Vector4.Zero;
+        if (numbers.Length == 1) return type == ShaderPropertyType.Float ? new Vector4(numbers[0], 0, 0, 0) : new Vector4(numbers[0]);
+        return new Vector4(numbers[0], numbers[1], numbers.Length > 2 ? numbers[2] : 0, numbers.Length > 3 ? numbers[3] : 0);
+    }
+}

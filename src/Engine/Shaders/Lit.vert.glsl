@@ -1,0 +1,32 @@
+#version 330
+// Lit: one directional light, soft ambient, shadows; colour = vertex colour x instance colour x "_Color" x "_BaseColor" x "_MainTex".
+layout(location = 0) in vec3 vertexPosition;
+layout(location = 1) in vec2 vertexTexCoord;
+layout(location = 2) in vec3 vertexNormal;
+layout(location = 3) in vec4 vertexColor;
+layout(location = 11) in vec4 instanceColor;
+layout(location = 12) in mat4 instanceTransform;
+
+uniform mat4 matModel;
+uniform mat4 matView;
+uniform mat4 matProjection;
+uniform mat4 matLight;
+// x: strength (0 = no shadows), y: one shadow-map texel in uv, z: depth bias, w: normal offset in world units.
+uniform vec4 shadowParams;
+
+out vec3 fragNormal;
+out vec2 fragTexCoord;
+out vec4 fragColor;
+out vec4 fragShadowCoord;
+
+void main()
+{
+    mat4 model = matModel * instanceTransform;
+    vec4 world = model * vec4(vertexPosition, 1.0);
+    fragNormal = normalize(transpose(inverse(mat3(model))) * vertexNormal);
+    fragTexCoord = vertexTexCoord;
+    fragColor = vertexColor * instanceColor;
+    // Looking the shadow up slightly off the surface keeps lit faces free of self-shadowing stripes.
+    fragShadowCoord = matLight * vec4(world.xyz + fragNormal * shadowParams.w, 1.0);
+    gl_Position = matProjection * matView * world;
+}

@@ -1,0 +1,3 @@
+namespace Engine;
+
+public enum UIDrawKind { Rect, Texture, Text }

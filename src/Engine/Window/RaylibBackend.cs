@@ -1,0 +1,422 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+
+namespace Engine;
+
+/// <summary>
+/// Draws frames into the raylib window with our own GL state: meshes go to the GPU through rlgl vertex
+/// arrays, every draw sets its shader's uniforms from the material and property block, the directional
+/// light renders a depth map first, and the 3D pass goes into a smaller texture when the render scale is
+/// below 1. The left-handed world is handed over unchanged: the projection keeps +x on the right, so the
+/// clockwise front faces of our meshes are wound clockwise on screen and GL's front-face culling is used.
+/// Only the UI uses raylib's 2D batch. Must only exist while the window is open.
+/// </summary>
+public sealed unsafe partial class RaylibBackend : IRenderBackend
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+    private const int SweepInterval = 600;
+
+    private readonly VertexScratch _scratch = new();
+    private readonly ConditionalWeakTable<Mesh, GpuMesh> _meshes = new();
+    private readonly List<(WeakReference<Mesh> Mesh, GpuMesh Gpu)> _meshList = new();
+    private readonly Dictionary<Shader, GpuProgram> _programs = new();
+    private readonly GpuTextures _textures = new();
+    private readonly ShadowMap _shadow = new();
+    private readonly Mesh _screenQuad = PrimitiveMeshes.Quad();
+    private readonly int _windowMsaa;
+    private RenderTarget? _scaled;
+    private uint _matrixBuffer;
+    private uint _colorBuffer;
+    private int _instanceCapacity;
+    private string? _screenshotPath;
+    private int _viewStamp;
+    private int _frame;
+    private int _appliedMsaa = -1;
+    private bool _scaledMsaaNoted;
+    private GpuProgram? _current;
+
+    /// <param name="windowMsaa">Samples per pixel the window was opened with (1: none).</param>
+    internal RaylibBackend(int windowMsaa) => _windowMsaa = windowMsaa;
+
+    public bool IsHeadless => false;
+
+    public void BeginFrame(int width, int height)
+    {
+        Raylib.BeginDrawing();
+        ApplyMsaa();
+    }
+
+    public void RenderView(in RenderView view, RenderQueue queue)
+    {
+        // Anything raylib has batched so far must reach the screen before our immediate draws.
+        Rlgl.DrawRenderBatchActive();
+        int fbw = Rlgl.GetFramebufferWidth();
+        int fbh = Rlgl.GetFramebufferHeight();
+        RenderTarget? target = null;
+        bool scaled = false;
+        if (view.Target is { } texture) target = _textures.Target(texture);
+        else if (view.RenderScale < 0.999f)
+        {
+            target = ScaledTarget(fbw, fbh, view.RenderScale);
+            scaled = true;
+        }
+
+        _viewStamp++;
+        _current = null;
+        UploadInstances(queue);
+        ResetInstanceDefaults();
+        bool shadows = view.Light.Shadows && view.Light.ShadowStrength > 0f;
+        if (shadows) ShadowPass(view, queue);
+
+        int w = target?.Width ?? fbw;
+        int h = target?.Height ?? fbh;
+        if (target is not null) Rlgl.EnableFramebuffer(target.Fbo);
+        Rlgl.Viewport(0, 0, w, h);
+        Clear(view);
+        if (shadows)
+        {
+            Rlgl.ActiveTextureSlot(GpuProgram.ShadowUnit);
+            Rlgl.EnableTexture(_shadow.Depth);
+            Rlgl.ActiveTextureSlot(0);
+        }
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableColorBlend();
+        foreach (ref readonly var d in queue.Opaque)
+            if (d.Visible) DrawMesh(d, view, shadows);
+        foreach (ref readonly var d in queue.Instanced)
+            if (!d.Material.Transparent) DrawInstanced(d, view, shadows);
+
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthMask();
+        foreach (ref readonly var d in queue.Transparent)
+            if (d.Visible) DrawMesh(d, view, shadows);
+        foreach (ref readonly var d in queue.Instanced)
+            if (d.Material.Transparent) DrawInstanced(d, view, shadows);
+
+        RestoreState();
+        if (target is not null)
+        {
+            Rlgl.DisableFramebuffer();
+            Rlgl.Viewport(0, 0, fbw, fbh);
+        }
+        if (scaled) Blit(_scaled!, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private void RestoreState()
+    {
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableShader();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        _current = null;
+    }
+
+    public void EndFrame()
+    {
+        if (_screenshotPath is { } path)
+        {
+            _screenshotPath = null;
+            SaveScreenshot(path);
+        }
+        Raylib.EndDrawing();
+        if (++_frame % SweepInterval == 0) SweepMeshes();
+    }
+
+    public void RequestScreenshot(string path) => _screenshotPath = Path.GetFullPath(path);
+
+    private static void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (ok) Log.Info($"[Screenshot] saved {path}");
+        else Log.Error($"[Screenshot] could not write {path}");
+    }
+
+    // ---------------------------------------------------------------- drawing
+
+    private void Clear(in RenderView view)
+    {
+        switch (view.ClearMode)
+        {
+            case CameraClearMode.DepthOnly:
+                Rlgl.EnableDepthMask();
+                NativeGL.Clear(NativeGL.DepthBufferBit);
+                return;
+            case CameraClearMode.SolidColor:
+                ClearColor(view.Background);
+                Rlgl.ClearScreenBuffers();
+                return;
+            default:
+                ClearColor(view.SkyHorizon);
+                Rlgl.ClearScreenBuffers();
+                DrawSky(view);
+                return;
+        }
+    }
+
+    private void DrawSky(in RenderView view)
+    {
+        var program = ProgramFor(Shader.Find("Sky"));
+        if (program is null) return;
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableShader(program.Id);
+        _current = program;
+        GpuProgram.SetVector(program.SkyTop, view.SkyTop.ToVector4());
+        GpuProgram.SetVector(program.SkyHorizon, view.SkyHorizon.ToVector4());
+        MeshFor(_screenQuad).Draw();
+    }
+
+    private static void ClearColor(Color c) =>
+        Rlgl.ClearColor(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float v) => (byte)MathF.Round(MathEx.Clamp01(v) * 255f);
+
+    private void DrawMesh(in MeshDraw d, in RenderView view, bool shadows)
+    {
+        var program = Use(d.Material, view, shadows);
+        if (program is null) return;
+        GpuProgram.SetMatrix(program.Model, d.World);
+        GpuProgram.SetFloat(program.ReceiveShadows, d.ReceiveShadows ? 1f : 0f);
+        program.SetProperties(d.Material, d.Block, _textures);
+        Cull(d.Material.DoubleSided);
+        MeshFor(d.Mesh).Draw();
+    }
+
+    private void DrawInstanced(in InstancedDraw d, in RenderView view, bool shadows)
+    {
+        var program = Use(d.Material, view, shadows);
+        if (program is null) return;
+        GpuProgram.SetMatrix(program.Model, Matrix4x4.Identity);
+        GpuProgram.SetFloat(program.ReceiveShadows, d.ReceiveShadows ? 1f : 0f);
+        program.SetProperties(d.Material, d.Block, _textures);
+        Cull(d.Material.DoubleSided);
+        MeshFor(d.Mesh).DrawInstanced(_matrixBuffer, _colorBuffer, d.First, d.Count);
+        ResetInstanceDefaults();
+    }
+
+    private static void Cull(bool doubleSided)
+    {
+        if (doubleSided)
+        {
+            Rlgl.DisableBackfaceCulling();
+            return;
+        }
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+    }
+
+    /// <summary>Binds the material's program, setting its per-view uniforms the first time it is used in this view.</summary>
+    private GpuProgram? Use(Material material, in RenderView view, bool shadows)
+    {
+        var program = ProgramFor(material.Shader ?? Shader.Find(Shader.DefaultName));
+        if (program is null) return null;
+        if (!ReferenceEquals(program, _current))
+        {
+            Rlgl.EnableShader(program.Id);
+            _current = program;
+        }
+        if (program.ViewStamp == _viewStamp) return program;
+        program.ViewStamp = _viewStamp;
+        GpuProgram.SetMatrix(program.View, view.View);
+        GpuProgram.SetMatrix(program.Projection, view.Projection);
+        GpuProgram.SetVector3(program.CameraPosition, view.Position);
+        GpuProgram.SetVector3(program.LightDirection, view.Light.Direction);
+        GpuProgram.SetVector(program.LightColor, view.Light.Color.ToVector4());
+        GpuProgram.SetVector(program.Ambient, view.Light.Ambient.ToVector4());
+        GpuProgram.SetMatrix(program.LightMatrix, view.Light.ShadowViewProjection);
+        GpuProgram.SetVector(program.ShadowParams, shadows ? ShadowParams(view.Light) : Vector4.Zero);
+        float t = view.Time;
+        GpuProgram.SetVector(program.Time, new Vector4(t / 20f, t, t * 2f, t * 3f));
+        return program;
+    }
+
+    /// <summary>Strength, one texel in uv, depth bias and normal offset, from the shadow box's size.</summary>
+    private static Vector4 ShadowParams(in MainLight light)
+    {
+        float radius = MathF.Max(1f, RenderPipelineSettings.Active.ShadowDistance * 0.5f);
+        float texelWorld = 2f * radius / light.ShadowResolution;
+        float depthRange = radius * 6f;
+        return new Vector4(MathEx.Clamp01(light.ShadowStrength), 1f / light.ShadowResolution, texelWorld / depthRange, texelWorld * 1.5f);
+    }
+
+    private void ShadowPass(in RenderView view, RenderQueue queue)
+    {
+        var program = ProgramFor(Shader.Find("ShadowDepth"));
+        if (program is null) return;
+        int res = view.Light.ShadowResolution;
+        _shadow.Ensure(res);
+        Rlgl.EnableFramebuffer(_shadow.Fbo);
+        Rlgl.Viewport(0, 0, res, res);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        NativeGL.Clear(NativeGL.DepthBufferBit);
+        // Both faces: thin panels and open meshes cast too; the lit shader's bias handles acne.
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableShader(program.Id);
+        _current = program;
+        GpuProgram.SetMatrix(program.LightMatrix, view.Light.ShadowViewProjection);
+        foreach (ref readonly var d in queue.Opaque)
+        {
+            if (!d.CastShadows) continue;
+            GpuProgram.SetMatrix(program.Model, d.World);
+            MeshFor(d.Mesh).Draw();
+        }
+        GpuProgram.SetMatrix(program.Model, Matrix4x4.Identity);
+        foreach (ref readonly var d in queue.Instanced)
+        {
+            if (!d.CastShadows || d.Material.Transparent) continue;
+            MeshFor(d.Mesh).DrawInstanced(_matrixBuffer, _colorBuffer, d.First, d.Count);
+            ResetInstanceDefaults();
+        }
+        Rlgl.DisableFramebuffer();
+    }
+
+    // ---------------------------------------------------------------- resources
+
+    private GpuProgram? ProgramFor(Shader? shader)
+    {
+        if (shader is null) return null;
+        if (!_programs.TryGetValue(shader, out var program))
+        {
+            program = GpuProgram.Compile(shader);
+            _programs[shader] = program;
+        }
+        return program.Failed ? null : program;
+    }
+
+    private GpuMesh MeshFor(Mesh mesh)
+    {
+        if (!_meshes.TryGetValue(mesh, out var gpu))
+        {
+            gpu = new GpuMesh(_scratch);
+            _meshes.Add(mesh, gpu);
+            _meshList.Add((new WeakReference<Mesh>(mesh), gpu));
+        }
+        gpu.Sync(mesh);
+        return gpu;
+    }
+
+    /// <summary>Frees the GPU copies of meshes nothing refers to any more (on the main thread, where GL calls are allowed).</summary>
+    private void SweepMeshes()
+    {
+        for (int i = _meshList.Count - 1; i >= 0; i--)
+        {
+            if (_meshList[i].Mesh.TryGetTarget(out _)) continue;
+            _meshList[i].Gpu.Release();
+            _meshList.RemoveAt(i);
+        }
+    }
+
+    private void UploadInstances(RenderQueue queue)
+    {
+        var matrices = queue.InstanceMatrices;
+        if (matrices.Length == 0) return;
+        var colors = queue.InstanceColors;
+        fixed (Matrix4x4* m = matrices)
+        fixed (Vector4* c = colors)
+        {
+            if (matrices.Length > _instanceCapacity)
+            {
+                if (_matrixBuffer != 0) Rlgl.UnloadVertexBuffer(_matrixBuffer);
+                if (_colorBuffer != 0) Rlgl.UnloadVertexBuffer(_colorBuffer);
+                _instanceCapacity = Math.Max(matrices.Length, _instanceCapacity * 2);
+                _matrixBuffer = Rlgl.LoadVertexBuffer(null, _instanceCapacity * sizeof(Matrix4x4), true);
+                _colorBuffer = Rlgl.LoadVertexBuffer(null, _instanceCapacity * sizeof(Vector4), true);
+            }
+            Rlgl.UpdateVertexBuffer(_matrixBuffer, m, matrices.Length * sizeof(Matrix4x4), 0);
+            Rlgl.UpdateVertexBuffer(_colorBuffer, c, colors.Length * sizeof(Vector4), 0);
+        }
+        Rlgl.DisableVertexBuffer();
+    }
+
+    /// <summary>Outside instanced draws the instance inputs read as white and the identity matrix.</summary>
+    private static void ResetInstanceDefaults()
+    {
+        var v = Vector4.One;
+        Rlgl.SetVertexAttributeDefault((int)VertexLocation.InstanceColor, &v, (int)ShaderAttributeDataType.Vec4, 4);
+        for (int k = 0; k < 4; k++)
+        {
+            v = Vector4.Zero;
+            ((float*)&v)[k] = 1f;
+            Rlgl.SetVertexAttributeDefault((int)VertexLocation.InstanceMatrix + k, &v, (int)ShaderAttributeDataType.Vec4, 4);
+        }
+    }
+
+    private RenderTarget ScaledTarget(int width, int height, float scale)
+    {
+        int w = Math.Max(1, (int)MathF.Round(width * scale));
+        int h = Math.Max(1, (int)MathF.Round(height * scale));
+        if (_scaled is { } s && s.Width == w && s.Height == h) return s;
+        _scaled?.Release();
+        _scaled = new RenderTarget(w, h, PixelFormat.UncompressedR8G8B8A8, depth: true, bilinear: true);
+        if (_windowMsaa > 1 && RenderPipelineSettings.Active.MsaaSampleCount > 1 && !_scaledMsaaNoted)
+        {
+            _scaledMsaaNoted = true;
+            Log.Info("[RenderPipelineSettings] the 3D pass at a render scale below 1 draws without MSAA (render textures have no multisampling)");
+        }
+        return _scaled;
+    }
+
+    /// <summary>Stretches a target over the window; render textures are stored bottom-up, hence the negative source height.</summary>
+    private static void Blit(RenderTarget target, int width, int height)
+    {
+        var texture = new Raylib_cs.Texture2D { Id = target.Color, Width = target.Width, Height = target.Height, Mipmaps = 1, Format = target.Format };
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, target.Width, -target.Height), new Rectangle(0, 0, width, height),
+            Vector2.Zero, 0f, Raylib_cs.Color.White);
+    }
+
+    private void ApplyMsaa()
+    {
+        int want = RenderPipelineSettings.Active.MsaaSampleCount;
+        if (want == _appliedMsaa) return;
+        _appliedMsaa = want;
+        if (_windowMsaa <= 1)
+        {
+            if (want > 1) Log.Warning($"[RenderPipelineSettings] MSAA {want}x cannot be turned on at run time: the window was opened without multisampling");
+            return;
+        }
+        if (want > 1)
+        {
+            NativeGL.Enable(NativeGL.Multisample);
+            if (want != _windowMsaa) Log.Info($"[RenderPipelineSettings] MSAA {want}x requested: the window multisamples at {_windowMsaa}x");
+        }
+        else NativeGL.Disable(NativeGL.Multisample);
+    }
+
+    public bool CreateRenderTexture(RenderTexture texture)
+    {
+        _textures.Target(texture);
+        return true;
+    }
+
+    public void ReleaseRenderTexture(RenderTexture texture) => _textures.Release(texture);
+
+    public void ClearRenderTexture(RenderTexture texture, bool clearDepth, bool clearColor, Color color)
+    {
+        var target = _textures.Target(texture);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(target.Fbo);
+        Rlgl.Viewport(0, 0, target.Width, target.Height);
+        Rlgl.EnableDepthMask();
+        ClearColor(color);
+        uint mask = (clearColor ? NativeGL.ColorBufferBit : 0) | (clearDepth && target.Depth != 0 ? NativeGL.DepthBufferBit : 0);
+        if (mask != 0) NativeGL.Clear(mask);
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+    }
+
+    public float[] ReadRenderTexture(RenderTexture texture) => _textures.Target(texture).Read();
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// A small scene for looking at what the renderer draws: a track on a sea, a box left and right (red on
+/// +x), a lit sphere with its shadow, a 3D label and a UI button. <see cref="Run"/> shows it in a window.
+/// </summary>
+public static class RenderDemo
+{
+    /// <summary>Builds the scene in <paramref name="world"/> (headless worlds too).</summary>
+    public static void Build(World world)
+    {
+        world.MakeCurrent();
+        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.AddComponent<Camera>().FieldOfView = 55f;
+        cameraObject.Transform.Position = new Vector3(0f, 7f, -8f);
+        cameraObject.Transform.LookAt(new Vector3(0f, 0f, 5f));
+
+        var lightObject = new GameObject("Light");
+        lightObject.AddComponent<Light>();
+        lightObject.Transform.Rotation = MathEx.LookRotation(Light.DefaultDirection);
+
+        var box = PrimitiveMeshes.Box();
+        Solid("Sea", PrimitiveMeshes.Plane(200f, 200f), new Vector3(0f, -0.6f, 40f), Vector3.One, new Color(0.16f, 0.50f, 0.66f));
+        Solid("Track", box, new Vector3(0f, -0.1f, 20f), new Vector3(6f, 0.2f, 60f), new Color(0.97f, 0.95f, 0.91f));
+        Solid("Rail Left", box, new Vector3(-3.1f, 0.1f, 20f), new Vector3(0.2f, 0.4f, 60f), new Color(0.55f, 0.57f, 0.62f));
+        Solid("Rail Right", box, new Vector3(3.1f, 0.1f, 20f), new Vector3(0.2f, 0.4f, 60f), new Color(0.55f, 0.57f, 0.62f));
+        Solid("Ball", PrimitiveMeshes.Sphere(), new Vector3(0f, 0.6f, 0f), new Vector3(1.2f), new Color(1f, 0.22f, 0.55f));
+        Solid("Right Box (+x)", box, new Vector3(2f, 0.5f, 5f), Vector3.One, new Color(0.92f, 0.2f, 0.2f));
+        Solid("Left Box (-x)", box, new Vector3(-2f, 0.5f, 5f), Vector3.One, new Color(0.2f, 0.45f, 0.95f));
+        Solid("Far Sphere", PrimitiveMeshes.Sphere(), new Vector3(1f, 1f, 12f), new Vector3(2f), new Color(1f, 0.8f, 0.1f));
+    }
+
+    private static void Solid(string name, Mesh mesh, Vector3 position, Vector3 scale, Color color)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = position;
+        go.Transform.LocalScale = scale;
+        go.AddComponent<MeshFilter>().SharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().SharedMaterial = new Material { Color = color, Name = name };
+    }
+
+    /// <summary>
+    /// Opens a window with the demo scene and runs it for <paramref name="frames"/> frames (0: until closed),
+    /// saving a screenshot at <paramref name="screenshotFrame"/> when a path is given. Returns a process exit code.
+    /// </summary>
+    public static int Run(WindowOptions options, int frames = 0, string? screenshotPath = null, int screenshotFrame = 10)
+    {
+        using var window = GameWindow.Open(options);
+        if (window is null) return 1;
+        using var world = new World(seed: 1);
+        window.Attach(world);
+        Build(world);
+        for (int frame = 1; !window.ShouldClose && (frames <= 0 || frame <= frames); frame++)
+        {
+            if (screenshotPath is not null && frame == screenshotFrame) window.RequestScreenshot(screenshotPath);
+            world.Step(frame == 1 ? 1f / 60f : window.FrameTime);
+        }
+        return 0;
+    }
+}

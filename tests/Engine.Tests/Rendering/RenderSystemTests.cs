@@ -1,0 +1,146 @@
+using System.Numerics;
+using Xunit;
+
+namespace Engine.Tests.Rendering;
+
+public class RenderSystemTests
+{
+    private static MeshRenderer Solid(Vector3 position, Mesh? mesh = null)
+    {
+        var go = new GameObject("solid");
+        go.Transform.Position = position;
+        go.AddComponent<MeshFilter>().SharedMesh = mesh ?? PrimitiveMeshes.Box();
+        var r = go.AddComponent<MeshRenderer>();
+        r.SharedMaterial = new Material();
+        return r;
+    }
+
+    private static Camera LookingAlongZ()
+    {
+        var go = new GameObject("cam") { Tag = Camera.MainCameraTag };
+        return go.AddComponent<Camera>();
+    }
+
+    [Fact]
+    public void Headless_frames_walk_the_scene_without_a_window()
+    {
+        using var tw = new TestWorld();
+        var system = RenderSystem.Install(tw.World);
+        RenderDemo.Build(tw.World);
+        tw.Frames(5);
+        Assert.True(system.Backend.IsHeadless);
+        Assert.Equal(5, system.Total.Frames);
+        Assert.Equal(5, system.Total.Views);
+        Assert.True(system.LastFrame.MeshDraws >= 8);
+        tw.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Each_camera_draws_only_what_its_view_or_the_shadow_box_can_show()
+    {
+        using var tw = new TestWorld();
+        var backend = new RecordingBackend();
+        var system = RenderSystem.Install(tw.World, backend);
+        LookingAlongZ();
+        var ahead = Solid(new Vector3(0, 0, 10));
+        var behind = Solid(new Vector3(0, 0, -10));
+        var farBehind = Solid(new Vector3(0, 0, -300));
+        var hidden = Solid(new Vector3(1, 0, 10));
+        hidden.Enabled = false;
+        var shadowOnly = Solid(new Vector3(-1, 0, 10));
+        shadowOnly.ShadowCasting = ShadowCastingMode.ShadowsOnly;
+        behind.ShadowCasting = ShadowCastingMode.Off;
+
+        tw.Frames(1);
+        Assert.Contains(backend.Meshes, d => d.Mesh == MeshOf(ahead) && d.Visible);
+        Assert.DoesNotContain(backend.Meshes, d => d.Mesh == MeshOf(behind) || d.Mesh == MeshOf(hidden) || d.Mesh == MeshOf(farBehind));
+        Assert.Contains(backend.Meshes, d => d.Mesh == MeshOf(shadowOnly) && !d.Visible && d.CastShadows);
+        Assert.Equal(2, system.LastFrame.Culled);
+    }
+
+    private static Mesh MeshOf(Renderer r) => r.GetComponent<MeshFilter>()!.SharedMesh!;
+
+    [Fact]
+    public void Cameras_draw_in_depth_order_and_layers_outside_the_culling_mask_are_skipped()
+    {
+        using var tw = new TestWorld();
+        var backend = new RecordingBackend();
+        RenderSystem.Install(tw.World, backend);
+        var second = LookingAlongZ();
+        second.Depth = 1;
+        second.CullingMask = ~(1 << 5);
+        second.ClearMode = CameraClearMode.DepthOnly;
+        var first = LookingAlongZ();
+        first.Depth = -1;
+        var onLayer5 = Solid(new Vector3(0, 0, 10));
+        onLayer5.GameObject.Layer = 5;
+
+        tw.Frames(1);
+        Assert.Equal(new[] { CameraClearMode.Sky, CameraClearMode.DepthOnly }, backend.Views.Select(v => v.ClearMode));
+        Assert.Single(backend.Meshes);
+    }
+
+    [Fact]
+    public void Instanced_draws_are_counted_per_call_and_drawn_by_every_camera_of_that_frame_only()
+    {
+        using var tw = new TestWorld();
+        var backend = new RecordingBackend();
+        var system = RenderSystem.Install(tw.World, backend);
+        LookingAlongZ();
+        var mesh = PrimitiveMeshes.Box();
+        var material = new Material();
+        var matrices = Enumerable.Range(0, 20).Select(i => Matrix4x4.CreateTranslation(i, 0, 5)).ToArray();
+        var block = new MaterialPropertyBlock();
+        block.SetFloat("_AnimationSpeed", 2f);
+
+        Graphics.DrawMeshInstanced(mesh, 0, material, matrices, 20, block, ShadowCastingMode.Off, receiveShadows: false);
+        Graphics.DrawMeshInstanced(mesh, material, matrices, 5);
+        block.SetFloat("_AnimationSpeed", 7f);
+        tw.Frames(1);
+
+        Assert.Equal(2, system.LastFrame.InstancedDraws);
+        Assert.Equal(25, system.LastFrame.Instances);
+        var first = backend.Instanced[0];
+        Assert.Equal((20, false, false), (first.Count, first.CastShadows, first.ReceiveShadows));
+        Assert.Equal(2f, first.Block!.GetFloat("_AnimationSpeed"));
+
+        tw.Frames(1);
+        Assert.Equal(0, system.LastFrame.InstancedDraws);
+    }
+
+    [Fact]
+    public void Drawing_without_a_render_system_is_dropped_quietly()
+    {
+        using var tw = new TestWorld();
+        Graphics.DrawMeshInstanced(PrimitiveMeshes.Box(), new Material(), new[] { Matrix4x4.Identity }, 1);
+        tw.Frames(1);
+        tw.AssertNoErrors();
+    }
+
+    [Fact]
+    public void The_shadow_box_holds_the_view_ahead_and_moves_in_whole_texels()
+    {
+        var dir = Light.DefaultDirection;
+        var camera = new Vector3(0, 7, -8);
+        var forward = Vector3.Normalize(new Vector3(0, -7, 13));
+        var m = RenderSystem.ShadowMatrix(dir, camera, forward, 40f, 1024);
+        foreach (var p in new[] { new Vector3(0, 0, 0), new Vector3(0, 0, 20), new Vector3(5, 1, 10) })
+        {
+            var c = Vector4.Transform(new Vector4(p, 1), m);
+            Assert.InRange(c.X, -1f, 1f);
+            Assert.InRange(c.Y, -1f, 1f);
+            Assert.InRange(c.Z, -1f, 1f);
+        }
+        // Moving the camera shifts the box by whole texels only: a fixed world point keeps its place within a texel.
+        float Fraction(Vector3 cam)
+        {
+            var c = Vector4.Transform(new Vector4(0.3f, 0, 0.7f, 1), RenderSystem.ShadowMatrix(dir, cam, forward, 40f, 1024));
+            float texels = c.X * 1024 / 2f;
+            return texels - MathF.Floor(texels);
+        }
+        float reference = Fraction(camera);
+        foreach (var dx in new[] { 0.001f, 0.37f, 3.1f, -12.4f })
+            Assert.Equal(reference, Fraction(camera + new Vector3(dx, 0, dx * 0.5f)), 2);
+    }
+
+}
