@@ -27,7 +27,9 @@ public class VoxelCharacterSpawner : Behaviour
         var character = Instantiate(_voxelCharacterPrefabs, Transform);
         character.Transform.LocalPosition = Vector3.Zero;
         character.Transform.LocalScale = Vector3.One;
-        character.Transform.LocalRotation = Quaternion.Identity;
+        // The root joint's drive turns the body to the heading from the pose it starts in; starting
+        // unturned (rather than already carrying the spawner's turn) keeps that turn from being applied twice.
+        character.Transform.Rotation = Quaternion.Identity;
         character.Initialize(Transform.Forward);
         return character;
     }
