@@ -192,7 +192,7 @@ public static class EnemyContent
         {
             joint.ConnectedBody = physical[spec.Parent!].GetComponent<Rigidbody>();
         }
-        var drive = new JointDrive { PositionDamper = 40f };
+        var drive = new JointDrive { PositionDamper = isRoot ? 150f : 40f };
         joint.AngularXDrive = drive;
         joint.AngularYZDrive = drive;
         bone.AddComponent<ActiveRagdollJoint>().SetTargetTransform(twinBone);
