@@ -10,6 +10,7 @@ namespace Engine;
 public sealed class RenderQueue
 {
     private static readonly Comparison<MeshDraw> BackToFront = static (a, b) => b.Depth.CompareTo(a.Depth);
+    private static readonly Comparison<TextDraw> TextsBackToFront = static (a, b) => b.Depth.CompareTo(a.Depth);
 
     private readonly List<MeshDraw> _opaque = new();
     private readonly List<MeshDraw> _transparent = new();
@@ -25,6 +26,7 @@ public sealed class RenderQueue
     public ReadOnlySpan<MeshDraw> Transparent => CollectionsMarshal.AsSpan(_transparent);
 
     public ReadOnlySpan<InstancedDraw> Instanced => CollectionsMarshal.AsSpan(_instanced);
+    /// <summary>Scene texts, farthest first.</summary>
     public ReadOnlySpan<TextDraw> Texts => CollectionsMarshal.AsSpan(_texts);
 
     public ReadOnlySpan<Matrix4x4> InstanceMatrices => _matrices.AsSpan(0, _instanceCount);
@@ -62,7 +64,11 @@ public sealed class RenderQueue
         Array.Resize(ref _colors, size);
     }
 
-    internal void SortTransparent() => _transparent.Sort(BackToFront);
+    internal void SortTransparent()
+    {
+        _transparent.Sort(BackToFront);
+        _texts.Sort(TextsBackToFront);
+    }
 
     internal void Clear()
     {

@@ -58,7 +58,7 @@ public sealed partial class RenderSystem : IFrameRenderer
             Backend.RenderView(EmptyView(width, height), _collector.Queue);
         }
 
-        CollectUI();
+        CollectUI(world, width, height);
         stats.UIDraws = _ui.Draws.Length;
         Backend.RenderUI(_ui, width, height);
         Backend.EndFrame();

@@ -27,6 +27,9 @@ public sealed partial class RaylibBackend
                     // Our textures store the bottom row first; a negative source height draws them upright.
                     Raylib.DrawTexturePro(texture, new Rectangle(0, 0, t.Width, -t.Height), r, Vector2.Zero, 0f, color);
                     break;
+                case UIDrawKind.Text:
+                    DrawUIText(d, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                    break;
             }
         }
     }

@@ -96,6 +96,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
             if (d.Visible) DrawMesh(d, view, shadows);
         foreach (ref readonly var d in queue.Instanced)
             if (d.Material.Transparent) DrawInstanced(d, view, shadows);
+        DrawTexts(view, queue);
 
         RestoreState();
         if (target is not null)

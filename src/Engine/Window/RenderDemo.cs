@@ -30,15 +30,65 @@ public static class RenderDemo
         Solid("Right Box (+x)", box, new Vector3(2f, 0.5f, 5f), Vector3.One, new Color(0.92f, 0.2f, 0.2f));
         Solid("Left Box (-x)", box, new Vector3(-2f, 0.5f, 5f), Vector3.One, new Color(0.2f, 0.45f, 0.95f));
         Solid("Far Sphere", PrimitiveMeshes.Sphere(), new Vector3(1f, 1f, 12f), new Vector3(2f), new Color(1f, 0.8f, 0.1f));
+
+        Label("Ball Number", "12", new Vector3(0f, 1.9f, 0f), 1.1f);
+        var gateMaterial = new Material { Color = new Color(0.2f, 0.55f, 1f, 0.45f), Transparent = true, Name = "Gate" };
+        foreach (var (x, sign) in new[] { (-1.5f, "+10"), (1.5f, "x2") })
+        {
+            var panel = Solid("Gate " + sign, box, new Vector3(x, 1.2f, 9f), new Vector3(2.8f, 2.4f, 0.1f), Color.White);
+            panel.SharedMaterial = gateMaterial;
+            panel.ShadowCasting = ShadowCastingMode.Off;
+            Label("Sign " + sign, sign, new Vector3(x, 1.3f, 8.9f), 1.2f).Billboard = false;
+        }
+
+        var title = Ui<UIText>("Level", new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(400f, 80f));
+        title.Text = "LEVEL 3";
+        title.FontSize = 56f;
+        title.OutlineWidth = 0.08f;
+        var retry = Ui<UIButton>("Retry", new Vector2(1f, 1f), new Vector2(-60f, -70f), new Vector2(80f, 80f));
+        retry.Color = new Color(1f, 0.55f, 0.1f);
+        retry.CornerRadius = 40f;
+        var retryText = Ui<UIText>("Retry Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80f, 80f), retry.Transform);
+        retryText.Text = "R";
+        retryText.FontSize = 44f;
+        var play = Ui<UIButton>("Play", new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(300f, 90f));
+        play.Color = new Color(0.2f, 0.75f, 0.35f);
+        play.CornerRadius = 24f;
+        var playText = Ui<UIText>("Play Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 90f), play.Transform);
+        playText.Text = "TAP TO PLAY";
+        playText.FontSize = 40f;
+        playText.OutlineWidth = 0.06f;
     }
 
-    private static void Solid(string name, Mesh mesh, Vector3 position, Vector3 scale, Color color)
+    private static TextLabel Label(string name, string text, Vector3 position, float size)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = position;
+        var label = go.AddComponent<TextLabel>();
+        label.Text = text;
+        label.FontSize = size;
+        return label;
+    }
+
+    private static T Ui<T>(string name, Vector2 anchor, Vector2 position, Vector2 size, Transform? parent = null) where T : UIElement, new()
+    {
+        var go = parent is null ? new GameObject(name) : GameObject.CreateChild(name, parent);
+        var e = go.AddComponent<T>();
+        e.Anchor = anchor;
+        e.Position = position;
+        e.Size = size;
+        return e;
+    }
+
+    private static MeshRenderer Solid(string name, Mesh mesh, Vector3 position, Vector3 scale, Color color)
     {
         var go = new GameObject(name);
         go.Transform.Position = position;
         go.Transform.LocalScale = scale;
         go.AddComponent<MeshFilter>().SharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().SharedMaterial = new Material { Color = color, Name = name };
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = new Material { Color = color, Name = name };
+        return renderer;
     }
 
     /// <summary>

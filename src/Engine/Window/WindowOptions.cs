@@ -17,7 +17,9 @@ public sealed class WindowOptions
 
     /// <summary>
     /// Open with a multisampled framebuffer (4x), so <see cref="RenderPipelineSettings.MsaaSampleCount"/> can
-    /// turn antialiasing on and off at run time. Without it MSAA stays off whatever the settings say.
+    /// turn antialiasing on and off at run time. Without it MSAA stays off whatever the settings say (a
+    /// warning line says so). Off by default: on the software renderer the multisampled framebuffer costs
+    /// about 4 ms a frame at 540 x 960 even while multisampling is switched off.
     /// </summary>
-    public bool MsaaCapable { get; set; } = true;
+    public bool MsaaCapable { get; set; }
 }

@@ -49,4 +49,55 @@ public class RenderPipelineSettingsTests
             RenderPipelineSettings.ResetActive();
         }
     }
+
+    [Fact]
+    public void Views_carry_the_active_render_scale_and_shadow_resolution_except_into_textures()
+    {
+        using var tw = new TestWorld();
+        try
+        {
+            var backend = new RecordingBackend();
+            RenderSystem.Install(tw.World, backend);
+            new GameObject("window cam").AddComponent<Camera>();
+            var texCam = new GameObject("texture cam").AddComponent<Camera>();
+            texCam.TargetTexture = new RenderTexture(128, 64);
+            new RenderPipelineSettings { RenderScale = 0.625f, MainLightShadowmapResolution = 512 }.Install();
+
+            tw.Frames(1);
+            var window = backend.Views.Single(v => v.Target is null);
+            var texture = backend.Views.Single(v => v.Target is not null);
+            Assert.Equal((0.625f, 540, 960), (window.RenderScale, window.Width, window.Height));
+            Assert.Equal((1f, 128, 64), (texture.RenderScale, texture.Width, texture.Height));
+            Assert.True(texCam.TargetTexture.IsCreated);
+            Assert.Equal(512, window.Light.ShadowResolution);
+            Assert.True(window.Light.Shadows);
+        }
+        finally
+        {
+            RenderPipelineSettings.ResetActive();
+        }
+    }
+
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, false)]
+    public void Shadows_need_both_the_pipeline_and_the_light(bool pipeline, bool light, bool expected)
+    {
+        using var tw = new TestWorld();
+        try
+        {
+            var backend = new RecordingBackend();
+            RenderSystem.Install(tw.World, backend);
+            new GameObject("cam").AddComponent<Camera>();
+            new GameObject("sun").AddComponent<Light>().Shadows = light;
+            new RenderPipelineSettings { ShadowsEnabled = pipeline }.Install();
+            tw.Frames(1);
+            Assert.Equal(expected, backend.Views.Single().Light.Shadows);
+        }
+        finally
+        {
+            RenderPipelineSettings.ResetActive();
+        }
+    }
 }

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Engine;
+using Xunit;
+
+namespace Engine.Tests.Animation;
+
+public class HumanoidIKSolverTests
+{
+    private sealed record Limb(Transform Upper, Transform Lower, Transform End);
+
+    // A straight arm along +x: shoulder at the origin, elbow at 1, hand at 2.
+    private static Limb StraightArm()
+    {
+        var upper = new GameObject("LeftUpperArm").Transform;
+        var lower = new GameObject("LeftLowerArm").Transform;
+        lower.SetParent(upper, false);
+        lower.LocalPosition = new Vector3(1f, 0f, 0f);
+        var end = new GameObject("LeftHand").Transform;
+        end.SetParent(lower, false);
+        end.LocalPosition = new Vector3(1f, 0f, 0f);
+        return new Limb(upper, lower, end);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+
+    private static void AssertBonesKeepTheirLengths(Limb limb)
+    {
+        Assert.Equal(1f, Vector3.Distance(limb.Upper.Position, limb.Lower.Position), 3);
+        Assert.Equal(1f, Vector3.Distance(limb.Lower.Position, limb.End.Position), 3);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 0f)]
+    [InlineData(0.5f, 0f, 0.5f)]
+    [InlineData(-1f, -1f, 0.3f)]
+    [InlineData(0f, 1.9f, 0f)]
+    public void AReachableGoalIsReachedWithTheBonesKeepingTheirLengths(float x, float y, float z)
+    {
+        using var w = new TestWorld();
+        var limb = StraightArm();
+        var goal = new Vector3(x, y, z);
+
+        HumanoidIKSolver.Solve(limb.Upper, limb.Lower, limb.End, goal, 1f, Quaternion.Identity, 0f, Vector3.Zero, 0f);
+
+        AssertNear(goal, limb.End.Position);
+        AssertBonesKeepTheirLengths(limb);
+    }
+
+    [Fact]
+    public void AGoalBeyondReachStretchesTheLimbStraightTowardIt()
+    {
+        using var w = new TestWorld();
+        var limb = StraightArm();
+
+        HumanoidIKSolver.Solve(limb.Upper, limb.Lower, limb.End, new Vector3(0f, 6f, 0f), 1f, Quaternion.Identity, 0f, Vector3.Zero, 0f);
+
+        AssertNear(new Vector3(0f, 2f, 0f), limb.End.Position, 1e-2f);
+        Assert.True(Vector3.Distance(new Vector3(0f, 1f, 0f), limb.Lower.Position) < 1e-2f, $"elbow at {limb.Lower.Position}");
+    }
+
+    [Fact]
+    public void APartialPositionWeightReachesThatShareOfTheWayFromTheAnimatedPose()
+    {
+        using var w = new TestWorld();
+        var limb = StraightArm();
+
+        HumanoidIKSolver.Solve(limb.Upper, limb.Lower, limb.End, new Vector3(0f, 0f, 0f), 0.5f, Quaternion.Identity, 0f, Vector3.Zero, 0f);
+
+        AssertNear(new Vector3(1f, 0f, 0f), limb.End.Position);
+        AssertBonesKeepTheirLengths(limb);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void TheHintChoosesTheSideTheMiddleJointBendsTo(float side)
+    {
+        using var w = new TestWorld();
+        var limb = StraightArm();
+        var goal = new Vector3(1.2f, 0f, 0f);
+
+        HumanoidIKSolver.Solve(limb.Upper, limb.Lower, limb.End, goal, 1f, Quaternion.Identity, 0f, new Vector3(0.6f, 0f, side), 1f);
+
+        AssertNear(goal, limb.End.Position);
+        Assert.True(limb.Lower.Position.Z * side > 0.7f, $"elbow at {limb.Lower.Position}");
+        Assert.Equal(0f, limb.Lower.Position.Y, 3);
+    }
+
+    [Fact]
+    public void RotationWeightBlendsTheEndTowardTheGoalRotation()
+    {
+        using var w = new TestWorld();
+        var limb = StraightArm();
+        var goalRotation = MathEx.AngleAxis(90f, MathEx.Up);
+
+        HumanoidIKSolver.Solve(limb.Upper, limb.Lower, limb.End, Vector3.Zero, 0f, goalRotation, 1f, Vector3.Zero, 0f);
+        Assert.True(MathEx.Angle(goalRotation, limb.End.Rotation) < 0.01f);
+        AssertNear(new Vector3(2f, 0f, 0f), limb.End.Position);
+
+        var half = StraightArm();
+        HumanoidIKSolver.Solve(half.Upper, half.Lower, half.End, Vector3.Zero, 0f, goalRotation, 0.5f, Vector3.Zero, 0f);
+        Assert.Equal(45f, MathEx.Angle(Quaternion.Identity, half.End.Rotation), 2);
+    }
+
+    [Fact]
+    public void ZeroWeightsLeaveTheAnimatedPoseAlone()
+    {
+        using var w = new TestWorld();
+        var limb = StraightArm();
+        limb.Lower.LocalRotation = MathEx.AngleAxis(30f, MathEx.Up);
+        var before = (limb.Upper.Rotation, limb.Lower.Rotation, limb.End.Position);
+
+        HumanoidIKSolver.Solve(limb.Upper, limb.Lower, limb.End, new Vector3(0f, 1f, 0f), 0f, MathEx.AngleAxis(90f, MathEx.Right), 0f,
+            new Vector3(0f, 0f, 1f), 1f);
+
+        Assert.Equal(before, (limb.Upper.Rotation, limb.Lower.Rotation, limb.End.Position));
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Engine;
+using Game.Tests.Support;
+using Utilities;
+using Xunit;
+
+namespace Game.Tests.Brawler;
+
+public class SphericalArrangementTests
+{
+    private static (SphericalArrangementController Controller, Transform Target) Rig(float polar, float elevation, float radius)
+    {
+        var target = new GameObject("target").Transform;
+        var go = new GameObject("rig");
+        go.SetActive(false);
+        var controller = go.AddComponent<SphericalArrangementController>();
+        controller.Configure(target, polar, elevation, radius, new List<SphericalArrangementBehaviours>());
+        go.SetActive(true);
+        return (controller, target);
+    }
+
+    [Fact]
+    public void PolarAndElevationZeroPlaceTheTargetOnThePositiveXAxisFacingOutwardsWithUpAsUp()
+    {
+        using var w = new BrawlerWorld();
+        var (controller, target) = Rig(0f, 0f, 2f);
+
+        controller.UpdateTransform();
+
+        Near.Equal(new Vector3(2f, 0f, 0f), target.Position);
+        Near.Equal(new Vector3(1f, 0f, 0f), target.Forward);
+        Near.Equal(new Vector3(0f, 1f, 0f), target.Up);
+    }
+
+    [Theory]
+    [InlineData(90f, 0f, 0f, 0f, 3f)]
+    [InlineData(0f, 90f, 0f, 3f, 0f)]
+    [InlineData(180f, 45f, -2.1213f, 2.1213f, 0f)]
+    // Past a full turn the placement is the same as within it.
+    [InlineData(450f, 0f, 0f, 0f, 3f)]
+    public void TheTargetSitsOnTheSphereAroundTheWorldOriginAndLooksAwayFromIt(float polar, float elevation, float x, float y, float z)
+    {
+        using var w = new BrawlerWorld();
+        var (controller, target) = Rig(polar, elevation, 3f);
+        controller.Transform.Position = new Vector3(10f, 10f, 10f);
+
+        controller.UpdateTransform();
+
+        Near.Equal(new Vector3(x, y, z), target.Position);
+        Near.Equal(Vector3.Normalize(target.Position), target.Forward);
+    }
+
+    [Fact]
+    public void AutoUpdatePlacesTheTargetEveryFixedStepUnlessItIsSwitchedOff()
+    {
+        using var w = new BrawlerWorld();
+        var (controller, target) = Rig(0f, 0f, 1f);
+        w.Frames(1);
+        Near.Equal(new Vector3(1f, 0f, 0f), target.Position);
+
+        controller.EnabledAutoUpdateTransform(false);
+        controller.SetPolar(90f);
+        w.Frames(3);
+        Near.Equal(new Vector3(1f, 0f, 0f), target.Position);
+
+        controller.EnabledAutoUpdateTransform(true);
+        w.Frames(1);
+        Near.Equal(new Vector3(0f, 0f, 1f), target.Position);
+    }
+
+    public static TheoryData<string, float, float, float, float, float, float, int, int> OrbitCases => new()
+    {
+        // A linear updater at 1 degree per step: every 5 degrees from 0 to 360 inclusive.
+        { "full polar circle", 0f, 0f, 5f, 0f, 0f, 0f, 360, 73 },
+        // A ping-pong updater with both ranges 10: 0.5 degrees apart in both angles.
+        { "both ranges of ten", 0f, 10f, 0.5f, 0f, 10f, 0.5f, 360, 21 },
+        { "nothing moves", 30f, 30f, 0f, 10f, 10f, 0f, 360, 1 },
+        { "full elevation circle", 0f, 0f, 0f, 0f, 0f, 10f, 360, 37 },
+        { "capped", 0f, 0f, 5f, 0f, 0f, 0f, 10, 10 },
+        { "cap below one", 0f, 0f, 5f, 0f, 0f, 0f, 0, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OrbitCases))]
+    public void OrbitPositionsCountTheStepsOfTheSweep(string name, float fromPolar, float toPolar, float deltaPolar,
+        float fromElevation, float toElevation, float deltaElevation, int max, int expected)
+    {
+        using var w = new BrawlerWorld();
+        var (controller, _) = Rig(0f, 0f, 2f);
+
+        var points = controller.GetOrbitPositions(fromPolar, toPolar, deltaPolar, fromElevation, toElevation, deltaElevation, max, false);
+
+        Assert.True(expected == points.Count, $"{name}: {points.Count} points");
+        Assert.All(points, p => Assert.Equal(2f, p.Length(), 3));
+        Near.Equal(SphericalArrangementController.SphericalToCartesian(2f, fromPolar * MathEx.Deg2Rad, fromElevation * MathEx.Deg2Rad), points[0]);
+    }
+
+    [Fact]
+    public void APingPongSweepSpacesItsPointsHalfADegreeApartInBothAngles()
+    {
+        using var w = new BrawlerWorld();
+        var (controller, _) = Rig(0f, 0f, 1f);
+
+        var points = controller.GetOrbitPositions(20f, 30f, 0.5f, 5f, 15f, 0.5f, 360, false);
+
+        for (int i = 0; i < points.Count; i++)
+            Near.Equal(SphericalArrangementController.SphericalToCartesian(1f, (20f + 0.5f * i) * MathEx.Deg2Rad,
+                (5f + 0.5f * i) * MathEx.Deg2Rad), points[i], 1e-4f);
+    }
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Engine;
+using Game.Tests.Support;
+using Utilities;
+using Utilities.Scripts;
+using Xunit;
+using static Game.Tests.Support.PresentationWorld;
+
+namespace Game.Tests.Presentation;
+
+public sealed class CameraChaserTests : IDisposable
+{
+    private readonly PresentationWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    private sealed class Rig
+    {
+        public required VirtualCameraController Controller;
+        public required VirtualCamera Camera;
+        public required Transform Follow;
+        public required Transform LookAt;
+        public required Transform FollowProxy;
+        public required Transform LookAtProxy;
+    }
+
+    private static Rig BuildRig(Vector3 follow, Vector3 lookAt)
+    {
+        var cam = new GameObject("vcam").AddComponent<VirtualCamera>();
+        var followT = Point("ball", follow);
+        var lookT = Point("ahead", lookAt);
+        var followProxy = Point("follow proxy", new Vector3(99));
+        var lookProxy = Point("look proxy", new Vector3(-99));
+        var controller = Build<VirtualCameraController>("rig", c =>
+        {
+            c.VirtualCamera = cam;
+            c.FollowTarget = followT;
+            c.LookAtTarget = lookT;
+            c.RealFollowTarget = followProxy;
+            c.RealLookAtTarget = lookProxy;
+        });
+        return new Rig { Controller = controller, Camera = cam, Follow = followT, LookAt = lookT, FollowProxy = followProxy, LookAtProxy = lookProxy };
+    }
+
+    [Fact]
+    public void ControllerPointsTheCameraAtItsProxiesAndStartsThemOnTheTargets()
+    {
+        var rig = BuildRig(new Vector3(1, 2, 3), new Vector3(4, 5, 6));
+
+        Assert.Same(rig.FollowProxy, rig.Camera.Follow);
+        Assert.Same(rig.LookAtProxy, rig.Camera.LookAt);
+        Assert.Equal(new Vector3(1, 2, 3), rig.FollowProxy.Position);
+        Assert.Equal(new Vector3(4, 5, 6), rig.LookAtProxy.Position);
+        _world.AssertNoErrors();
+    }
+
+    [Fact]
+    public void FollowProxyClosesATenthOfTheGapPerStepAndTrailsAConstantSpeedTargetAtAConstantLag()
+    {
+        var rig = BuildRig(Vector3.Zero, Vector3.Zero);
+        rig.Follow.Position = new Vector3(0, 0, 10);
+
+        var gaps = new List<float>();
+        for (int i = 0; i < 3; i++)
+        {
+            _world.Frames(1);
+            gaps.Add(10f - rig.FollowProxy.Position.Z);
+        }
+        Assert.Equal(new[] { 9f, 8.1f, 7.29f }, gaps.Select(g => MathF.Round(g, 4)));
+
+        // Moving 0.1 per step, the lag settles where 10 per cent of it equals 0.9 of a step: 0.9.
+        for (int i = 0; i < 300; i++)
+        {
+            rig.Follow.Position += new Vector3(0, 0, 0.1f);
+            _world.Frames(1);
+        }
+        float lag = rig.Follow.Position.Z - rig.FollowProxy.Position.Z;
+        Assert.Equal(0.9f, lag, 3);
+    }
+
+    [Fact]
+    public void MultipliersAreReadOnEveryStep()
+    {
+        var rig = BuildRig(Vector3.Zero, Vector3.Zero);
+        rig.Follow.Position = new Vector3(10, 0, 0);
+        rig.LookAt.Position = new Vector3(10, 0, 0);
+        rig.Controller.FollowChaserDeltaMultiplier = 0.5f;
+        rig.Controller.LookAtChaserDeltaMultiplier = 0f;
+
+        _world.Frames(1);
+        Assert.Equal(5f, rig.FollowProxy.Position.X, 4);
+        Assert.Equal(0f, rig.LookAtProxy.Position.X, 4);
+    }
+
+    [Fact]
+    public void StopMakesBothProxiesGlideTowardsTheSamePoint()
+    {
+        var rig = BuildRig(new Vector3(0, 0, 0), new Vector3(0, 0, 20));
+        var stop = Point("stop", new Vector3(5, 0, 10));
+        rig.Controller.Stop(stop);
+
+        _world.Frames(1);
+        Assert.Equal(new Vector3(0.5f, 0, 1), rig.FollowProxy.Position);
+        Assert.Equal(new Vector3(0.5f, 0, 19), rig.LookAtProxy.Position);
+
+        _world.Frames(200);
+        Assert.True(Vector3.Distance(rig.FollowProxy.Position, stop.Position) < 1e-3f);
+        Assert.True(Vector3.Distance(rig.LookAtProxy.Position, stop.Position) < 1e-3f);
+    }
+
+    [Fact]
+    public void DestroyedTargetLeavesItsProxyWhereItIs()
+    {
+        var rig = BuildRig(Vector3.Zero, Vector3.Zero);
+        rig.Follow.Position = new Vector3(0, 0, 10);
+        _world.Frames(1);
+        EngineObject.DestroyImmediate(rig.Follow.GameObject);
+        _world.Frames(5);
+        Assert.Equal(1f, rig.FollowProxy.Position.Z, 4);
+        _world.AssertNoErrors();
+    }
+
+    private sealed class StageProbe : VirtualCameraExtension
+    {
+        public readonly List<(CameraStage Stage, float X)> Seen = new();
+
+        protected override void PostPipelineStageCallback(VirtualCamera virtualCamera, CameraStage stage, ref CameraState state, float deltaTime) =>
+            Seen.Add((stage, state.RawPosition.X));
+    }
+
+    [Fact]
+    public void XLockPinsOnlyTheFinalPositionAndTheRealCameraFollowsIt()
+    {
+        var rig = BuildRig(new Vector3(3, 0, 0), new Vector3(3, 0, 10));
+        rig.Camera.FollowOffset = new Vector3(0, 4, -8);
+        rig.Camera.FollowDamping = Vector3.Zero;
+        var xLock = rig.Camera.GameObject.AddComponent<VirtualCameraXLock>();
+        xLock.m_XPosition = 0.5f;
+        var probe = rig.Camera.GameObject.AddComponent<StageProbe>();
+        var brain = new GameObject("Main Camera").AddComponent<VirtualCameraBrain>();
+
+        _world.Frames(1);
+
+        Assert.Equal(new[] { (CameraStage.Body, 3f), (CameraStage.Aim, 3f), (CameraStage.Noise, 3f), (CameraStage.Finalize, 0.5f) }, probe.Seen);
+        Assert.Equal(new Vector3(0.5f, 4, -8), brain.Transform.Position);
+    }
+}

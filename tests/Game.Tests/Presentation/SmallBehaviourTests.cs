@@ -1,0 +1,214 @@
+using System.Numerics;
+using Engine;
+using Game.Tests.Support;
+using Utilities;
+using Xunit;
+using static Game.Tests.Support.PresentationWorld;
+
+namespace Game.Tests.Presentation;
+
+public sealed class SmallBehaviourTests : IDisposable
+{
+    private readonly PresentationWorld _world = new(seed: 7);
+
+    public void Dispose() => _world.Dispose();
+
+    [Fact]
+    public void AutoRotationTurnsAHundredDegreesAboutItsOwnUpInFiftySteps()
+    {
+        var spinner = Build<AutoRotation>("spinner", r =>
+        {
+            r.DeltaRotationDegree = new Vector3(0, 2, 0);
+            r.Transform.LocalRotation = MathEx.Euler(0, 0, 90); // lying on its side: own up is world -x
+        });
+        var before = spinner.Transform.LocalRotation;
+
+        _world.Frames(50);
+
+        var expected = before * MathEx.AngleAxis(100f, MathEx.Up);
+        Assert.True(MathEx.Angle(expected, spinner.Transform.LocalRotation) < 0.01f);
+        Assert.Equal(100f, MathEx.Angle(before, spinner.Transform.LocalRotation), 2);
+    }
+
+    [Theory]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, true)]
+    [InlineData(true, true, true)]
+    public void RandomRotationKeepsConstrainedAxesAndDrawsTheOthersInRange(bool cx, bool cy, bool cz)
+    {
+        var target = new GameObject("target").Transform;
+        Build<RandomRotationAwaken>("randomiser", r =>
+        {
+            r.TargetTransform = target;
+            r.SetRanges(10f, 20f, 100f, 110f, 300f, 310f);
+            r.SetConstraints(cx, cy, cz);
+            r.Transform.Rotation = MathEx.Euler(45f, 60f, 75f);
+        });
+
+        var e = target.EulerAngles;
+        if (cx) Assert.Equal(45f, e.X, 2); else Assert.InRange(e.X, 10f - 0.01f, 20f + 0.01f);
+        if (cy) Assert.Equal(60f, e.Y, 2); else Assert.InRange(e.Y, 100f - 0.01f, 110f + 0.01f);
+        if (cz) Assert.Equal(75f, e.Z, 2); else Assert.InRange(e.Z, 300f - 0.01f, 310f + 0.01f);
+    }
+
+    [Fact]
+    public void SyncComponentsCopyTheTargetsWorldPlacementWhenCreatedOrEveryStep()
+    {
+        var parent = Point("parent", new Vector3(0, 10, 0));
+        var target = new GameObject("target").Transform;
+        target.SetParent(parent, false);
+        target.LocalPosition = new Vector3(1, 2, 3);
+        target.LocalRotation = MathEx.Euler(0, 90, 0);
+
+        var perStep = Build<SyncTransform>("per step", s => s.TargetTransform = target);
+        var atOnce = Build<TransformSynchronization>("at once", s => s.TargetTransform = target);
+        Assert.Equal(new Vector3(1, 12, 3), atOnce.Transform.Position);
+        Assert.Equal(Vector3.Zero, perStep.Transform.Position);
+
+        parent.Rotation = MathEx.Euler(0, 90, 0);
+        _world.Frames(1);
+        foreach (var t in new[] { perStep.Transform, atOnce.Transform })
+        {
+            Assert.True(Vector3.Distance(target.Position, t.Position) < 1e-4f);
+            Assert.True(MathEx.Angle(target.Rotation, t.Rotation) < 0.01f);
+        }
+    }
+
+    [Fact]
+    public void ListedObjectsAreHiddenWhenTheComponentWakes()
+    {
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        var untouched = new GameObject("c");
+        Build<DisableObjectsOnAwake>("hider", d => d.Objects.AddRange(new GameObject?[] { a, null, b }));
+        Assert.False(a.ActiveSelf);
+        Assert.False(b.ActiveSelf);
+        Assert.True(untouched.ActiveSelf);
+    }
+
+    [Fact]
+    public void GainStaysUpWhileRefreshedAndFallsHalfASecondAfterTheLastRefresh()
+    {
+        var gain = Build<GainKeeper>("gain", g =>
+        {
+            g.ChaserDeltaMultiplier = 0.2f;
+            g.MinValue = 10f;
+            g.MaxValue = 30f;
+        });
+        Assert.Equal(10f, gain.CurrentValue);
+
+        // Refresh every 0.3 s (15 steps) for 1.5 s.
+        for (int i = 0; i < 5; i++)
+        {
+            gain.BeginGain();
+            for (int s = 0; s < 15; s++)
+            {
+                _world.Frames(1);
+                Assert.Equal(1f, gain.TargetRate);
+            }
+        }
+        Assert.True(gain.IsGaining);
+        Assert.Equal(30f, gain.CurrentValue, 1);
+
+        // 0.3 s have gone since the last refresh; the keep time runs out 0.2 s (ten steps) later, or one
+        // step after that when the float clock lands a hair short of the end.
+        _world.Frames(9);
+        Assert.Equal(1f, gain.TargetRate);
+        _world.Frames(2);
+        Assert.Equal(0f, gain.TargetRate);
+
+        int steps = 0;
+        while (gain.IsGaining) { _world.Frames(1); steps++; }
+        Assert.True(gain.CurrentRate <= 0.5f);
+        Assert.InRange(steps, 1, 5);
+
+        gain.BeginGain();
+        gain.Reset();
+        Assert.Equal(0f, gain.CurrentRate);
+        Assert.Equal(0f, gain.TargetRate);
+    }
+
+    [Fact]
+    public void ChildStackHidesItsChildrenAndRevealsThemInOrderStoppingAtTheLast()
+    {
+        var root = new GameObject("stack");
+        root.SetActive(false);
+        var children = Enumerable.Range(0, 3).Select(i => GameObject.CreateChild("child" + i, root.Transform)).ToArray();
+        var stack = root.AddComponent<ChildActivationStackManager>();
+        root.SetActive(true);
+
+        Assert.Equal(3, stack.PoolCount);
+        Assert.All(children, c => Assert.False(c.ActiveSelf));
+
+        var shown = Enumerable.Range(0, 5).Select(_ => stack.ActivateNext()).ToArray();
+        Assert.Equal(new[] { children[0], children[1], children[2], children[2], children[2] }, shown);
+        Assert.All(children, c => Assert.True(c.ActiveSelf));
+
+        var empty = Build<ChildActivationStackManager>("empty");
+        Assert.Null(empty.ActivateNext());
+        Assert.Equal(0, empty.PoolCount);
+    }
+
+    [Fact]
+    public void RelativeElementSitsAtItsScreenFractionAndFollowsAResize()
+    {
+        _world.World.Screen.Width = 1080;
+        _world.World.Screen.Height = 1920;
+        var image = new GameObject("badge").AddComponent<UIImage>();
+        image.Anchor = new Vector2(1f, 1f);
+        image.Position = new Vector2(-40f, -40f);
+        Build<UIRelativeTransform>("placer", p =>
+        {
+            p.RectTransform = image;
+            p.PosLeftPercentage = 0.25f;
+            p.PosTopPercentage = 0.75f;
+        });
+
+        _world.Frames(1);
+        Assert.Equal(new Vector2(270f, 1440f), image.ScreenRect.Center);
+
+        _world.World.Screen.Width = 540;
+        _world.World.Screen.Height = 960;
+        _world.Frames(1);
+        Assert.Equal(new Vector2(135f, 720f), image.ScreenRect.Center);
+    }
+
+    [Fact]
+    public void ToggleButtonShowsTheOnOrOffPicture()
+    {
+        var on = new Texture2D(2, 2) { Name = "on" };
+        var off = new Texture2D(2, 2) { Name = "off" };
+        var button = new GameObject("sound").AddComponent<UIButton>();
+        var toggle = Build<UIToggleButton>("toggle", t =>
+        {
+            t.Button = button;
+            t.OnTexture = on;
+            t.OffTexture = off;
+        });
+
+        toggle.SetEnabled(true);
+        Assert.Same(on, button.Texture);
+        toggle.SetEnabled(false);
+        Assert.Same(off, button.Texture);
+    }
+
+    [Fact]
+    public void SliderValueIsShownInInvariantTextEachStep()
+    {
+        var slider = new GameObject("volume").AddComponent<UISlider>();
+        var text = new GameObject("label").AddComponent<UIText>();
+        var shower = Build<SliderValueVisibility>("shower", v =>
+        {
+            v.Slider = slider;
+            v.Text = text;
+        });
+        slider.Value = 0.5f;
+        _world.Frames(1);
+        Assert.Equal("0.5", text.Text);
+        Assert.Equal(0.5f, shower.SliderValue);
+
+        slider.Value = 0.125f;
+        _world.Frames(1);
+        Assert.Equal("0.125", text.Text);
+    }
+}
