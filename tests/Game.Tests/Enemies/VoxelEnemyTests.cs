@@ -31,7 +31,7 @@ public class VoxelEnemyTests
     {
         using var w = new EnemyWorld();
         var c = Spawn(yaw);
-        w.Seconds(1.5f);
+        w.Seconds(3f);
         var hips = Joint(c, "Hips");
         var forward = MathEx.Rotate(MathEx.Euler(0f, yaw, 0f), Vector3.UnitZ);
         float y = hips.Transform.Position.Y;

@@ -65,6 +65,14 @@ public class DestructibleVoxelBone : Behaviour
 
     internal void SetInitialPartsHitPoint(float hitPoint) => _initialPartsHitPoint = hitPoint;
 
+    /// <summary>Starts counting the prepared parts of a bone used on its own, outside a skinned body.</summary>
+    internal void ResetPartsCount()
+    {
+        _defaultPartsNum = _currentPartsNum = VoxelParts.Count;
+        _holdingVoxelParts = new List<DestructibleVoxelParts>(VoxelParts);
+        _isDestructed = false;
+    }
+
     internal void SetEnabledChainDestructibleChildren(bool enabled) => _enabledChainDestructibleChildren = enabled;
 
     public void Initialize(DestructibleVoxelSkinnedMesh destructibleVoxelSkinnedMesh,

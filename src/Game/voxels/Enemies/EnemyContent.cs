@@ -23,6 +23,7 @@ public static class EnemyContent
 
     private const float VoxelSize = 0.1f;
     private const int HeadSide = 7;
+    private const float FootClearance = 0.03f;
 
     private const byte Body = 1, BodyDark = 2, Belt = 3, Hand = 4, Shoe = 5, BodyLight = 6;
 
@@ -177,9 +178,17 @@ public static class EnemyContent
 
         var rigidbody = bone.AddComponent<Rigidbody>();
         var collider = bone.AddComponent<BoxCollider>();
-        collider.Center = boxCenter;
-        // A little smaller than the lumps, so neighbouring limbs do not rub.
-        collider.Size = size * 0.9f;
+        // A little smaller than the lumps, so neighbouring limbs do not rub; a foot's reaches a little
+        // below its lumps, so that lumps standing on the track do not overlap it (and hear nothing).
+        var solid = size * 0.9f;
+        var center = boxCenter;
+        if (spec.Name.EndsWith("Foot", StringComparison.Ordinal))
+        {
+            solid.Y = size.Y + FootClearance;
+            center.Y -= FootClearance * 0.5f;
+        }
+        collider.Center = center;
+        collider.Size = solid;
         var joint = bone.AddComponent<ConfigurableJoint>();
         bool isRoot = spec.Parent is null;
         if (isRoot)
