@@ -31,22 +31,29 @@ public sealed class EnemyBench : IBenchmark
 
         var level = new GameObject("Level");
         var enemies = new List<VoxelCharacter>();
-        foreach (var (x, z) in new[] { (-1.5f, 10f), (1.5f, 12f), (0f, 15f) })
+        // The first enemy stands aside: its shatter runs the break paths for the first time (JIT included).
+        foreach (var (x, z) in new[] { (30f, 40f), (-1.5f, 10f), (1.5f, 12f), (0f, 15f) })
             enemies.Add(EnemyContent.CreateSpawner(level.Transform, new Vector3(x, 0f, z)).Initialize()!);
         for (int i = 0; i < 100; i++) world.Step(0.02f);
 
-        var steady = report.Measure("frame with 3 standing enemies", () => world.Step(0.02f), warmup: 100, iterations: 1000);
+        var cold = enemies[0];
+        enemies.RemoveAt(0);
+        var steady = report.Measure("frame with 3 standing enemies", () => world.Step(0.02f), warmup: 500, iterations: 1000);
         report.Note($"steady: {steady.BytesPerIteration:0.0} bytes allocated per fixed step");
 
-        var sw = new Stopwatch();
+        var sw = Stopwatch.StartNew();
+        Shatter(cold);
+        world.Step(0.02f);
+        report.Note($"first shatter in the process (cold code paths): {sw.Elapsed.TotalMilliseconds:0.000} ms");
+        for (int i = 0; i < 100; i++) world.Step(0.02f);
         double worst = 0, hitFrame = 0;
         foreach (var enemy in enemies)
         {
-            var head = enemy.DestructibleVoxelRagdoll!.ActiveRagdollJoints.Single(j => j.Name == "Head");
             sw.Restart();
-            enemy.ApplyDamageToJoint(head.WorldPosition + new Vector3(0f, 0f, -1f), head, 10000f);
+            Shatter(enemy);
             world.Step(0.02f);
             sw.Stop();
+            report.Note($"hit frame of enemy {enemies.IndexOf(enemy) + 1}: {sw.Elapsed.TotalMilliseconds:0.000} ms");
             hitFrame = Math.Max(hitFrame, sw.Elapsed.TotalMilliseconds);
             worst = Math.Max(worst, sw.Elapsed.TotalMilliseconds);
             for (int i = 0; i < 100; i++)
@@ -60,5 +67,12 @@ public sealed class EnemyBench : IBenchmark
         report.Note($"shatter: worst frame of the hit {hitFrame:0.000} ms, worst frame of the hit and the 2 s after it {worst:0.000} ms (bar: 8 ms)");
         var loose = physicsRoot.GetComponentsInChildren<Rigidbody>().Length;
         report.Note($"after the shatters: {loose} loose bodies under the physics root");
+    }
+
+    /// <summary>A head hit: the critical bone goes and the whole body with it.</summary>
+    private static void Shatter(VoxelCharacter enemy)
+    {
+        var head = enemy.DestructibleVoxelRagdoll!.ActiveRagdollJoints.Single(j => j.Name == "Head");
+        enemy.ApplyDamageToJoint(head.WorldPosition + new Vector3(0f, 0f, -1f), head, 10000f);
     }
 }

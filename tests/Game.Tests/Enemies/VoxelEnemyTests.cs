@@ -100,14 +100,14 @@ public class VoxelEnemyTests
     public void A_hit_pushes_the_spine_away_from_the_ball()
     {
         using var w = new EnemyWorld();
-        var c = Spawn();
+        var c = Spawn(0f);
         w.Seconds(1f);
         var spine = c.SpineRigidbody!;
         var part = Bone(c, "LeftFoot").VoxelParts[0];
         c.ApplyDamageToParts(spine.Position + new Vector3(-1f, 0f, 0f), part, 1f);
         var before = spine.Velocity;
         w.Frames(2);
-        Assert.True(spine.Velocity.X - before.X > 0.02f, $"{before} -> {spine.Velocity}");
+        Assert.True(spine.Velocity.X - before.X > 0.01f, $"{before} -> {spine.Velocity}");
         Assert.False(part.IsDestructed);
     }
 

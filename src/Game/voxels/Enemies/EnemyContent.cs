@@ -37,7 +37,7 @@ public static class EnemyContent
         new("Hips", null, new(0f, 0.9f, 0f), new(0f, 0.9f, 0f), (8, 2, 4), Belt, Belt),
         new("Spine", "Hips", new(0f, 1.0f, 0f), new(0f, 1.15f, 0f), (8, 3, 4), Body, BodyLight),
         new("Chest", "Spine", new(0f, 1.3f, 0f), new(0f, 1.5f, 0f), (9, 4, 5), Body, BodyLight),
-        new("Head", "Chest", new(0f, 1.7f, 0f), new(0f, 2.05f, 0f), (5, 5, 5), BodyDark, BodyDark),
+        new("Head", "Chest", new(0f, 1.7f, 0f), new(0f, 2.05f, 0f), (3, 3, 3), BodyDark, BodyDark),
         new("LeftUpperArm", "Chest", new(-0.62f, 1.65f, 0f), new(-0.62f, 1.5f, 0f), (3, 3, 3), Body, BodyLight),
         new("LeftLowerArm", "LeftUpperArm", new(-0.62f, 1.35f, 0f), new(-0.62f, 1.2f, 0f), (3, 3, 3), BodyDark, Body),
         new("LeftHand", "LeftLowerArm", new(-0.62f, 1.05f, 0f), new(-0.62f, 0.95f, 0f), (3, 2, 3), Hand, Hand),
@@ -114,7 +114,7 @@ public static class EnemyContent
 
         var physical = new Dictionary<string, Transform>();
         var twin = new Dictionary<string, Transform>();
-        var settings = new VoxelPreparationSettings { VoxelSize = VoxelSize, MaxPartVoxels = 6 };
+        var settings = new VoxelPreparationSettings { VoxelSize = VoxelSize, MaxPartVoxels = 12 };
         foreach (var spec in Bones)
         {
             var parentPivot = spec.Parent is null ? Vector3.Zero : Spec(spec.Parent).Pivot;
