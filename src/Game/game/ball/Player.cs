@@ -1,0 +1,284 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Utilities;
+using Timer = Utilities.Timer;
+
+namespace Game;
+
+/// <summary>
+/// The numbered ball. It rolls along +z by itself, the finger's sideways movement sets its side speed,
+/// gates change its score, and its size follows the score. Stepped by the level only.
+/// </summary>
+public sealed class Player : Behaviour
+{
+    public enum PlayerState
+    {
+        None = 0,
+        Running = 1,
+        Dead = 2,
+        NeedsRestart = 3,
+        Goal = 4,
+    }
+
+    public enum ScaleAnimationType
+    {
+        Expansion = 0,
+        Shrink = 1,
+        None = 2,
+    }
+
+    /// <summary>Tag of the ball's collider object; the player sits two levels above it.</summary>
+    public const string TAG_NAME = "PlayerBounds";
+
+    private Rigidbody? _rigidbody;
+    private TextLabel? _scoreText;
+    private CollisionEventHandlersBroadcast? _collisionEventHandlersBroadcast;
+    private ParticleController? _glowParticleController;
+    private float _deltaForwardSpeed = 1f;
+    private float _deltaSideSpeed = 1f;
+    private float _sideChaseDeltaMultiplier = 0.1f;
+#pragma warning disable CS0414 // the tags of voxel-enemy parts and joints, for the contact test of the voxel enemies
+    private string _voxelPartsTagName = GameObject.UntaggedTag;
+    private string _jointTagName = GameObject.UntaggedTag;
+#pragma warning restore CS0414
+    private int _initialScore = 1;
+    private AnimationCurve? _expansionScaleAnimationCurve;
+    private AnimationCurve? _shrinkScaleAnimationCurve;
+    private float _expansionScaleDuration = 1f;
+    private float _shrinkScaleDuration = 1f;
+    private float _scaleStepScoreDiv = 10f;
+    private float _scaleStepPow = 0.8f;
+    private float _scoreTextScaleMultiplier = 0.8f;
+
+    private StateMachine<PlayerState>? _playerStateMachine;
+    private ScaleAnimationType _currentScaleAnimationType = ScaleAnimationType.None;
+    private int _currentScore;
+    private float _fromScale;
+    private float _idealScale;
+    private Vector3 _initialScoreTextLocalPosition;
+    private Quaternion _initialScoreTextRotation;
+    private Timer? _scaleAnimationTimer;
+    private TargetValueChaserV1? _sideSpeedChaser;
+    private float _initialScale;
+    private float _scoreTextInitialScale;
+
+    public bool IsDead => _playerStateMachine!.EqualsCurrentState(PlayerState.Dead);
+    public bool NeedsRestart => _playerStateMachine!.EqualsCurrentState(PlayerState.NeedsRestart);
+    public bool IsGoal => _playerStateMachine!.EqualsCurrentState(PlayerState.Goal);
+
+    internal PlayerState CurrentState => _playerStateMachine!.CurrentState;
+    internal int CurrentScore => _currentScore;
+    internal ScaleAnimationType CurrentScaleAnimationType => _currentScaleAnimationType;
+    internal Rigidbody? Body => _rigidbody;
+    internal float SideSpeed => _sideSpeedChaser!.GetCurrentValue();
+    internal float DeltaSideSpeed => _deltaSideSpeed;
+    internal float DeltaForwardSpeed => _deltaForwardSpeed;
+
+    /// <summary>Template settings, set by content code before the template is instantiated.</summary>
+    internal void Configure(Rigidbody body, TextLabel? scoreText, CollisionEventHandlersBroadcast relay, ParticleController? glow,
+        AnimationCurve? expansionCurve, AnimationCurve? shrinkCurve)
+    {
+        _rigidbody = body;
+        _scoreText = scoreText;
+        _collisionEventHandlersBroadcast = relay;
+        _glowParticleController = glow;
+        _expansionScaleAnimationCurve = expansionCurve;
+        _shrinkScaleAnimationCurve = shrinkCurve;
+    }
+
+    internal void Tune(float forwardSpeed, float sideSpeed, float sideChaseDeltaMultiplier, int initialScore,
+        float expansionScaleDuration, float shrinkScaleDuration, float scaleStepScoreDiv, float scaleStepPow, float scoreTextScaleMultiplier)
+    {
+        _deltaForwardSpeed = forwardSpeed;
+        _deltaSideSpeed = sideSpeed;
+        _sideChaseDeltaMultiplier = sideChaseDeltaMultiplier;
+        _initialScore = initialScore;
+        _expansionScaleDuration = expansionScaleDuration;
+        _shrinkScaleDuration = shrinkScaleDuration;
+        _scaleStepScoreDiv = scaleStepScoreDiv;
+        _scaleStepPow = scaleStepPow;
+        _scoreTextScaleMultiplier = scoreTextScaleMultiplier;
+    }
+
+    protected override void Awake()
+    {
+        if (_scoreText != null)
+        {
+            _scoreText.Enabled = false;
+            _initialScoreTextRotation = _scoreText.Transform.LocalRotation;
+            _initialScoreTextLocalPosition = _scoreText.Transform.LocalPosition;
+        }
+        _currentScore = _initialScore;
+
+        _playerStateMachine = new StateMachine<PlayerState>(PlayerState.None);
+        _playerStateMachine.GetState(PlayerState.Dead)!.OnEnter += () =>
+        {
+            _rigidbody!.Velocity = Vector3.Zero;
+            StopScaleAnimation();
+        };
+        _playerStateMachine.GetState(PlayerState.Goal)!.OnEnter += () => _sideSpeedChaser!.SetTargetValue(0f);
+
+        _sideSpeedChaser = new TargetValueChaserV1(0f, 0.005f, 0f);
+        _sideSpeedChaser.Sync(0f);
+
+        var bodyTransform = _rigidbody!.Transform;
+        _fromScale = _idealScale = _initialScale = bodyTransform.LocalScale.X;
+        _scoreTextInitialScale = _scoreText != null ? _scoreText.Transform.LocalScale.X : 1f;
+        float scale = CalcScale();
+        bodyTransform.LocalScale = new Vector3(scale, scale, scale);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_collisionEventHandlersBroadcast != null) _collisionEventHandlersBroadcast.OnTriggerEnterHandler -= OnTriggerEnterHandler;
+    }
+
+    /// <summary>Shows the score, listens to the ball's contacts and sets it running.</summary>
+    public void Initialize()
+    {
+        if (_scoreText != null)
+        {
+            _scoreText.Enabled = true;
+            _scoreText.Text = ScoreText(_currentScore);
+        }
+        _collisionEventHandlersBroadcast!.OnTriggerEnterHandler += OnTriggerEnterHandler;
+        ChangeState(PlayerState.Running);
+    }
+
+    public void ManualFixedUpdate(InputController inputController)
+    {
+        var machine = _playerStateMachine!;
+        var chaser = _sideSpeedChaser!;
+        machine.FixedUpdate();
+
+        var state = machine.CurrentState;
+        if (state == PlayerState.Dead)
+        {
+            _rigidbody!.Velocity = Vector3.Zero;
+        }
+        else if (state == PlayerState.Running)
+        {
+            chaser.SetTargetValue(inputController.IsDown ? inputController.DeltaInputPositionNormalizedScreen.X * _deltaSideSpeed : 0f);
+        }
+
+        chaser.SetDeltaMultiplier(_sideChaseDeltaMultiplier);
+        chaser.Update();
+
+        if (state is PlayerState.Running or PlayerState.Goal)
+        {
+            var body = _rigidbody!;
+            body.Velocity = new Vector3(chaser.GetCurrentValue(), body.Velocity.Y, _deltaForwardSpeed);
+            StepScaleAnimation();
+        }
+    }
+
+    public void ManualUpdate(InputController inputController)
+    {
+        _playerStateMachine!.Update();
+        _playerStateMachine.Step();
+    }
+
+    /// <summary>Keeps the score label above the ball, upright, and growing with it.</summary>
+    public void ManualLateUpdate()
+    {
+        if (_scoreText == null) return;
+        var bodyTransform = _rigidbody!.Transform;
+        float s = bodyTransform.LocalScale.X;
+        var label = _scoreText.Transform;
+        label.Position = bodyTransform.Position + s * _initialScoreTextLocalPosition;
+        label.LocalRotation = _initialScoreTextRotation;
+        float k = _scoreTextInitialScale + (s - _initialScale) * _scoreTextScaleMultiplier;
+        label.LocalScale = new Vector3(k, k, 1f);
+    }
+
+    /// <summary>Applies a gate the ball passed through; only a running ball is changed.</summary>
+    public void ThroughGate(Gate gate)
+    {
+        if (!_playerStateMachine!.EqualsCurrentState(PlayerState.Running)) return;
+
+        int r = ScoreCalculator.Calc(_currentScore, gate.CalculateType, gate.Number);
+        int n = Math.Max(r, 0);
+        if (n > _currentScore)
+        {
+            if (_glowParticleController != null) _glowParticleController.Emit();
+            _currentScaleAnimationType = ScaleAnimationType.Expansion;
+        }
+        else
+        {
+            _currentScaleAnimationType = ScaleAnimationType.Shrink;
+        }
+
+        _currentScore = n;
+        if (_scoreText != null) _scoreText.Text = ScoreText(n);
+
+        if (r <= 0)
+        {
+            ChangeState(PlayerState.Dead);
+            return;
+        }
+
+        _scaleAnimationTimer = new Timer(_currentScaleAnimationType == ScaleAnimationType.Expansion
+            ? _expansionScaleDuration
+            : _shrinkScaleDuration);
+        // A running animation is finished at once, so the new one starts from the size it was heading for.
+        float from = _idealScale;
+        _rigidbody!.Transform.LocalScale = new Vector3(from, from, from);
+        _fromScale = from;
+        _idealScale = CalcScale();
+        _scaleAnimationTimer.Start(float.NegativeInfinity);
+    }
+
+    /// <summary>The size for the current score: the initial size plus ((score - 1) / divisor) ^ exponent.</summary>
+    public float CalcScale() => _initialScale + MathF.Pow((_currentScore - 1) / _scaleStepScoreDiv, _scaleStepPow);
+
+    public static bool TryGetComponentByTag(GameObject obj, [NotNullWhen(true)] out Player? player) =>
+        TagLookup.TryGetComponent(obj, TAG_NAME, 2, out player);
+
+    private void ChangeState(PlayerState newState)
+    {
+        var machine = _playerStateMachine!;
+        var current = machine.CurrentState;
+        if (current == newState || current is PlayerState.Dead or PlayerState.NeedsRestart or PlayerState.Goal) return;
+        Log.Info($"[Player.ChangeState] {current} -> {newState}");
+        machine.ChangeState(newState, true);
+    }
+
+    private void StepScaleAnimation()
+    {
+        var timer = _scaleAnimationTimer;
+        if (timer is null) return;
+        timer.ManualFixedUpdate();
+        float t = MathEx.Clamp01(timer.Rate);
+        var curve = _currentScaleAnimationType == ScaleAnimationType.Expansion
+            ? _expansionScaleAnimationCurve
+            : _shrinkScaleAnimationCurve;
+        float e = curve?.Evaluate(t) ?? t;
+        float scale = _fromScale + e * (_idealScale - _fromScale);
+        _rigidbody!.Transform.LocalScale = new Vector3(scale, scale, scale);
+        if (timer.IsCompleted) StopScaleAnimation();
+    }
+
+    private void StopScaleAnimation()
+    {
+        if (_scaleAnimationTimer is null) return;
+        _scaleAnimationTimer.Stop();
+        _scaleAnimationTimer = null;
+        _currentScaleAnimationType = ScaleAnimationType.None;
+    }
+
+    private static string ScoreText(int score) => score.ToString(CultureInfo.InvariantCulture);
+
+    private void OnTriggerEnterHandler(Collider other, Collider self)
+    {
+        if (TriggerBounds.TryGetComponentByTag(other.GameObject, out var bounds))
+        {
+            switch (bounds.BoundsTriggerType)
+            {
+                case TriggerBounds.TriggerType.Goal: ChangeState(PlayerState.Goal); break;
+                case TriggerBounds.TriggerType.Restart: ChangeState(PlayerState.NeedsRestart); break;
+            }
+        }
+    }
+}

@@ -1,0 +1,188 @@
+using System.Numerics;
+using Engine;
+using Utilities;
+using static Game.Constants;
+
+namespace Game;
+
+/// <summary>
+/// Builds a level template from a level file: the track and its kerbs over a sea, the ball, the gate pairs,
+/// the finish line with its goal volume, a restart volume under everything, and whatever the crowd and
+/// enemy builders add for their placements. The track's top is at y = 0.
+/// </summary>
+public static class LevelBuilder
+{
+    /// <summary>Track after the finish line, so the ball keeps rolling while the result shows.</summary>
+    public const float RunoutLength = 45f;
+
+    private const float BallStartOffset = 4f;
+    private const float GateHeight = 3f;
+
+    public static GameObject Build(string name, LevelFile file, RunnerLook look, Action<Transform, LevelFile.Crowd>? crowdBuilder = null,
+        Action<Transform, LevelFile.Enemy>? enemyBuilder = null)
+    {
+        var root = GameObject.CreateTemplate(name);
+        var level = root.AddComponent<Level>();
+        var layout = root.AddComponent<TrackLayout>();
+        var physicsRoot = GameObject.CreateChild("PhysicsRoot", root.Transform).AddComponent<PhysicsRoot>();
+
+        var pieces = file.Track.Select(s => new TrackLayout.Piece(s.From, s.To, s.X, s.Width)).ToList();
+        var last = pieces[^1];
+        pieces.Add(last with { From = last.To, To = last.To + RunoutLength });
+        layout.Configure(pieces, file.Goal);
+
+        BuildTrack(root.Transform, pieces, look);
+        var player = BuildPlayer(root.Transform, file, pieces[0], look);
+        level.Configure(player, physicsRoot);
+
+        var gates = GameObject.CreateChild("Gates", root.Transform).Transform;
+        for (int i = 0; i < file.Gates.Count; i++) BuildGatePair(gates, i, file.Gates[i], layout.PieceAt(file.Gates[i].Z), look);
+
+        BuildGoal(root.Transform, layout.PieceAt(file.Goal), file.Goal, look);
+        float start = pieces[0].From, end = pieces[^1].To;
+        // Under the whole level and far around it: whatever leaves the track falls into it within a second.
+        AddVolume(root.Transform, "Restart", TriggerBounds.TriggerType.Restart,
+            new Vector3(0f, -9f, (start + end) * 0.5f), new Vector3(400f, 10f, end - start + 400f));
+
+        foreach (var crowd in file.Crowds) crowdBuilder?.Invoke(root.Transform, crowd);
+        foreach (var enemy in file.Enemies) enemyBuilder?.Invoke(root.Transform, enemy);
+        return root;
+    }
+
+    private static void BuildTrack(Transform root, List<TrackLayout.Piece> pieces, RunnerLook look)
+    {
+        var track = GameObject.CreateChild("Track", root).Transform;
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            var p = pieces[i];
+            float length = p.To - p.From, z = (p.From + p.To) * 0.5f;
+            var piece = look.AddBox("Piece " + i, track, new Vector3(p.X, -0.5f, z), new Vector3(p.Width, 1f, length), look.Track);
+            piece.GameObject.AddComponent<BoxCollider>();
+            foreach (float side in new[] { -1f, 1f })
+            {
+                var kerb = look.AddBox("Kerb", track, new Vector3(p.X + side * (p.Width * 0.5f - 0.1f), 0.08f, z),
+                    new Vector3(0.2f, 0.16f, length), look.Rail);
+                kerb.ShadowCasting = ShadowCastingMode.Off;
+            }
+        }
+        float start = pieces[0].From, end = pieces[^1].To;
+        var sea = look.AddBox("Sea", track, new Vector3(0f, -3.2f, (start + end) * 0.5f), new Vector3(260f, 0.2f, end - start + 300f), look.Sea);
+        sea.ShadowCasting = ShadowCastingMode.Off;
+    }
+
+    private static Player BuildPlayer(Transform root, LevelFile file, TrackLayout.Piece first, RunnerLook look)
+    {
+        var playerObject = GameObject.CreateChild("Player", root);
+        var player = playerObject.AddComponent<Player>();
+
+        var ball = look.AddMesh("Ball", playerObject.Transform, look.Sphere, new Vector3(first.X, 0.5f, first.From + BallStartOffset), Vector3.One, look.Ball);
+        var body = ball.GameObject.AddComponent<Rigidbody>();
+        body.Mass = 1f;
+        ball.GameObject.AddComponent<SphereCollider>().Radius = 0.5f;
+
+        var bounds = GameObject.CreateChild("Bounds", ball.Transform);
+        bounds.Tag = Player.TAG_NAME;
+        var trigger = bounds.AddComponent<SphereCollider>();
+        trigger.Radius = 0.5f;
+        trigger.IsTrigger = true;
+        var relay = bounds.AddComponent<CollisionEventHandlersBroadcast>();
+
+        var textObject = GameObject.CreateChild("ScoreText", playerObject.Transform);
+        textObject.Transform.LocalPosition = new Vector3(0f, 1.15f, 0f);
+        var text = textObject.AddComponent<TextLabel>();
+        text.FontSize = 0.9f;
+        text.OutlineWidth = 0.12f;
+
+        player.Configure(body, text, relay, null,
+            new AnimationCurve(new Keyframe(0f, 0f, 0f, 3f), new Keyframe(0.6f, 1.12f), new Keyframe(1f, 1f)),
+            AnimationCurve.EaseInOut(0f, 0f, 1f, 1f));
+        player.Tune(forwardSpeed: file.ForwardSpeed, sideSpeed: 1000f, sideChaseDeltaMultiplier: 0.3f, initialScore: file.InitialScore,
+            expansionScaleDuration: 0.35f, shrinkScaleDuration: 0.3f, scaleStepScoreDiv: 25f, scaleStepPow: 0.55f,
+            scoreTextScaleMultiplier: 0.55f);
+        return player;
+    }
+
+    private static void BuildGatePair(Transform parent, int index, LevelFile.GatePair pair, TrackLayout.Piece piece, RunnerLook look)
+    {
+        var managerObject = GameObject.CreateChild("GatePair " + index, parent);
+        managerObject.Transform.LocalPosition = new Vector3(piece.X, 0f, pair.Z);
+        var manager = managerObject.AddComponent<GateManager>();
+        float width = piece.Width * 0.5f;
+        var left = BuildGate(managerObject.Transform, "LeftGate", pair.Left, -width * 0.5f, width, look);
+        var right = BuildGate(managerObject.Transform, "RightGate", pair.Right, width * 0.5f, width, look);
+        manager.Configure(left, right, pair.Left is not null, pair.Right is not null);
+    }
+
+    private static Gate BuildGate(Transform parent, string name, string? sign, float x, float width, RunnerLook look)
+    {
+        var go = GameObject.CreateChild(name, parent);
+        go.Transform.LocalPosition = new Vector3(x, 0f, 0f);
+        var collider = go.AddComponent<BoxCollider>();
+        collider.IsTrigger = true;
+        collider.Center = new Vector3(0f, GateHeight * 0.5f, 0f);
+        collider.Size = new Vector3(width - 0.2f, GateHeight, 0.6f);
+        var relay = go.AddComponent<CollisionEventHandlersBroadcast>();
+        var gate = go.AddComponent<Gate>();
+
+        // A missing gate still gets a valid operation: its object is simply switched off by the pair.
+        var type = CalculateType.Add;
+        int number = 0;
+        if (sign is not null) LevelFileReader.TryParseGate(sign, out type, out number);
+        gate.SetOperation(type, number);
+
+        float inner = width - 0.5f;
+        var panel = look.AddBox("Panel", go.Transform, new Vector3(0f, GateHeight * 0.5f, 0f), new Vector3(inner, GateHeight - 0.2f, 0.08f), look.Track);
+        panel.ShadowCasting = ShadowCastingMode.Off;
+        var sides = new List<MeshRenderer>();
+        foreach (float side in new[] { -1f, 1f })
+            sides.Add(look.AddMesh("Post", go.Transform, look.Cylinder, new Vector3(side * (width * 0.5f - 0.2f), GateHeight * 0.5f, 0f),
+                new Vector3(0.3f, GateHeight + 0.2f, 0.3f), look.Track));
+        sides.Add(look.AddBox("Top", go.Transform, new Vector3(0f, GateHeight + 0.05f, 0f), new Vector3(width - 0.3f, 0.22f, 0.22f), look.Track));
+
+        var signObject = GameObject.CreateChild("Sign", go.Transform);
+        signObject.Transform.LocalPosition = new Vector3(0f, GateHeight * 0.55f, -0.12f);
+        var label = signObject.AddComponent<TextLabel>();
+        label.Billboard = false;
+        label.FontSize = MathF.Min(1.5f, inner * 0.42f);
+        label.OutlineWidth = 0.1f;
+        label.OutlineColor = look.SignOutline(type);
+
+        gate.Configure(look.GatePresets, label, panel, sides, relay);
+        return gate;
+    }
+
+    private static void BuildGoal(Transform root, TrackLayout.Piece piece, float z, RunnerLook look)
+    {
+        var goal = GameObject.CreateChild("Goal", root).Transform;
+        goal.LocalPosition = new Vector3(piece.X, 0f, z);
+        var line = look.AddBox("Finish Line", goal, new Vector3(0f, 0.01f, 0.6f), new Vector3(piece.Width, 0.04f, 1.2f), look.Checker);
+        line.ShadowCasting = ShadowCastingMode.Off;
+        const float archHeight = 5f;
+        foreach (float side in new[] { -1f, 1f })
+            look.AddMesh("Arch Post", goal, look.Cylinder, new Vector3(side * (piece.Width * 0.5f + 0.4f), archHeight * 0.5f, 0.6f),
+                new Vector3(0.45f, archHeight, 0.45f), look.ArchPost);
+        look.AddBox("Arch Banner", goal, new Vector3(0f, archHeight, 0.6f), new Vector3(piece.Width + 1.4f, 1.1f, 0.3f), look.ArchBanner);
+        var textObject = GameObject.CreateChild("Finish Text", goal);
+        textObject.Transform.LocalPosition = new Vector3(0f, archHeight, 0.4f);
+        var text = textObject.AddComponent<TextLabel>();
+        text.Text = "FINISH";
+        text.Billboard = false;
+        text.FontSize = 0.9f;
+        text.Color = new Color(1f, 0.85f, 0.2f);
+
+        AddVolume(goal, "Goal", TriggerBounds.TriggerType.Goal, new Vector3(0f, 3f, 0.6f), new Vector3(piece.Width + 4f, 8f, 1f));
+    }
+
+    private static void AddVolume(Transform parent, string name, TriggerBounds.TriggerType kind, Vector3 center, Vector3 size)
+    {
+        var go = GameObject.CreateChild(name, parent);
+        var bounds = go.AddComponent<TriggerBounds>();
+        bounds.BoundsTriggerType = kind;
+        var volume = GameObject.CreateChild(name + " Volume", go.Transform);
+        volume.Transform.LocalPosition = center;
+        var collider = volume.AddComponent<BoxCollider>();
+        collider.IsTrigger = true;
+        collider.Size = size;
+        bounds.CollisionEventHandlersBroadcast = volume.AddComponent<CollisionEventHandlersBroadcast>();
+    }
+}

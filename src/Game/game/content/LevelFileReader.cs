@@ -1,0 +1,106 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using static Game.Constants;
+
+namespace Game;
+
+/// <summary>Reads and checks level files; a refused file is reported with its name and the first problem found.</summary>
+public static class LevelFileReader
+{
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        // A misspelt member would otherwise be dropped in silence and the designer left wondering.
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        RespectNullableAnnotations = true,
+    };
+
+    /// <summary>The level in <paramref name="json"/>, or null with <paramref name="problem"/> saying what is wrong.</summary>
+    public static LevelFile? Read(string json, out string problem)
+    {
+        LevelFile? file;
+        try
+        {
+            file = JsonSerializer.Deserialize<LevelFile>(json, Options);
+        }
+        catch (JsonException e)
+        {
+            problem = e.Message;
+            return null;
+        }
+        if (file is null)
+        {
+            problem = "the file holds null instead of a level";
+            return null;
+        }
+        problem = Check(file);
+        return problem.Length == 0 ? file : null;
+    }
+
+    /// <summary>Parses a gate sign such as "+10", "-5", "x2" or "/2".</summary>
+    public static bool TryParseGate(string text, out CalculateType calculateType, out int number)
+    {
+        calculateType = CalculateType.Add;
+        number = 0;
+        text = text.Trim();
+        if (text.Length < 2) return false;
+        switch (text[0])
+        {
+            case '+': calculateType = CalculateType.Add; break;
+            case '-': calculateType = CalculateType.Subtract; break;
+            case 'x' or 'X' or '*' or '×': calculateType = CalculateType.Multiply; break;
+            case '/' or '÷': calculateType = CalculateType.Divide; break;
+            default: return false;
+        }
+        return int.TryParse(text.AsSpan(1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out number);
+    }
+
+    private static string Check(LevelFile f)
+    {
+        if (!(f.ForwardSpeed > 0f)) return $"forwardSpeed must be above 0, got {Num(f.ForwardSpeed)}";
+        if (f.InitialScore < 1) return $"initialScore must be at least 1, got {f.InitialScore}";
+        if (f.Track.Count == 0) return "track needs at least one piece";
+        for (int i = 0; i < f.Track.Count; i++)
+        {
+            var s = f.Track[i];
+            if (!(s.To > s.From)) return $"track[{i}]: 'to' ({Num(s.To)}) must be beyond 'from' ({Num(s.From)})";
+            if (!(s.Width > 0f)) return $"track[{i}]: width must be above 0, got {Num(s.Width)}";
+            if (i > 0 && s.From != f.Track[i - 1].To)
+                return $"track[{i}]: starts at {Num(s.From)} but track[{i - 1}] ends at {Num(f.Track[i - 1].To)}; pieces must join";
+        }
+        float start = f.Track[0].From, end = f.Track[^1].To;
+        if (!(f.Goal > start + 10f && f.Goal <= end)) return $"goal ({Num(f.Goal)}) must lie on the track, at least 10 past its start ({Num(start)}) and at most at its end ({Num(end)})";
+        float previous = float.NegativeInfinity;
+        for (int i = 0; i < f.Gates.Count; i++)
+        {
+            var g = f.Gates[i];
+            if (!(g.Z > start + 5f && g.Z < f.Goal)) return $"gates[{i}]: z ({Num(g.Z)}) must lie between the start (+5) and the goal";
+            if (!(g.Z > previous)) return $"gates[{i}]: z ({Num(g.Z)}) must be beyond the pair before it";
+            previous = g.Z;
+            if (g.Left is null && g.Right is null) return $"gates[{i}]: needs a left or a right gate";
+            foreach (var (side, text) in new[] { ("left", g.Left), ("right", g.Right) })
+            {
+                if (text is not null && !TryParseGate(text, out _, out _))
+                    return $"gates[{i}].{side}: '{text}' is not a gate such as +10, -5, x2 or /2";
+            }
+        }
+        for (int i = 0; i < f.Crowds.Count; i++)
+        {
+            var c = f.Crowds[i];
+            if (c.Position.Length != 3) return $"crowds[{i}]: position needs three numbers [x, y, z]";
+            if (c.Size.Length != 2) return $"crowds[{i}]: size needs two numbers [across, along]";
+            if (c.Count < 1) return $"crowds[{i}]: count must be at least 1";
+        }
+        for (int i = 0; i < f.Enemies.Count; i++)
+        {
+            var e = f.Enemies[i];
+            if (e.Position.Length != 3) return $"enemies[{i}]: position needs three numbers [x, y, z]";
+        }
+        return "";
+    }
+
+    private static string Num(float v) => v.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,109 @@
+using Engine;
+using Utilities;
+
+namespace Game.Tests;
+
+/// <summary>
+/// A fresh headless world for the game's tests: a seed, an empty log capture, an in-memory preference store
+/// and a frame time of one fixed step (so frame n runs fixed step n). <see cref="Play"/> builds the real game
+/// scene over a level list; small test levels come from <see cref="Straight"/>.
+/// </summary>
+public sealed class TestWorld : IDisposable
+{
+    public const float FrameTime = 0.02f;
+
+    public World World { get; }
+
+    public TestWorld(int seed = 1)
+    {
+        Log.ConsoleEnabled = false;
+        Log.CaptureEnabled = true;
+        Log.ClearCapture();
+        Prefs.Use(new PreferenceStore());
+        RenderPipelineSettings.ResetActive();
+        World = new World(seed);
+    }
+
+    public Main? Main { get; private set; }
+
+    public LevelManager LevelManager => Main!.GetComponent<LevelManager>()!;
+    public Level Level => (Level)LevelManager.CurrentLevel!;
+    public Player Player => Level.Player!;
+    public UIManager UIManager => World.FindObjectOfType<UIManager>()!;
+    public Main.GameState State => Main?.GameStateMachine?.CurrentState ?? Main.GameState.None;
+
+    /// <summary>Registers <paramref name="levels"/> as the level list and builds the game scene over it.</summary>
+    public Main Play(params (string Name, LevelFile File)[] levels)
+    {
+        var list = RunnerContent.Register(levels);
+        Main = EngineObject.Instantiate(RunnerScene.CreateTemplate(list)).GetComponentInChildren<Main>()!;
+        return Main;
+    }
+
+    /// <summary>Builds the game scene over the shipped level list.</summary>
+    public Main PlayShippedLevels()
+    {
+        RunnerContent.Register();
+        Main = RunnerScene.Build();
+        return Main;
+    }
+
+    public void Frames(int n, float dt = FrameTime)
+    {
+        for (int i = 0; i < n; i++) World.Step(dt);
+    }
+
+    public void Seconds(float seconds, float dt = FrameTime) => Frames((int)MathF.Round(seconds / dt), dt);
+
+    /// <summary>Steps frames until <paramref name="condition"/> holds; false when it did not within <paramref name="maxSeconds"/>.</summary>
+    public bool StepUntil(Func<bool> condition, float maxSeconds, float dt = FrameTime)
+    {
+        for (int i = 0; i < (int)(maxSeconds / dt); i++)
+        {
+            if (condition()) return true;
+            World.Step(dt);
+        }
+        return condition();
+    }
+
+    public void ClickRetry() => World.FindObjectOfType<UIButton>()!.OnClick.Invoke();
+
+    /// <summary>Info lines from the first one equal to <paramref name="from"/> on.</summary>
+    public static List<string> LinesFrom(string from)
+    {
+        var lines = Log.Messages(LogLevel.Info);
+        int i = lines.IndexOf(from);
+        return i < 0 ? new List<string>() : lines.GetRange(i, lines.Count - i);
+    }
+
+    public static int Count(string line) => Log.Messages().Count(l => l == line);
+
+    public void AssertNoErrors()
+    {
+        var bad = Log.Captured.Where(e => e.Level is LogLevel.Error or LogLevel.Exception).Select(e => e.Message).ToList();
+        Xunit.Assert.True(bad.Count == 0, "Unexpected error lines:\n" + string.Join("\n", bad));
+    }
+
+    /// <summary>
+    /// A straight test level: 10 wide, pairs every 30 units from z = 30 (null for a missing gate), the goal 30
+    /// units after the last pair (or at <paramref name="goal"/>).
+    /// </summary>
+    public static (string Name, LevelFile File) Straight(string name, params (string? Left, string? Right)[] pairs) =>
+        Straight(name, 1, 0f, pairs);
+
+    public static (string Name, LevelFile File) Straight(string name, int initialScore, float goal, params (string? Left, string? Right)[] pairs)
+    {
+        float end = goal > 0f ? goal + 10f : 30f * (pairs.Length + 1) + 10f;
+        var file = new LevelFile
+        {
+            InitialScore = initialScore,
+            Track = { new LevelFile.TrackSegment { From = 0f, To = end, Width = 10f } },
+            Goal = goal > 0f ? goal : end - 10f,
+        };
+        for (int i = 0; i < pairs.Length; i++)
+            file.Gates.Add(new LevelFile.GatePair { Z = 30f * (i + 1), Left = pairs[i].Left, Right = pairs[i].Right });
+        return (name, file);
+    }
+
+    public void Dispose() => World.Dispose();
+}
