@@ -75,17 +75,17 @@ public class AnimatorBakerTests
     public void The_crowd_humanoid_records_one_pose_per_bone_per_frame_in_global_order()
     {
         using var w = new CrowdWorld();
-        var template = Game.CrowdHumanoid.CreateSourceTemplate(out var lods);
+        var template = global::Game.CrowdHumanoid.CreateSourceTemplate(out var lods);
         var source = EngineObject.Instantiate(template);
         var baker = source.AddComponent<AnimatorBaker>();
         baker._bakeLODSkinnedMeshes = lods;
         RunToEnd(w, baker);
         var rows = baker.VertexAttributesBaker!.BoneAttributesList;
-        Assert.Equal(baker.TotalFrames * Game.CrowdHumanoid.BoneCount, rows.Count);
+        Assert.Equal(baker.TotalFrames * global::Game.CrowdHumanoid.BoneCount, rows.Count);
         // Frame 0 of "Run" (the first clip): the hips' skinning matrix takes their rest position to where the
         // pose puts them, at the bottom of the bob.
-        var hips = rows[Game.CrowdHumanoid.BoneIndex("Hips")];
-        var rest = new Vector4(Game.CrowdHumanoid.RestPosition(0), 1f);
+        var hips = rows[global::Game.CrowdHumanoid.BoneIndex("Hips")];
+        var rest = new Vector4(global::Game.CrowdHumanoid.RestPosition(0), 1f);
         Assert.Equal(new Vector3(0, 0.4875f, 0), new Vector3(Vector4.Dot(hips.BoneRow0, rest), Vector4.Dot(hips.BoneRow1, rest), Vector4.Dot(hips.BoneRow2, rest)));
         w.AssertNoErrors();
     }
