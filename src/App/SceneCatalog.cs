@@ -9,7 +9,7 @@ public static class SceneCatalog
 
     private static readonly Dictionary<string, (string Description, Action<World> Build)> Scenes = new(StringComparer.Ordinal)
     {
-        ["runner"] = ("the game: levels of the numbered-ball runner", _ => SandboxScene.Build()),
+        ["runner"] = ("the game: levels of the numbered-ball runner", _ => Game.RunnerScene.Build()),
         ["crowd-demo"] = ("baked-animation crowd: spawner, physics and contact toggles, frame rate", Demo.CrowdDemoScene.Build),
         ["crowd-instanced"] = ("many crowd figures drawn in one instanced call", Demo.InstancedDemoScene.Build),
         ["render-demo"] = ("the renderer's test scene: shapes, shadow, text", RenderDemo.Build),
