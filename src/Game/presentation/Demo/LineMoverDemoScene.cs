@@ -87,11 +87,11 @@ public static class LineMoverDemoScene
         var orange = new Material { Color = new Color(1f, 0.5f, 0.12f), Name = "Walker" };
         var white = new Material { Color = Color.White, Name = "Eye" };
         var dark = new Material { Color = new Color(0.1f, 0.1f, 0.16f), Name = "Pupil" };
-        Part("Body", walker.Transform, PrimitiveMeshes.Capsule(0.45f, 1.5f), new Vector3(0f, 0.75f, 0f), Vector3.One, orange);
+        AddPiece("Body", walker.Transform, PrimitiveMeshes.Capsule(0.45f, 1.5f), new Vector3(0f, 0.75f, 0f), Vector3.One, orange);
         foreach (float side in new[] { -0.17f, 0.17f })
         {
-            Part("Eye", walker.Transform, PrimitiveMeshes.Sphere(), new Vector3(side, 1.05f, 0.36f), new Vector3(0.2f), white);
-            Part("Pupil", walker.Transform, PrimitiveMeshes.Sphere(), new Vector3(side, 1.05f, 0.45f), new Vector3(0.09f), dark);
+            AddPiece("Eye", walker.Transform, PrimitiveMeshes.Sphere(), new Vector3(side, 1.05f, 0.36f), new Vector3(0.2f), white);
+            AddPiece("Pupil", walker.Transform, PrimitiveMeshes.Sphere(), new Vector3(side, 1.05f, 0.45f), new Vector3(0.09f), dark);
         }
         return walker.Transform;
     }
@@ -159,7 +159,7 @@ public static class LineMoverDemoScene
         return go;
     }
 
-    private static void Part(string name, Transform parent, Mesh mesh, Vector3 localPosition, Vector3 scale, Material material)
+    private static void AddPiece(string name, Transform parent, Mesh mesh, Vector3 localPosition, Vector3 scale, Material material)
     {
         var go = GameObject.CreateChild(name, parent);
         go.Transform.LocalPosition = localPosition;
