@@ -52,8 +52,34 @@ public static class EnemyContent
         new("RightFoot", "RightLowerLeg", new(0.2f, 0.2f, 0f), new(0.2f, 0.1f, 0.05f), (3, 2, 4), Shoe, Shoe),
     };
 
-    /// <summary>Registers the enemy template under <see cref="CharacterResourcePath"/>; it is built on first load.</summary>
-    public static void Register() => Resources.Register(CharacterResourcePath, () => CreateCharacterTemplate());
+    /// <summary>The enemy kind of a level file's placement; an empty kind means it too.</summary>
+    public const string VoxelEnemyKind = "voxel";
+
+    /// <summary>
+    /// Registers the enemy template under <see cref="CharacterResourcePath"/> (built on first load) and
+    /// makes the runner's level builder place a spawner for each enemy of a level file.
+    /// </summary>
+    public static void Register()
+    {
+        if (!Resources.Exists(CharacterResourcePath)) Resources.Register(CharacterResourcePath, () => CreateCharacterTemplate());
+        Game.RunnerContent.EnemyBuilder = PlaceFromLevelFile;
+    }
+
+    /// <summary>A spawner for one enemy placement of a level file, facing the oncoming ball; a bad placement is skipped with a log line.</summary>
+    public static void PlaceFromLevelFile(Transform levelRoot, Game.LevelFile.Enemy enemy)
+    {
+        if (enemy.Position is not { Length: 3 } p)
+        {
+            Log.Error($"[EnemyContent.PlaceFromLevelFile] level {levelRoot.Name}: an enemy needs a position [x, y, z], got {enemy.Position?.Length ?? 0} numbers; skipped");
+            return;
+        }
+        if (enemy.Kind.Length > 0 && enemy.Kind != VoxelEnemyKind)
+        {
+            Log.Error($"[EnemyContent.PlaceFromLevelFile] level {levelRoot.Name}: unknown enemy kind \"{enemy.Kind}\" at z {p[2]}; skipped");
+            return;
+        }
+        CreateSpawner(levelRoot, new Vector3(p[0], p[1], p[2]));
+    }
 
     /// <summary>The registered enemy template (registering it when needed).</summary>
     public static VoxelCharacter CharacterTemplate
