@@ -52,8 +52,34 @@ public static class EnemyContent
         new("RightFoot", "RightLowerLeg", new(0.2f, 0.2f, 0f), new(0.2f, 0.1f, 0.05f), (3, 2, 4), Shoe, Shoe),
     };
 
-    /// <summary>Registers the enemy template under <see cref="CharacterResourcePath"/>; it is built on first load.</summary>
-    public static void Register() => Resources.Register(CharacterResourcePath, () => CreateCharacterTemplate());
+    /// <summary>The enemy kind of a level file's placement; an empty kind means it too.</summary>
+    public const string VoxelEnemyKind = "voxel";
+
+    /// <summary>
+    /// Registers the enemy template under <see cref="CharacterResourcePath"/> (built on first load) and
+    /// makes the runner's level builder place a spawner for each enemy of a level file.
+    /// </summary>
+    public static void Register()
+    {
+        if (!Resources.Exists(CharacterResourcePath)) Resources.Register(CharacterResourcePath, () => CreateCharacterTemplate());
+        Game.RunnerContent.EnemyBuilder = PlaceFromLevelFile;
+    }
+
+    /// <summary>A spawner for one enemy placement of a level file, facing the oncoming ball; a bad placement is skipped with a log line.</summary>
+    public static void PlaceFromLevelFile(Transform levelRoot, Game.LevelFile.Enemy enemy)
+    {
+        if (enemy.Position is not { Length: 3 } p)
+        {
+            Log.Error($"[EnemyContent.PlaceFromLevelFile] level {levelRoot.Name}: an enemy needs a position [x, y, z], got {enemy.Position?.Length ?? 0} numbers; skipped");
+            return;
+        }
+        if (enemy.Kind.Length > 0 && enemy.Kind != VoxelEnemyKind)
+        {
+            Log.Error($"[EnemyContent.PlaceFromLevelFile] level {levelRoot.Name}: unknown enemy kind \"{enemy.Kind}\" at z {p[2]}; skipped");
+            return;
+        }
+        CreateSpawner(levelRoot, new Vector3(p[0], p[1], p[2]));
+    }
 
     /// <summary>The registered enemy template (registering it when needed).</summary>
     public static VoxelCharacter CharacterTemplate
@@ -112,20 +138,7 @@ public static class EnemyContent
         // Finds the physical bones by their humanoid names; it plays nothing.
         var ragdollAnimator = bodyObject.AddComponent<Animator>();
 
-        var physical = new Dictionary<string, Transform>();
-        var twin = new Dictionary<string, Transform>();
-        var settings = new VoxelPreparationSettings { VoxelSize = VoxelSize, MaxPartVoxels = 12 };
-        foreach (var spec in Bones)
-        {
-            var parentPivot = spec.Parent is null ? Vector3.Zero : Spec(spec.Parent).Pivot;
-            var bone = GameObject.CreateChild(spec.Name, spec.Parent is null ? bodyObject.Transform : physical[spec.Parent]);
-            bone.Transform.LocalPosition = spec.Pivot - parentPivot;
-            physical[spec.Name] = bone.Transform;
-            var twinBone = GameObject.CreateChild(spec.Name, spec.Parent is null ? twinObject.Transform : twin[spec.Parent]);
-            twinBone.Transform.LocalPosition = spec.Pivot - parentPivot;
-            twin[spec.Name] = twinBone.Transform;
-            BuildBone(spec, bone, twinBone.Transform, physical, palette, material, settings);
-        }
+        var physical = BuildBody(bodyObject.Transform, twinObject.Transform, palette, material);
 
         var hips = physical["Hips"];
         var rootJoint = hips.GetComponent<ActiveRagdollJoint>()!;
@@ -168,15 +181,84 @@ public static class EnemyContent
         return root;
     }
 
+    /// <summary>The bone tree with its lumps under <paramref name="bodyParent"/>; with a twin root, each bone also gets its physical body and joint and a twin bone.</summary>
+    private static Dictionary<string, Transform> BuildBody(Transform bodyParent, Transform? twinRoot, Color[] palette, Material material)
+    {
+        var physical = new Dictionary<string, Transform>();
+        var twin = new Dictionary<string, Transform>();
+        var settings = new VoxelPreparationSettings { VoxelSize = VoxelSize, MaxPartVoxels = 12 };
+        foreach (var spec in Bones)
+        {
+            var parentPivot = spec.Parent is null ? Vector3.Zero : Spec(spec.Parent).Pivot;
+            var bone = GameObject.CreateChild(spec.Name, spec.Parent is null ? bodyParent : physical[spec.Parent]);
+            bone.Transform.LocalPosition = spec.Pivot - parentPivot;
+            physical[spec.Name] = bone.Transform;
+            Transform? twinBone = null;
+            if (twinRoot is not null)
+            {
+                twinBone = GameObject.CreateChild(spec.Name, spec.Parent is null ? twinRoot : twin[spec.Parent]).Transform;
+                twinBone.LocalPosition = spec.Pivot - parentPivot;
+                twin[spec.Name] = twinBone;
+            }
+            BuildBone(spec, bone, twinBone, physical, palette, material, settings);
+        }
+        return physical;
+    }
+
+    /// <summary>
+    /// A test enemy for trying the voxels by hand: the same body without a ragdoll (it stands rigid where it
+    /// is put), initialised by <see cref="Enemy"/>, with its head lumps shown instead of a head block.
+    /// </summary>
+    public static GameObject CreateTestEnemyTemplate()
+    {
+        var palette = Palette();
+        var material = VoxelPalette.CreateMaterial("VoxelTestEnemy", palette, Color.FromHex(PaletteHex[BodyDark]));
+        var root = GameObject.CreateTemplate("VoxelTestEnemy");
+        var bodyObject = GameObject.CreateChild("Body", root.Transform);
+        var body = bodyObject.AddComponent<DestructibleVoxelSkinnedMesh>();
+        BuildBody(bodyObject.Transform, null, palette, material);
+        root.AddComponent<Enemy>().SetUp(body, new DestructibleVoxelSkinnedMeshAttributes { VoxelHitPointPartsRate = 0.25f },
+            new DestructibleVoxelBoneAttributes(), new DestructibleVoxelPartsAttributes { TagName = PartsTagName, HitPoint = 100f });
+        return root;
+    }
+
     private static BoneSpec Spec(string name) => Array.Find(Bones, b => b.Name == name);
 
-    private static void BuildBone(BoneSpec spec, GameObject bone, Transform twinBone, Dictionary<string, Transform> physical,
+    private static void BuildBone(BoneSpec spec, GameObject bone, Transform? twinBone, Dictionary<string, Transform> physical,
         Color[] palette, Material material, VoxelPreparationSettings settings)
     {
         var size = new Vector3(spec.Size.X, spec.Size.Y, spec.Size.Z) * VoxelSize;
         var boxCenter = spec.BoxCenter - spec.Pivot;
+        if (twinBone is not null) BuildJoint(spec, bone, twinBone, physical, size, boxCenter);
+        bool isRoot = spec.Parent is null;
 
-        var rigidbody = bone.AddComponent<Rigidbody>();
+        var voxelBone = bone.AddComponent<DestructibleVoxelBone>();
+        if (!isRoot) physical[spec.Parent!].GetComponent<DestructibleVoxelBone>()!.AddChildBone(voxelBone);
+
+        var model = new VoxelModel(spec.Name, spec.Size.X, spec.Size.Y, spec.Size.Z);
+        Array.Copy(palette, model.Palette, palette.Length);
+        for (int y = 0; y < spec.Size.Y; y++)
+            for (int z = 0; z < spec.Size.Z; z++)
+                for (int x = 0; x < spec.Size.X; x++)
+                    model.Add(x, y, z, (x + y + z) % 3 == 0 ? spec.Shade : spec.Color);
+        var prepared = DestructibleVoxelMeshPreparer.Prepare(model, settings, material);
+        var bottom = boxCenter - new Vector3(0f, size.Y * 0.5f, 0f);
+        foreach (var parts in prepared.GetComponentsInChildren<DestructibleVoxelParts>(includeInactive: true))
+        {
+            var local = parts.Transform.LocalPosition;
+            parts.Transform.SetParent(bone.Transform, worldPositionStays: false);
+            parts.Transform.LocalPosition = bottom + local;
+            parts.SetVoxelBone(voxelBone);
+            voxelBone.VoxelParts.Add(parts);
+        }
+        voxelBone.SetPartsCount(voxelBone.VoxelParts.Count);
+        voxelBone.CachePartsInitialLocalPositions();
+    }
+
+    /// <summary>The bone's physical body: a rigid body, a solid box, the joint to its parent body and the twin bone it follows.</summary>
+    private static void BuildJoint(BoneSpec spec, GameObject bone, Transform twinBone, Dictionary<string, Transform> physical, Vector3 size, Vector3 boxCenter)
+    {
+        bone.AddComponent<Rigidbody>();
         var collider = bone.AddComponent<BoxCollider>();
         // A little smaller than the lumps, so neighbouring limbs do not rub; a foot's reaches a little
         // below its lumps, so that lumps standing on the track do not overlap it (and hear nothing).
@@ -205,28 +287,6 @@ public static class EnemyContent
         joint.AngularXDrive = drive;
         joint.AngularYZDrive = drive;
         bone.AddComponent<ActiveRagdollJoint>().SetTargetTransform(twinBone);
-
-        var voxelBone = bone.AddComponent<DestructibleVoxelBone>();
-        if (!isRoot) physical[spec.Parent!].GetComponent<DestructibleVoxelBone>()!.AddChildBone(voxelBone);
-
-        var model = new VoxelModel(spec.Name, spec.Size.X, spec.Size.Y, spec.Size.Z);
-        Array.Copy(palette, model.Palette, palette.Length);
-        for (int y = 0; y < spec.Size.Y; y++)
-            for (int z = 0; z < spec.Size.Z; z++)
-                for (int x = 0; x < spec.Size.X; x++)
-                    model.Add(x, y, z, (x + y + z) % 3 == 0 ? spec.Shade : spec.Color);
-        var prepared = DestructibleVoxelMeshPreparer.Prepare(model, settings, material);
-        var bottom = boxCenter - new Vector3(0f, size.Y * 0.5f, 0f);
-        foreach (var parts in prepared.GetComponentsInChildren<DestructibleVoxelParts>(includeInactive: true))
-        {
-            var local = parts.Transform.LocalPosition;
-            parts.Transform.SetParent(bone.Transform, worldPositionStays: false);
-            parts.Transform.LocalPosition = bottom + local;
-            parts.SetVoxelBone(voxelBone);
-            voxelBone.VoxelParts.Add(parts);
-        }
-        voxelBone.SetPartsCount(voxelBone.VoxelParts.Count);
-        voxelBone.CachePartsInitialLocalPositions();
     }
 
     private static ActiveRagdollJointAttributes RootJointAttributes() => new()
