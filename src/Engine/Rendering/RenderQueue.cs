@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Engine;
@@ -12,6 +13,15 @@ public sealed class RenderQueue
     private static readonly Comparison<MeshDraw> BackToFront = static (a, b) => b.Depth.CompareTo(a.Depth);
     private static readonly Comparison<TextDraw> TextsBackToFront = static (a, b) => b.Depth.CompareTo(a.Depth);
 
+    // Opaque order does not matter to the picture; grouping by material lets the backend skip repeated state.
+    private static readonly Comparison<MeshDraw> ByMaterial = static (a, b) =>
+    {
+        int c = RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material));
+        if (c != 0) return c;
+        c = (a.Block is null ? 0 : RuntimeHelpers.GetHashCode(a.Block)).CompareTo(b.Block is null ? 0 : RuntimeHelpers.GetHashCode(b.Block));
+        return c != 0 ? c : RuntimeHelpers.GetHashCode(a.Mesh).CompareTo(RuntimeHelpers.GetHashCode(b.Mesh));
+    };
+
     private readonly List<MeshDraw> _opaque = new();
     private readonly List<MeshDraw> _transparent = new();
     private readonly List<InstancedDraw> _instanced = new();
@@ -20,6 +30,7 @@ public sealed class RenderQueue
     private Vector4[] _colors = new Vector4[256];
     private int _instanceCount;
 
+    /// <summary>Opaque draws, grouped by material.</summary>
     public ReadOnlySpan<MeshDraw> Opaque => CollectionsMarshal.AsSpan(_opaque);
 
     /// <summary>Alpha-blended draws, farthest first.</summary>
@@ -64,8 +75,9 @@ public sealed class RenderQueue
         Array.Resize(ref _colors, size);
     }
 
-    internal void SortTransparent()
+    internal void Sort()
     {
+        _opaque.Sort(ByMaterial);
         _transparent.Sort(BackToFront);
         _texts.Sort(TextsBackToFront);
     }

@@ -101,7 +101,7 @@ public sealed partial class RenderSystem : IFrameRenderer
         }
         AddPending(_collector);
         var queue = _collector.Queue;
-        queue.SortTransparent();
+        queue.Sort();
 
         stats.Views++;
         stats.MeshDraws += queue.Opaque.Length + queue.Transparent.Length;

@@ -110,7 +110,10 @@ public abstract class Renderer : Behaviour
 
     internal int MaterialCount => Math.Max(1, _sharedMaterials.Length);
 
-    internal Material MaterialAt(int i) => (i < _sharedMaterials.Length ? _sharedMaterials[i] : null) ?? DefaultMaterial;
+    internal Material MaterialAt(int i) => (i < _sharedMaterials.Length ? _sharedMaterials[i] : null) ?? FallbackMaterial;
+
+    /// <summary>What draws when no material is set.</summary>
+    internal virtual Material FallbackMaterial => DefaultMaterial;
 
     internal bool CastsShadows => ShadowCasting != ShadowCastingMode.Off;
     internal bool IsVisible => ShadowCasting != ShadowCastingMode.ShadowsOnly;

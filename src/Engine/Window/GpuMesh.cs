@@ -126,6 +126,7 @@ internal sealed unsafe class GpuMesh
         Rlgl.EnableVertexAttribute(location);
     }
 
+    /// <summary>Draws every chunk; the last vertex array stays bound (the next draw binds its own).</summary>
     public void Draw()
     {
         foreach (var c in _chunks)
@@ -133,7 +134,6 @@ internal sealed unsafe class GpuMesh
             Rlgl.EnableVertexArray(c.Vao);
             Rlgl.DrawVertexArrayElements(0, c.IndexCount, null);
         }
-        Rlgl.DisableVertexArray();
     }
 
     /// <summary>Draws every chunk once per instance, instances <paramref name="first"/>.. of the per-instance buffers bound to locations 11..15.</summary>

@@ -28,6 +28,8 @@ internal sealed unsafe class GpuProgram
     /// <summary>The view whose per-view uniforms this program holds.</summary>
     public int ViewStamp = -1;
 
+    private float _receiveShadows = -1f;
+
     private GpuProgram(uint id, Shader shader)
     {
         Id = id;
@@ -126,6 +128,15 @@ internal sealed unsafe class GpuProgram
             else Rlgl.SetUniform(b.Location, &vec, b.UniformType, 1);
         }
         Rlgl.ActiveTextureSlot(0);
+    }
+
+    /// <summary>Sets receiveShadows when it differs from what the program holds.</summary>
+    public void SetReceiveShadows(bool on)
+    {
+        float v = on ? 1f : 0f;
+        if (v == _receiveShadows) return;
+        _receiveShadows = v;
+        SetFloat(ReceiveShadows, v);
     }
 
     public static void SetInt(int location, int value)

@@ -34,7 +34,8 @@ public sealed partial class RaylibBackend
         GpuProgram.SetMatrix(program.Projection, projection);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(font.Texture);
-        Rlgl.DisableBackfaceCulling();
+        Cull(-2);
+        _lastMaterial = null;
         Rlgl.EnableColorBlend();
         _text.Clear();
         return program;

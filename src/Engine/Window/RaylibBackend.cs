@@ -37,6 +37,11 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     private bool _scaledMsaaNoted;
     private GpuProgram? _current;
 
+    // What the last draw left set, so runs of draws with the same material skip redundant GL calls.
+    private Material? _lastMaterial;
+    private MaterialPropertyBlock? _lastBlock;
+    private int _cull = -1;
+
     /// <param name="windowMsaa">Samples per pixel the window was opened with (1: none).</param>
     internal RaylibBackend(int windowMsaa) => _windowMsaa = windowMsaa;
 
@@ -52,8 +57,8 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     {
         // Anything raylib has batched so far must reach the screen before our immediate draws.
         Rlgl.DrawRenderBatchActive();
-        int fbw = Rlgl.GetFramebufferWidth();
-        int fbh = Rlgl.GetFramebufferHeight();
+        int fbw = Raylib.GetRenderWidth();
+        int fbh = Raylib.GetRenderHeight();
         RenderTarget? target = null;
         bool scaled = false;
         if (view.Target is { } texture) target = _textures.Target(texture);
@@ -65,6 +70,9 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
 
         _viewStamp++;
         _current = null;
+        _lastMaterial = null;
+        _lastBlock = null;
+        _cull = -1;
         UploadInstances(queue);
         ResetInstanceDefaults();
         bool shadows = view.Light.Shadows && view.Light.ShadowStrength > 0f;
@@ -109,6 +117,10 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
 
     private void RestoreState()
     {
+        Rlgl.DisableVertexArray();
+        _lastMaterial = null;
+        _lastBlock = null;
+        _cull = -1;
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         Rlgl.EnableColorBlend();
@@ -172,7 +184,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         var program = ProgramFor(Shader.Find("Sky"));
         if (program is null) return;
         Rlgl.DisableDepthTest();
-        Rlgl.DisableBackfaceCulling();
+        Cull(-2);
         Rlgl.EnableShader(program.Id);
         _current = program;
         GpuProgram.SetVector(program.SkyTop, view.SkyTop.ToVector4());
@@ -187,36 +199,50 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
 
     private void DrawMesh(in MeshDraw d, in RenderView view, bool shadows)
     {
-        var program = Use(d.Material, view, shadows);
+        var program = Prepare(d.Material, d.Block, d.ReceiveShadows, view, shadows);
         if (program is null) return;
         GpuProgram.SetMatrix(program.Model, d.World);
-        GpuProgram.SetFloat(program.ReceiveShadows, d.ReceiveShadows ? 1f : 0f);
-        program.SetProperties(d.Material, d.Block, _textures);
-        Cull(d.Material.DoubleSided);
         MeshFor(d.Mesh).Draw();
     }
 
     private void DrawInstanced(in InstancedDraw d, in RenderView view, bool shadows)
     {
-        var program = Use(d.Material, view, shadows);
+        var program = Prepare(d.Material, d.Block, d.ReceiveShadows, view, shadows);
         if (program is null) return;
         GpuProgram.SetMatrix(program.Model, Matrix4x4.Identity);
-        GpuProgram.SetFloat(program.ReceiveShadows, d.ReceiveShadows ? 1f : 0f);
-        program.SetProperties(d.Material, d.Block, _textures);
-        Cull(d.Material.DoubleSided);
         MeshFor(d.Mesh).DrawInstanced(_matrixBuffer, _colorBuffer, d.First, d.Count);
         ResetInstanceDefaults();
     }
 
-    private static void Cull(bool doubleSided)
+    /// <summary>Program, material values, shadow switch and culling for a draw, each set only when it differs from the last draw's.</summary>
+    private GpuProgram? Prepare(Material material, MaterialPropertyBlock? block, bool receiveShadows, in RenderView view, bool shadows)
     {
-        if (doubleSided)
+        var before = _current;
+        var program = Use(material, view, shadows);
+        if (program is null) return null;
+        if (!ReferenceEquals(program, before) || !ReferenceEquals(material, _lastMaterial) || !ReferenceEquals(block, _lastBlock))
+        {
+            program.SetProperties(material, block, _textures);
+            _lastMaterial = material;
+            _lastBlock = block;
+        }
+        program.SetReceiveShadows(receiveShadows);
+        Cull(material.DoubleSided ? -2 : CullFront);
+        return program;
+    }
+
+    /// <summary>Culling by our winding: front faces are clockwise on screen, so GL's front faces are culled; -2 turns culling off.</summary>
+    private void Cull(int mode)
+    {
+        if (mode == _cull) return;
+        _cull = mode;
+        if (mode < 0)
         {
             Rlgl.DisableBackfaceCulling();
             return;
         }
         Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(CullFront);
+        Rlgl.SetCullFace(mode);
     }
 
     /// <summary>Binds the material's program, setting its per-view uniforms the first time it is used in this view.</summary>
@@ -265,7 +291,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         Rlgl.EnableDepthMask();
         NativeGL.Clear(NativeGL.DepthBufferBit);
         // Both faces: thin panels and open meshes cast too; the lit shader's bias handles acne.
-        Rlgl.DisableBackfaceCulling();
+        Cull(-2);
         Rlgl.EnableShader(program.Id);
         _current = program;
         GpuProgram.SetMatrix(program.LightMatrix, view.Light.ShadowViewProjection);
@@ -416,7 +442,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         uint mask = (clearColor ? NativeGL.ColorBufferBit : 0) | (clearDepth && target.Depth != 0 ? NativeGL.DepthBufferBit : 0);
         if (mask != 0) NativeGL.Clear(mask);
         Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
     public float[] ReadRenderTexture(RenderTexture texture) => _textures.Target(texture).Read();

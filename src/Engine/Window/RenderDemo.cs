@@ -4,7 +4,9 @@ namespace Engine;
 
 /// <summary>
 /// A small scene for looking at what the renderer draws: a track on a sea, a box left and right (red on
-/// +x), a lit sphere with its shadow, a 3D label and a UI button. <see cref="Run"/> shows it in a window.
+/// +x), a lit sphere with its shadow, 3D labels, translucent gates, a looping particle burst, a trail, a
+/// line, a textured box, a second camera drawing into a render texture shown by the UI, and UI buttons.
+/// <see cref="Run"/> shows it in a window.
 /// </summary>
 public static class RenderDemo
 {
@@ -41,6 +43,8 @@ public static class RenderDemo
             Label("Sign " + sign, sign, new Vector3(x, 1.3f, 8.9f), 1.2f).Billboard = false;
         }
 
+        AddEffects(box);
+
         var title = Ui<UIText>("Level", new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(400f, 80f));
         title.Text = "LEVEL 3";
         title.FontSize = 56f;
@@ -58,6 +62,70 @@ public static class RenderDemo
         playText.Text = "TAP TO PLAY";
         playText.FontSize = 40f;
         playText.OutlineWidth = 0.06f;
+    }
+
+    private static void AddEffects(Mesh box)
+    {
+        var burst = new GameObject("Burst");
+        burst.Transform.Position = new Vector3(1f, 2.2f, 12f);
+        burst.Transform.Rotation = MathEx.LookRotation(Vector3.UnitY);
+        var effect = burst.AddComponent<ParticleEffect>();
+        effect.Looping = true;
+        effect.Duration = 0.8f;
+        effect.BurstCount = 30;
+        effect.Shape = ParticleShape.Cone;
+        effect.Spread = 35f;
+        effect.StartSpeed = new FloatRange(3f, 6f);
+        effect.GravityModifier = 1f;
+        effect.StartColor = new Color(1f, 0.9f, 0.3f);
+        effect.EndColor = new Color(1f, 0.4f, 0.1f, 0f);
+        effect.Simulate(0.4f);
+        effect.Play();
+
+        var runner = new GameObject("Runner");
+        runner.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Sphere();
+        runner.AddComponent<MeshRenderer>().SharedMaterial = new Material { Color = new Color(0.3f, 0.9f, 0.4f) };
+        runner.Transform.LocalScale = new Vector3(0.5f);
+        var trail = runner.AddComponent<TrailRenderer>();
+        trail.Time = 0.6f;
+        trail.StartWidth = 0.45f;
+        trail.StartColor = new Color(0.3f, 0.9f, 0.4f);
+        trail.EndColor = new Color(0.3f, 0.9f, 0.4f, 0f);
+        runner.AddComponent<Orbit>();
+
+        var line = new GameObject("Line").AddComponent<LineRenderer>();
+        line.SetPositions(new[] { new Vector3(-2.5f, 0.05f, 1.5f), new Vector3(0f, 0.05f, 3f), new Vector3(2.5f, 0.05f, 1.5f) });
+        line.StartColor = new Color(1f, 0.3f, 0.6f);
+        line.EndColor = new Color(0.3f, 0.5f, 1f);
+        line.StartWidth = 0.25f;
+        line.EndWidth = 0.1f;
+
+        var checker = new Texture2D(8, 8) { FilterMode = FilterMode.Point };
+        for (int y = 0; y < 8; y++)
+        for (int x = 0; x < 8; x++)
+            checker.SetPixel(x, y, (x + y) % 2 == 0 ? Color.White : new Color(0.2f, 0.2f, 0.25f));
+        checker.Apply();
+        Solid("Checker Box", box, new Vector3(-1.6f, 0.6f, 13f), new Vector3(1.2f), Color.White).SharedMaterial!.MainTexture = checker;
+
+        var target = new RenderTexture(180, 180) { Name = "Top View" };
+        var topCamera = new GameObject("Top Camera").AddComponent<Camera>();
+        topCamera.TargetTexture = target;
+        topCamera.ClearMode = CameraClearMode.SolidColor;
+        topCamera.Depth = -1f;
+        topCamera.Transform.Position = new Vector3(0f, 30f, 6f);
+        topCamera.Transform.LookAt(new Vector3(0f, 0f, 6f), Vector3.UnitZ);
+        var view = Ui<UIRawImage>("Top View", new Vector2(0f, 1f), new Vector2(75f, -185f), new Vector2(120f, 120f));
+        view.Texture = target;
+    }
+
+    /// <summary>Moves its object round a circle above the track.</summary>
+    private sealed class Orbit : Behaviour
+    {
+        protected internal override void Update()
+        {
+            float t = Time.GameTime * 2.5f;
+            Transform.Position = new Vector3(MathF.Cos(t) * 2f, 1.4f + MathF.Sin(t * 2f) * 0.3f, 3.5f + MathF.Sin(t) * 1.5f);
+        }
     }
 
     private static TextLabel Label(string name, string text, Vector3 position, float size)

@@ -9,6 +9,7 @@ internal sealed class RecordingBackend : IRenderBackend
     public List<MeshDraw> Meshes { get; } = new();
     public List<InstancedDraw> Instanced { get; } = new();
     public List<TextDraw> Texts { get; } = new();
+    public List<System.Numerics.Vector4> InstanceColors { get; } = new();
     public List<UIDraw> UI { get; } = new();
 
     public bool IsHeadless => true;
@@ -19,6 +20,7 @@ internal sealed class RecordingBackend : IRenderBackend
         Meshes.Clear();
         Instanced.Clear();
         Texts.Clear();
+        InstanceColors.Clear();
         UI.Clear();
     }
 
@@ -29,6 +31,7 @@ internal sealed class RecordingBackend : IRenderBackend
         Meshes.AddRange(queue.Transparent.ToArray());
         Instanced.AddRange(queue.Instanced.ToArray());
         Texts.AddRange(queue.Texts.ToArray());
+        InstanceColors.AddRange(queue.InstanceColors.ToArray());
     }
 
     public void RenderUI(UIQueue queue, int width, int height) => UI.AddRange(queue.Draws.ToArray());

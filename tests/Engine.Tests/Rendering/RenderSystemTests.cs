@@ -22,17 +22,32 @@ public class RenderSystemTests
     }
 
     [Fact]
-    public void Headless_frames_walk_the_scene_without_a_window()
+    public void Headless_frames_walk_the_scene_and_skip_every_upload_and_compile()
     {
+        // Any GPU call without a window would crash this test process, so getting through it is the check.
         using var tw = new TestWorld();
         var system = RenderSystem.Install(tw.World);
         RenderDemo.Build(tw.World);
-        tw.Frames(5);
+        var changing = Solid(new Vector3(0, 1, 6));
+        var broken = new Material(Shader.FromSource("Broken", "not glsl", "not glsl either"));
+        var texture = new Texture2D(4, 4, TextureFormat.RGBAHalf);
+        broken.MainTexture = texture;
+        Solid(new Vector3(1, 1, 6)).SharedMaterial = broken;
+        for (int i = 0; i < 5; i++)
+        {
+            var mesh = changing.GetComponent<MeshFilter>()!.Mesh!;
+            mesh.Vertices = mesh.Vertices.Select(v => v * 1.01f).ToArray();
+            texture.Apply();
+            tw.Frames(1);
+        }
         Assert.True(system.Backend.IsHeadless);
         Assert.Equal(5, system.Total.Frames);
-        Assert.Equal(5, system.Total.Views);
-        Assert.True(system.LastFrame.MeshDraws >= 8);
-        tw.AssertNoErrors();
+        Assert.Equal(10, system.Total.Views); // the main camera and the one drawing into a texture
+        Assert.True(system.LastFrame.MeshDraws >= 10);
+        Assert.True(system.LastFrame.InstancedDraws >= 1);
+        Assert.True(system.LastFrame.TextDraws >= 3);
+        Assert.True(system.LastFrame.UIDraws >= 5);
+        tw.AssertNoErrors(); // shaders compile only in a window
     }
 
     [Fact]
