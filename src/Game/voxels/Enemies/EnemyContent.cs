@@ -55,6 +55,9 @@ public static class EnemyContent
     /// <summary>The enemy kind of a level file's placement; an empty kind means it too.</summary>
     public const string VoxelEnemyKind = "voxel";
 
+    /// <summary>Kinds the level files name; they share the one voxel enemy until each has a body of its own.</summary>
+    private static readonly string[] KnownKinds = [VoxelEnemyKind, "grunt", "brute"];
+
     /// <summary>
     /// Registers the enemy template under <see cref="CharacterResourcePath"/> (built on first load) and
     /// makes the runner's level builder place a spawner for each enemy of a level file.
@@ -73,7 +76,7 @@ public static class EnemyContent
             Log.Error($"[EnemyContent.PlaceFromLevelFile] level {levelRoot.Name}: an enemy needs a position [x, y, z], got {enemy.Position?.Length ?? 0} numbers; skipped");
             return;
         }
-        if (enemy.Kind.Length > 0 && enemy.Kind != VoxelEnemyKind)
+        if (enemy.Kind.Length > 0 && Array.IndexOf(KnownKinds, enemy.Kind) < 0)
         {
             Log.Error($"[EnemyContent.PlaceFromLevelFile] level {levelRoot.Name}: unknown enemy kind \"{enemy.Kind}\" at z {p[2]}; skipped");
             return;
