@@ -193,6 +193,30 @@ public class VoxelEnemyTests
         Assert.Equal(FacialExpressionController.FacialExpressionTypes.Dead, c.FacialExpressionController!.CurrentFacialType);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_shattered_enemys_lumps_settle_on_the_track_without_sinking_or_flying_off(int seed)
+    {
+        using var w = new EnemyWorld(seed);
+        var c = Spawn();
+        w.Seconds(1f);
+        var head = Joint(c, "Head");
+        c.ApplyDamageToJoint(head.WorldPosition + new Vector3(0f, 0f, -1f), head, 10000f);
+        var parts = c.DestructibleVoxelRagdoll!.DestructibleVoxelSkinnedMesh!.VoxelParts;
+        float fastest = 0f;
+        for (int i = 0; i < 150; i++)
+        {
+            w.Frames(1);
+            fastest = MathF.Max(fastest, parts.Max(p => p.Rigidbody!.Velocity.Length()));
+        }
+        Assert.All(parts, p => Assert.True(p.Collider!.Bounds.Max.Y > 0.02f, $"{p.Name} sank to {p.Collider.Bounds.Max.Y}"));
+        Assert.All(parts, p => Assert.True(Vector3.Distance(p.Transform.Position, new Vector3(0f, 0f, 5f)) < 6f, $"{p.Name} flew to {p.Transform.Position}"));
+        Assert.True(fastest < 8f, $"a lump flew at {fastest} m/s");
+        Assert.True(parts.Average(p => p.Rigidbody!.Velocity.Length()) < 0.3f);
+    }
+
     [Fact]
     public void Asking_for_death_kills_the_body_on_the_next_frame_and_reports_it_once()
     {

@@ -17,6 +17,10 @@ public static class EnemyContent
     /// <summary>The tag of every enemy joint body.</summary>
     public const string JointTagName = "RagdollJoint";
 
+    /// <summary>The layer of the skeleton bodies; lumps (on <see cref="VoxelContent.PartsLayer"/>) pass through it.</summary>
+    public const int JointLayer = 10;
+    public const string JointLayerName = "RagdollJoint";
+
     public const string IdleState = "Idle";
     public const string WalkState = "Walk";
     public const string CharacterResourcePath = "Enemies/VoxelEnemy";
@@ -38,12 +42,12 @@ public static class EnemyContent
         new("Spine", "Hips", new(0f, 1.0f, 0f), new(0f, 1.15f, 0f), (8, 3, 4), Body, BodyLight),
         new("Chest", "Spine", new(0f, 1.3f, 0f), new(0f, 1.5f, 0f), (9, 4, 5), Body, BodyLight),
         new("Head", "Chest", new(0f, 1.7f, 0f), new(0f, 2.05f, 0f), (3, 3, 3), BodyDark, BodyDark),
-        new("LeftUpperArm", "Chest", new(-0.62f, 1.65f, 0f), new(-0.62f, 1.5f, 0f), (3, 3, 3), Body, BodyLight),
-        new("LeftLowerArm", "LeftUpperArm", new(-0.62f, 1.35f, 0f), new(-0.62f, 1.2f, 0f), (3, 3, 3), BodyDark, Body),
-        new("LeftHand", "LeftLowerArm", new(-0.62f, 1.05f, 0f), new(-0.62f, 0.95f, 0f), (3, 2, 3), Hand, Hand),
-        new("RightUpperArm", "Chest", new(0.62f, 1.65f, 0f), new(0.62f, 1.5f, 0f), (3, 3, 3), Body, BodyLight),
-        new("RightLowerArm", "RightUpperArm", new(0.62f, 1.35f, 0f), new(0.62f, 1.2f, 0f), (3, 3, 3), BodyDark, Body),
-        new("RightHand", "RightLowerArm", new(0.62f, 1.05f, 0f), new(0.62f, 0.95f, 0f), (3, 2, 3), Hand, Hand),
+        new("LeftUpperArm", "Chest", new(-0.6f, 1.65f, 0f), new(-0.6f, 1.55f, 0f), (3, 3, 3), Body, BodyLight),
+        new("LeftLowerArm", "LeftUpperArm", new(-0.6f, 1.4f, 0f), new(-0.6f, 1.25f, 0f), (3, 3, 3), BodyDark, Body),
+        new("LeftHand", "LeftLowerArm", new(-0.6f, 1.1f, 0f), new(-0.6f, 1.0f, 0f), (3, 2, 3), Hand, Hand),
+        new("RightUpperArm", "Chest", new(0.6f, 1.65f, 0f), new(0.6f, 1.55f, 0f), (3, 3, 3), Body, BodyLight),
+        new("RightLowerArm", "RightUpperArm", new(0.6f, 1.4f, 0f), new(0.6f, 1.25f, 0f), (3, 3, 3), BodyDark, Body),
+        new("RightHand", "RightLowerArm", new(0.6f, 1.1f, 0f), new(0.6f, 1.0f, 0f), (3, 2, 3), Hand, Hand),
         new("LeftUpperLeg", "Hips", new(-0.2f, 0.8f, 0f), new(-0.2f, 0.65f, 0f), (3, 3, 3), BodyDark, BodyDark),
         new("LeftLowerLeg", "LeftUpperLeg", new(-0.2f, 0.5f, 0f), new(-0.2f, 0.35f, 0f), (3, 3, 3), BodyDark, Body),
         new("LeftFoot", "LeftLowerLeg", new(-0.2f, 0.2f, 0f), new(-0.2f, 0.1f, 0.05f), (3, 2, 4), Shoe, Shoe),
@@ -110,6 +114,7 @@ public static class EnemyContent
     {
         go.Transform.LocalPosition = localPosition;
         go.Transform.LocalRotation = MathEx.Euler(0f, yawDegrees, 0f);
+        go.AddComponent<VoxelEnemyLayerRules>();
         var landmark = GameObject.CreateChild("EditorLandmark", go.Transform);
         var spawner = go.AddComponent<VoxelCharacterSpawner>();
         spawner.SetUp(CharacterTemplate, landmark);
@@ -144,7 +149,7 @@ public static class EnemyContent
         var rootJoint = hips.GetComponent<ActiveRagdollJoint>()!;
         var spine = physical["Spine"].GetComponent<Rigidbody>();
         controller.SetUp(twinAnimator, ragdollAnimator, hips, spine, physical["Spine"].GetComponent<Collider>(), rootJoint);
-        controller.SetTuning(RootJointAttributes(), ChildJointAttributes(), JointTagName, Layers.Default);
+        controller.SetTuning(RootJointAttributes(), ChildJointAttributes(), JointTagName, JointLayer);
 
         var headBone = physical["Head"].GetComponent<DestructibleVoxelBone>()!;
         // The head's own lumps sit inside the head block: hidden until they break loose.
@@ -168,6 +173,7 @@ public static class EnemyContent
         var partsAttributes = new DestructibleVoxelPartsAttributes
         {
             TagName = PartsTagName,
+            LayerId = VoxelContent.PartsLayer,
             HitPoint = 100f,
             Mass = 1f,
             AutoHiddenDurationWhenDestructed = 3f,
@@ -218,7 +224,7 @@ public static class EnemyContent
         var body = bodyObject.AddComponent<DestructibleVoxelSkinnedMesh>();
         BuildBody(bodyObject.Transform, null, palette, material);
         root.AddComponent<Enemy>().SetUp(body, new DestructibleVoxelSkinnedMeshAttributes { VoxelHitPointPartsRate = 0.25f },
-            new DestructibleVoxelBoneAttributes(), new DestructibleVoxelPartsAttributes { TagName = PartsTagName, HitPoint = 100f });
+            new DestructibleVoxelBoneAttributes(), new DestructibleVoxelPartsAttributes { TagName = PartsTagName, LayerId = VoxelContent.PartsLayer, HitPoint = 100f });
         return root;
     }
 
