@@ -12,6 +12,7 @@ public static class SceneCatalog
         ["runner"] = ("the game: levels of the numbered-ball runner", _ => Game.RunnerScene.Build()),
         ["crowd-demo"] = ("baked-animation crowd: spawner, physics and contact toggles, frame rate", Demo.CrowdDemoScene.Build),
         ["crowd-instanced"] = ("many crowd figures drawn in one instanced call", Demo.InstancedDemoScene.Build),
+        ["voxel-test"] = ("destructible voxel props: click a part to damage it", _ => MeshVoxelization.VoxelTestScene.Build()),
         ["render-demo"] = ("the renderer's test scene: shapes, shadow, text", RenderDemo.Build),
     };
 

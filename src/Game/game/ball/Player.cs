@@ -39,10 +39,8 @@ public sealed class Player : Behaviour
     private float _deltaForwardSpeed = 1f;
     private float _deltaSideSpeed = 1f;
     private float _sideChaseDeltaMultiplier = 0.1f;
-#pragma warning disable CS0414 // the tags of voxel-enemy parts and joints, for the contact test of the voxel enemies
     private string _voxelPartsTagName = GameObject.UntaggedTag;
     private string _jointTagName = GameObject.UntaggedTag;
-#pragma warning restore CS0414
     private int _initialScore = 1;
     private AnimationCurve? _expansionScaleAnimationCurve;
     private AnimationCurve? _shrinkScaleAnimationCurve;
@@ -75,6 +73,11 @@ public sealed class Player : Behaviour
     internal float SideSpeed => _sideSpeedChaser!.GetCurrentValue();
     internal float DeltaSideSpeed => _deltaSideSpeed;
     internal float DeltaForwardSpeed => _deltaForwardSpeed;
+    internal CollisionEventHandlersBroadcast? Relay => _collisionEventHandlersBroadcast;
+
+    /// <summary>The tags of what the ball smashes (voxel-enemy parts and joints) that are set in the template.</summary>
+    internal IEnumerable<string> EnemyHitTags =>
+        new[] { _voxelPartsTagName, _jointTagName }.Where(t => t != GameObject.UntaggedTag).Distinct();
 
     /// <summary>Template settings, set by content code before the template is instantiated.</summary>
     internal void Configure(Rigidbody body, TextLabel? scoreText, CollisionEventHandlersBroadcast relay, ParticleController? glow,

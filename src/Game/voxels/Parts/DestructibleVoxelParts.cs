@@ -1,4 +1,5 @@
 using System.Numerics;
+using ActiveRagdoll;
 using Engine;
 using Game;
 using Utilities;
@@ -271,6 +272,15 @@ public class DestructibleVoxelParts : Behaviour
     }
 
     public bool IsSameLineDestructed() => ListUtilities.All(_sameLinePartsList, static p => p.IsDestructed);
+
+    /// <summary>The active-ragdoll joint of the nearest of up to <paramref name="iterateNum"/> bones from this part's bone upward.</summary>
+    public ActiveRagdollJoint? FindParentJoint(int iterateNum)
+    {
+        var bone = _parentVoxelBone;
+        for (int i = 0; i < iterateNum && bone is not null; i++, bone = bone.Parent)
+            if (bone.ActiveRagdollJoint is not null) return bone.ActiveRagdollJoint;
+        return null;
+    }
 
     /// <summary>Subscribed to every neighbour's break: starts this part's own break once too few neighbours remain.</summary>
     public void OnDestructedNearestParts(DestructibleVoxelParts destructedNearestParts, DamageData? damageData)
