@@ -181,7 +181,8 @@ public static class EnemyContent
         };
         body.SetUp(skinned, boneAttributes, partsAttributes);
         ragdoll.SetUp(twinAnimator, body, controller, spine, physical["Chest"].GetComponent<Rigidbody>(), skinned, boneAttributes, partsAttributes);
-        character.SetUp(ragdoll, material, null, CreateHeadBlock(palette, material), headBone, headAnchor.Transform);
+        var debris = VoxelDebris.Create("VoxelEnemy", Color.FromHex(PaletteHex[Body]));
+        character.SetUp(ragdoll, material, debris, CreateHeadBlock(palette, material), headBone, headAnchor.Transform);
         // The ball is heavy and fast; these keep a struck lump's flight to a few metres per second.
         character.SetBlownAwayForces(spine: 200f, parts: 150f, joint: 600f);
         return root;
