@@ -162,9 +162,10 @@ public static class EnemyContent
             VoxelHitPointPartsRate = 0.25f,
             EnabledCricicalBones = true,
             CriticalBones = new List<DestructibleVoxelBone> { headBone },
-            DeadDestructedForceBase = 1f,
-            DeadDestructedForceRandomMin = 2f,
-            DeadDestructedForceRandomMax = 4f,
+            // A collapse, not an explosion: each loose lump leaves at 1.5 to 2.5 m/s.
+            DeadDestructedForceBase = 0.5f,
+            DeadDestructedForceRandomMin = 1f,
+            DeadDestructedForceRandomMax = 2f,
             DeadDestructedTorqueBase = 1f,
             DeadDestructedTorqueRandomMin = 1f,
             DeadDestructedTorqueRandomMax = 2f,
