@@ -52,6 +52,22 @@ public class VoxelEnemyTests
     }
 
     [Fact]
+    public void The_ball_finds_the_enemy_two_levels_above_a_parts_body_and_one_above_a_joints_controller()
+    {
+        using var w = new EnemyWorld();
+        var c = Spawn();
+        w.Frames(1);
+        var part = Bone(c, "Chest").VoxelParts[0];
+        Assert.True(DestructibleVoxelParts.TryGetComponentWithTag(part.GameObject, EnemyContent.PartsTagName, out var found));
+        Assert.Same(c, found!.OwnerDestructibleVoxelMesh!.Transform.Parent!.Parent!.GetComponent<VoxelCharacter>());
+        var joint = Joint(c, "LeftLowerLeg");
+        Assert.True(ActiveRagdollJoint.TryGetComponentWithTag(joint.GameObject, EnemyContent.JointTagName, out var foundJoint));
+        Assert.Same(c, foundJoint!.OwnerActiveRagdollController!.Transform.Parent!.GetComponent<VoxelCharacter>());
+        Assert.False(ActiveRagdollJoint.TryGetComponentWithTag(joint.GameObject, EnemyContent.PartsTagName, out _));
+        Assert.Equal((VoxelContent.PartsLayer, EnemyContent.JointLayer), (part.GameObject.Layer, joint.GameObject.Layer));
+    }
+
+    [Fact]
     public void The_root_turn_uses_the_clockwise_angle_of_the_heading()
     {
         Assert.Equal(-90f, MathUtilities.GetAngleByDirection(-1f, 0f), 3);
