@@ -10,10 +10,10 @@ namespace Game.Tests.Enemies;
 
 public class VoxelEnemyTests
 {
-    private static VoxelCharacter Spawn(float yaw = 180f, Vector3? at = null)
+    private static VoxelCharacter Spawn(float yaw = 180f, Vector3? at = null, string kind = EnemyContent.GruntKind)
     {
         var level = new GameObject("Level");
-        return EnemyContent.CreateSpawner(level.Transform, at ?? new Vector3(0f, 0f, 5f), yaw).Initialize()!;
+        return EnemyContent.CreateSpawner(level.Transform, at ?? new Vector3(0f, 0f, 5f), yaw, kind).Initialize()!;
     }
 
     private static ActiveRagdollJoint Joint(VoxelCharacter c, string name) =>
@@ -23,14 +23,15 @@ public class VoxelEnemyTests
         c.DestructibleVoxelRagdoll!.DestructibleVoxelSkinnedMesh!.VoxelBones.Single(b => b.Name == name);
 
     [Theory]
-    [InlineData(0f)]
-    [InlineData(90f)]
-    [InlineData(180f)]
-    [InlineData(-90f)]
-    public void An_enemy_stands_still_on_the_track_facing_its_spawners_forward(float yaw)
+    [InlineData(0f, EnemyContent.GruntKind, 0.85f)]
+    [InlineData(90f, EnemyContent.GruntKind, 0.85f)]
+    [InlineData(180f, EnemyContent.GruntKind, 0.85f)]
+    [InlineData(-90f, EnemyContent.GruntKind, 0.85f)]
+    [InlineData(180f, EnemyContent.BruteKind, 1.12f)]
+    public void An_enemy_stands_still_on_the_track_facing_its_spawners_forward(float yaw, string kind, float hipsHeight)
     {
         using var w = new EnemyWorld();
-        var c = Spawn(yaw);
+        var c = Spawn(yaw, kind: kind);
         w.Seconds(3f);
         var hips = Joint(c, "Hips");
         var forward = MathEx.Rotate(MathEx.Euler(0f, yaw, 0f), Vector3.UnitZ);
@@ -44,7 +45,7 @@ public class VoxelEnemyTests
         }
         Assert.True(Vector3.Dot(hips.Transform.Forward, forward) > 0.97f, $"faces {hips.Transform.Forward}");
         Assert.True(Vector3.Dot(hips.Transform.Up, Vector3.UnitY) > 0.98f);
-        Assert.InRange(hips.Transform.Position.Y, 0.8f, 0.95f);
+        Assert.InRange(hips.Transform.Position.Y, hipsHeight, hipsHeight + 0.1f);
         Assert.True(MathF.Abs(hips.Transform.Position.Y - y) < 0.01f);
         Assert.True(maxSpeed < 0.1f, $"moves at {maxSpeed} m/s while standing");
         Assert.True(Joint(c, "LeftFoot").Transform.Position.Y > 0.15f); // not sinking through the track
@@ -268,7 +269,7 @@ public class VoxelEnemyTests
     public void Two_enemies_from_one_template_keep_their_own_reinforcement()
     {
         using var w = new EnemyWorld();
-        var template = EnemyContent.CharacterTemplate;
+        var template = EnemyContent.CharacterTemplate();
         var a = EngineObject.Instantiate(template).GetComponentInChildren<DestructibleVoxelRagdoll>()!;
         var b = EngineObject.Instantiate(template).GetComponentInChildren<DestructibleVoxelRagdoll>()!;
         float r = a.DestructibleVoxelSkinnedMeshAttributes.ReinforcementRate;
