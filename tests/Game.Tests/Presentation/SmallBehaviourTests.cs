@@ -148,4 +148,67 @@ public sealed class SmallBehaviourTests : IDisposable
         Assert.Null(empty.ActivateNext());
         Assert.Equal(0, empty.PoolCount);
     }
+
+    [Fact]
+    public void RelativeElementSitsAtItsScreenFractionAndFollowsAResize()
+    {
+        _world.World.Screen.Width = 1080;
+        _world.World.Screen.Height = 1920;
+        var image = new GameObject("badge").AddComponent<UIImage>();
+        image.Anchor = new Vector2(1f, 1f);
+        image.Position = new Vector2(-40f, -40f);
+        Build<UIRelativeTransform>("placer", p =>
+        {
+            p.RectTransform = image;
+            p.PosLeftPercentage = 0.25f;
+            p.PosTopPercentage = 0.75f;
+        });
+
+        _world.Frames(1);
+        Assert.Equal(new Vector2(270f, 1440f), image.ScreenRect.Center);
+
+        _world.World.Screen.Width = 540;
+        _world.World.Screen.Height = 960;
+        _world.Frames(1);
+        Assert.Equal(new Vector2(135f, 720f), image.ScreenRect.Center);
+    }
+
+    [Fact]
+    public void ToggleButtonShowsTheOnOrOffPicture()
+    {
+        var on = new Texture2D(2, 2) { Name = "on" };
+        var off = new Texture2D(2, 2) { Name = "off" };
+        var button = new GameObject("sound").AddComponent<UIButton>();
+        var toggle = Build<UIToggleButton>("toggle", t =>
+        {
+            t.Button = button;
+            t.OnTexture = on;
+            t.OffTexture = off;
+        });
+
+        toggle.SetEnabled(true);
+        Assert.Same(on, button.Texture);
+        toggle.SetEnabled(false);
+        Assert.Same(off, button.Texture);
+    }
+
+    [Fact]
+    public void SliderValueIsShownInInvariantTextEachStep()
+    {
+        var slider = new GameObject("volume").AddComponent<UISlider>();
+        var text = new GameObject("label").AddComponent<UIText>();
+        var shower = Build<SliderValueVisibility>("shower", v =>
+        {
+            v.Slider = slider;
+            v.Text = text;
+        });
+        slider.Value = 0.5f;
+        _world.Frames(1);
+        Assert.Equal("0.5", text.Text);
+        Assert.Equal(0.5f, shower.SliderValue);
+
+        slider.Value = 0.125f;
+        _world.Frames(1);
+        Assert.Equal("0.125", text.Text);
+    }
 }

@@ -40,8 +40,14 @@ public sealed class VirtualCameraController : Behaviour
         }
         _virtualCamera.Follow = _realFollowTarget;
         _virtualCamera.LookAt = _realLookAtTarget;
-        Place(_followTarget, _realFollowTarget, _followPositionChaser);
-        Place(_lookAtTarget, _realLookAtTarget, _lookAtPositionChaser);
+        SyncToTargets();
+    }
+
+    /// <summary>Puts both proxies on their targets at once, without gliding (as when created).</summary>
+    internal void SyncToTargets()
+    {
+        if (_realFollowTarget != null) Place(_followTarget, _realFollowTarget, _followPositionChaser);
+        if (_realLookAtTarget != null) Place(_lookAtTarget, _realLookAtTarget, _lookAtPositionChaser);
     }
 
     protected override void FixedUpdate() => UpdateChasers(false);

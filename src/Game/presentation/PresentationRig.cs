@@ -1,0 +1,186 @@
+using System.Numerics;
+using Engine;
+using Utilities;
+using Utilities.Scripts;
+
+namespace Game;
+
+/// <summary>
+/// The runner's camera and feedback: a virtual camera that glides after the ball (through a
+/// <see cref="VirtualCameraController"/>) and looks down the track ahead of it, its x pinned to the
+/// track's centre line; a brain that moves the real camera; a short camera shake and a global hit stop
+/// for hits; and the polygon sea beside the track, which changes colour when a level starts.
+/// The real camera becomes a child of the brain's object so that the shake can jitter it locally while
+/// the brain places the rig.
+/// </summary>
+public sealed class PresentationRig : Behaviour
+{
+    /// <summary>Where the camera stands from the ball: behind and above, looking down about 30 degrees.</summary>
+    public static readonly Vector3 CameraOffset = new(0f, 7.5f, -8.5f);
+
+    /// <summary>The point the camera looks at, ahead of the ball on the track's centre line.</summary>
+    public static readonly Vector3 LookAhead = new(0f, 0f, 7f);
+
+    // Hit stops closer together than this (real seconds) are skipped: a crowd is many hits in a row.
+    private const float HitStopInterval = 0.6f;
+
+    // Per unit of ball scale above 1 the camera backs off this much more, so a big ball leaves the track ahead in view.
+    private const float SizePull = 0.22f;
+
+    private VirtualCameraController? _controller;
+    private TransformChaser? _lookAheadChaser;
+    private ObjectShake? _crowdShake;
+    private ObjectShake? _enemyShake;
+    private GlobalHitStopperObj? _hitStopper;
+    private PolygonSeaController? _sea;
+    private CollisionEventHandlersBroadcast? _relay;
+    private readonly HashSet<string> _lightHitTags = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _heavyHitTags = new(StringComparer.Ordinal);
+    private float _lastHitStopTime = float.NegativeInfinity;
+    private int _shownLevel = -1;
+    private float _trackCenterX;
+
+    public VirtualCameraController? Controller => _controller;
+    public VirtualCamera? VirtualCamera => _controller?.VirtualCamera;
+    public GlobalHitStopperObj? HitStopper => _hitStopper;
+    public PolygonSeaController? Sea => _sea;
+    public Transform? Ball => _controller?.FollowTarget;
+
+    /// <summary>
+    /// Builds the rig around <paramref name="camera"/> with the track's centre line at
+    /// <paramref name="trackCenterX"/> and the sea's surface at <paramref name="seaLevel"/>. The rig joins
+    /// the camera's tree (beside it), so a camera inside a template gets a rig inside that template.
+    /// </summary>
+    public static PresentationRig AttachTo(Camera camera, float trackCenterX = 0f, float seaLevel = -1.2f)
+    {
+        var parent = camera.Transform.Parent;
+        var root = parent is null ? new GameObject("Presentation Rig") : GameObject.CreateChild("Presentation Rig", parent);
+        root.SetActive(false);
+        var rig = root.AddComponent<PresentationRig>();
+        rig._trackCenterX = trackCenterX;
+
+        var brainObject = GameObject.CreateChild("Camera Brain", root.Transform);
+        brainObject.AddComponent<VirtualCameraBrain>();
+        brainObject.Transform.SetPositionAndRotation(camera.Transform.Position, camera.Transform.Rotation);
+        camera.Transform.SetParent(brainObject.Transform, worldPositionStays: false);
+        camera.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+
+        var vcam = GameObject.CreateChild("Virtual Camera", root.Transform).AddComponent<VirtualCamera>();
+        vcam.FollowOffset = CameraOffset;
+        vcam.FollowDamping = new Vector3(0.15f, 0.25f, 0.05f);
+        vcam.AimDamping = 0.15f;
+        vcam.AimDeadZoneAngle = 0.5f;
+        vcam.GameObject.AddComponent<VirtualCameraXLock>().m_XPosition = trackCenterX;
+
+        var start = GameObject.CreateChild("Start", root.Transform).Transform;
+        var lookAhead = GameObject.CreateChild("Look Ahead", root.Transform);
+        var chaser = lookAhead.AddComponent<TransformChaser>();
+        chaser.ChasePositionMultiplier = 1f;
+        chaser.LockPositionX = true;
+        rig._lookAheadChaser = chaser;
+
+        var controller = root.AddComponent<VirtualCameraController>();
+        controller.VirtualCamera = vcam;
+        controller.FollowTarget = start;
+        controller.LookAtTarget = lookAhead.Transform;
+        controller.RealFollowTarget = GameObject.CreateChild("Follow Proxy", root.Transform).Transform;
+        controller.RealLookAtTarget = GameObject.CreateChild("Look At Proxy", root.Transform).Transform;
+        controller.FollowChaserDeltaMultiplier = 0.25f;
+        controller.LookAtChaserDeltaMultiplier = 0.2f;
+        rig._controller = controller;
+
+        // Two shakes of the camera: a flick for crowds, a thump for enemies. Each decays within a quarter second.
+        rig._crowdShake = Shake(root, camera.Transform, 0.05f, 0.004f);
+        rig._enemyShake = Shake(root, camera.Transform, 0.14f, 0.012f);
+
+        var stopper = root.AddComponent<GlobalHitStopperObj>();
+        stopper.HitStopRealDelayTime = 0.07f;
+        stopper.HitStopDelayTimeScale = 0.25f;
+        rig._hitStopper = stopper;
+
+        rig._sea = PresentationContent.CreateSea(new Vector3(trackCenterX, seaLevel, 60f), start, root.Transform);
+
+        root.SetActive(true);
+        return rig;
+    }
+
+    protected override void FixedUpdate()
+    {
+        var ball = Ball;
+        var vcam = VirtualCamera;
+        if (ball == null || vcam == null) return;
+        vcam.FollowOffset = CameraOffset * (1f + SizePull * MathF.Max(0f, ball.LossyScale.X - 1f));
+    }
+
+    private static ObjectShake Shake(GameObject root, Transform target, float intensity, float decay)
+    {
+        var shake = root.AddComponent<ObjectShake>();
+        shake.TargetTransform = target;
+        shake.ShakeIntensity = intensity;
+        shake.ShakeDecay = decay;
+        return shake;
+    }
+
+    /// <summary>
+    /// Points the rig at a new ball: the camera cuts to it and glides after it from then on, the sea
+    /// follows it, and trigger contacts
+    /// reported by <paramref name="relay"/> with one of the given tags give feedback (light: crowds, a
+    /// flick; heavy: enemies, a thump and a hit stop).
+    /// </summary>
+    public void Follow(Transform ball, CollisionEventHandlersBroadcast? relay, IEnumerable<string> lightHitTags, IEnumerable<string> heavyHitTags)
+    {
+        if (_controller == null || _lookAheadChaser == null || _sea == null) return;
+        _controller.SetFollowTarget(ball);
+        _lookAheadChaser.StartChase(ball, LookAhead with { X = _trackCenterX });
+        _lookAheadChaser.Sync();
+        _controller.SetLookAtTarget(_lookAheadChaser.Transform);
+        // A new level starts far from where the last one ended: cut rather than fly back over it.
+        _controller.SyncToTargets();
+        if (_controller.VirtualCamera != null) _controller.VirtualCamera.PreviousStateIsValid = false;
+        _sea.OffsetTarget = ball;
+
+        if (_relay != null) _relay.OnTriggerEnterHandler -= OnBallTriggerEnter;
+        _relay = relay;
+        if (_relay != null) _relay.OnTriggerEnterHandler += OnBallTriggerEnter;
+        _lightHitTags.Clear();
+        _lightHitTags.UnionWith(lightHitTags);
+        _heavyHitTags.Clear();
+        _heavyHitTags.UnionWith(heavyHitTags);
+    }
+
+    /// <summary>Fades the sea to the colour of <paramref name="levelIndex"/> (once per level).</summary>
+    public void ShowLevel(int levelIndex)
+    {
+        if (_sea == null || levelIndex == _shownLevel) return;
+        _shownLevel = levelIndex;
+        var colors = PresentationContent.SeaColors;
+        _sea.SetBaseColor(colors[(levelIndex % colors.Length + colors.Length) % colors.Length]);
+    }
+
+    /// <summary>Feedback for one hit: a camera flick, or for a heavy hit a thump with a hit stop.</summary>
+    public void Hit(bool heavy)
+    {
+        if (!heavy)
+        {
+            _crowdShake?.BeginShake();
+            return;
+        }
+        _enemyShake?.BeginShake();
+        float now = Time.RealtimeSinceStartup;
+        if (_hitStopper == null || now - _lastHitStopTime < HitStopInterval) return;
+        _lastHitStopTime = now;
+        _hitStopper.StartDelay();
+    }
+
+    private void OnBallTriggerEnter(Collider other, Collider self)
+    {
+        var tag = other.GameObject.Tag;
+        if (_heavyHitTags.Contains(tag)) Hit(heavy: true);
+        else if (_lightHitTags.Contains(tag)) Hit(heavy: false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_relay != null) _relay.OnTriggerEnterHandler -= OnBallTriggerEnter;
+    }
+}
