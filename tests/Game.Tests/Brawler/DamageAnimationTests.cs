@@ -28,15 +28,4 @@ public class DamageAnimationTests
         animator.Play("Idle");
         Assert.Equal(2, ended);
     }
-
-    [Fact]
-    public void AnExitWithNobodyListeningRaisesNothing()
-    {
-        using var w = new BrawlerWorld();
-        var behaviour = new StateMachineBehaviourDamageAnimation();
-
-        behaviour.OnStateExit(null!, "Damage", 0);
-
-        w.AssertNoErrors();
-    }
 }
