@@ -225,7 +225,7 @@ public static class BrawlerContent
             new() { WeaponAnchorType = WeaponAnchorTypes.LeftHand, WeaponPrefab = fist },
             new() { WeaponAnchorType = WeaponAnchorTypes.RightHand, WeaponPrefab = fist },
         });
-        character.SetUpForces(blownAwayForceToSpine: 1500f, blownAwayForceToJoint: 300f);
+        character.SetUpForces(blownAwayForceToSpine: 300f, blownAwayForceToJoint: 60f);
         character.SetUpLowerBodyAnimation(0.2f, 1.5f, 0f, 4f, AnimationCurve.Linear(0f, 0f, 1f, 1f));
         return controller;
     }
