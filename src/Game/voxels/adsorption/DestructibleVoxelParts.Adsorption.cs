@@ -14,6 +14,9 @@ public partial class DestructibleVoxelParts
 
     public bool IsAdsorbing => _adsorptionMoveTimer is not null;
 
+    /// <summary>The joint the part is flying to, during a flight.</summary>
+    public ActiveRagdollJoint? AdsorptionTargetJoint => _adsorptionTargetJoint;
+
     /// <summary>Gives the wait a new random duration and starts it now (only with adsorption enabled).</summary>
     public void StartBeginAdsorptionIntervalTimer()
     {
