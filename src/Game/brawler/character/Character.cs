@@ -3,7 +3,6 @@ using ActiveRagdoll;
 using Engine;
 using MeshVoxelization;
 using Utilities;
-using HumanBodyBones = ActiveRagdoll.HumanBodyBones;
 
 namespace Game;
 
