@@ -15,6 +15,12 @@ public sealed class BrawlerArena : Behaviour
     private const float FallHeight = -3f;
     private const float PutAwayHeight = -20f;
 
+    /// <summary>
+    /// Where the camera sits relative to the middle of the fighters still standing: off the arena's end,
+    /// so its long side runs up the portrait screen.
+    /// </summary>
+    public static readonly Vector3 CameraOffset = new(-7.5f, 6.5f, 0f);
+
     private readonly List<ParticipantController> _participants = new();
     // Shared with the parts pool by reference, so lumps only ever fly to fighters still standing.
     private readonly List<Character> _livingCharacters = new();
@@ -184,8 +190,8 @@ public sealed class BrawlerArena : Behaviour
         centre /= _livingCharacters.Count;
         centre.Y = 0f;
         var t = _camera.Transform;
-        var wanted = centre + new Vector3(0f, 9f, -9.5f);
+        var wanted = centre + CameraOffset;
         t.Position = Vector3.Lerp(t.Position, wanted, 0.08f);
-        t.LookAt(Vector3.Lerp(centre, t.Position, 0f) + new Vector3(0f, 0.8f, 0f));
+        t.LookAt(centre + new Vector3(0f, 0.8f, 0f));
     }
 }

@@ -32,7 +32,7 @@ public static class BrawlerScene
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 50f;
-        cameraObject.Transform.Position = new Vector3(0f, 9f, -9.5f);
+        cameraObject.Transform.Position = BrawlerArena.CameraOffset;
         cameraObject.Transform.LookAt(new Vector3(0f, 0.8f, 0f));
 
         var lightObject = new GameObject("Light");

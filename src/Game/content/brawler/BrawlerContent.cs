@@ -336,16 +336,38 @@ public static class BrawlerContent
         return weapon;
     }
 
+    // A quick yellow burst where a fist lands.
     private static ParticleEffect CreateHitParticle()
     {
-        var go = GameObject.CreateTemplate("HitSpark");
-        return go.AddComponent<ParticleEffect>();
+        var effect = GameObject.CreateTemplate("HitSpark").AddComponent<ParticleEffect>();
+        effect.PlayOnAwake = false;
+        effect.Duration = 0.3f;
+        effect.BurstCount = 14;
+        effect.StartLifetime = new FloatRange(0.15f, 0.35f);
+        effect.StartSpeed = new FloatRange(3f, 6f);
+        effect.StartSize = new FloatRange(0.06f, 0.14f);
+        effect.EndSizeMultiplier = 0.2f;
+        effect.StartColor = Color.FromHex("#FFE45C");
+        effect.EndColor = Color.FromHex("#FF8A1F").WithAlpha(0f);
+        effect.ShapeRadius = 0.1f;
+        return effect;
     }
 
+    // Cubes of the fighter's colour that tumble off where a lump breaks.
     private static DestructibleVoxelParticle CreateDebrisParticle(Constants.CharacterColorings coloring)
     {
         var go = GameObject.CreateTemplate("Debris" + coloring);
-        go.AddComponent<ParticleEffect>();
+        var effect = go.AddComponent<ParticleEffect>();
+        effect.PlayOnAwake = false;
+        effect.Duration = 0.8f;
+        effect.BurstCount = 8;
+        effect.StartLifetime = new FloatRange(0.5f, 0.9f);
+        effect.StartSpeed = new FloatRange(1.5f, 3.5f);
+        effect.StartSize = new FloatRange(0.06f, 0.12f);
+        effect.GravityModifier = 1f;
+        effect.StartColor = Color.FromHex(Colours[coloring].Main);
+        effect.EndColor = Color.FromHex(Colours[coloring].Dark).WithAlpha(0f);
+        effect.ShapeRadius = 0.15f;
         return go.AddComponent<DestructibleVoxelParticle>();
     }
 
