@@ -72,6 +72,7 @@ public sealed class AppHost
     private bool StartScene(World world)
     {
         if (_options.InputScript is not null) world.Input.Source = ScriptedInput.Load(_options.InputScript);
+        else if (_options.Autoplay) world.Input.Source = new Game.AutoplayBot();
         if (!SceneCatalog.TryGet(_options.Scene, out var build))
         {
             Log.Error($"unknown scene '{_options.Scene}' (scenes: {SceneCatalog.Describe()})");

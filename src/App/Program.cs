@@ -13,18 +13,32 @@ var logFile = new Option<FileInfo?>("--log-file") { Description = "Also write th
 var scene = new Option<string>("--scene") { Description = "Scene to start: " + SceneCatalog.Describe() + ".", DefaultValueFactory = _ => SceneCatalog.DefaultScene };
 var mute = new Option<bool>("--mute") { Description = "Start with sound muted." };
 
+var bakeOutput = new Option<DirectoryInfo>("--output")
+{
+    Description = "Folder to write the baked crowd animation into.",
+    DefaultValueFactory = _ => new DirectoryInfo(Path.Combine("src", "Game", "content", "baked")),
+};
+var bake = new Command("bake", "Bake the crowd character's animations into the data asset the game loads.") { bakeOutput };
+bake.SetAction(result =>
+{
+    var folder = result.GetValue(bakeOutput)!;
+    return GPUAnimationBaker.BakeCommand.Run(folder.FullName);
+});
+
 var root = new RootCommand("Number Ball: drag to steer the numbered ball through the gates.")
 {
-    headless, frames, seed, inputScript, autoplay, screenshot, atFrame, dataDir, logFile, scene, mute,
+    headless, frames, seed, inputScript, autoplay, screenshot, atFrame, dataDir, logFile, scene, mute, bake,
 };
 
+// The game itself runs below, after validation; the action only tells the parser that no subcommand is needed.
+root.SetAction(_ => 0);
 var parse = root.Parse(args);
 if (parse.Errors.Count > 0)
 {
     Console.Error.WriteLine("error: " + parse.Errors[0].Message + " (see --help)");
     return 2;
 }
-if (args.Any(a => a is "--help" or "-h" or "-?" or "--version")) return parse.Invoke();
+if (args.Any(a => a is "--help" or "-h" or "-?" or "--version") || parse.CommandResult.Command == bake) return parse.Invoke();
 
 string? problem = null;
 var script = parse.GetValue(inputScript);

@@ -105,7 +105,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var attached = rb.Attached!;
         for (int i = attached.Count - 1; i >= 0; i--) DetachShape(attached[i]);
         ReleaseJointsOf(body);
-        // The component keeps the body's velocity, which can only be read before Jitter frees the body.
+        // The body's velocity is read back while it still exists: a removed Jitter body has no data.
         rb.Unconfigure();
         _jitter.Remove(body);
         _bodies.Remove(rb);

@@ -6,11 +6,11 @@ namespace Engine;
 /// </summary>
 public static class Resources
 {
-    private static readonly Dictionary<string, Func<object>> Factories = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Func<object?>> Factories = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, object> Loaded = new(StringComparer.Ordinal);
     private static readonly object Gate = new();
 
-    public static void Register(string path, Func<object> factory)
+    public static void Register(string path, Func<object?> factory)
     {
         lock (Gate)
         {
@@ -47,6 +47,12 @@ public static class Resources
                     return null;
                 }
                 value = factory();
+                if (value is null)
+                {
+                    // A loader that failed has said why; nothing is kept, so a later load tries again.
+                    Log.Warning("[Resources.Load] nothing loaded from " + path);
+                    return null;
+                }
                 Loaded[path] = value;
             }
         }

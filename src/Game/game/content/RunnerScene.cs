@@ -44,12 +44,11 @@ public static class RunnerScene
         var cameraObject = GameObject.CreateChild("Main Camera", root.Transform);
         cameraObject.Tag = Camera.MainCameraTag;
         var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 68f;
+        camera.FieldOfView = 58f;
         camera.FarClipPlane = 400f;
         camera.SkyTopColor = RunnerLook.SkyTop;
         camera.SkyHorizonColor = RunnerLook.Sky;
-        var rig = PresentationRig.AttachTo(camera, trackCenterX: 0f, seaLevel: -1.6f);
-        cameraObject.AddComponent<RunnerCameraDirector>().Configure(levelManager, rig);
+        PresentationRig.AttachTo(camera).FollowLevels(levelManager);
 
         var lightObject = GameObject.CreateChild("Sun", root.Transform);
         lightObject.Transform.Rotation = MathEx.LookRotation(Vector3.Normalize(new Vector3(0.3f, -1f, 0.45f)));

@@ -1,0 +1,217 @@
+using Engine;
+
+namespace GPUAnimationBaker;
+
+/// <summary>
+/// Plays baked animation on one character: puts the data's runtime material and level-0 mesh on the
+/// renderer, tracks the playing table entry, hands the playback shader its numbers every frame, and
+/// swaps meshes by distance to the main camera. The object needs a mesh renderer and a mesh filter.
+/// </summary>
+public sealed class GPUAnimationController : Behaviour
+{
+    internal static readonly string BoneCountProperty = "_BoneCount";
+    internal static readonly string AnimationSpeedProperty = "_AnimationSpeed";
+    internal static readonly string TimeOffsetProperty = "_BakedAnimationTimeOffset";
+    internal static readonly string FpsProperty = "_BakedAnimationFPS";
+    internal static readonly string TotalDurationProperty = "_BakedAnimationTotalDuration";
+    internal static readonly string TotalFramesProperty = "_BakedAnimationTotalFrames";
+    internal static readonly string InitialFrameProperty = "_BakedCurrentAnimationInitialFrame";
+    internal static readonly string FramesProperty = "_BakedCurrentAnimationFrames";
+    internal static readonly string TextureWidthProperty = "_BakedTextureWidth";
+    internal static readonly string TextureHeightProperty = "_BakedTextureHeight";
+    internal static readonly string CustomColorProperty = "_CustomColor";
+
+    internal bool _initializeOnAwake;
+    internal Color _instanceBaseColor = new(1f, 1f, 1f, 1f);
+    internal bool _enabledLOD = true;
+    internal MeshRenderer? _meshRenderer;
+    internal MeshFilter? _meshFilter;
+    internal bool _enabledGPUInstancing = true;
+    internal GPUAnimationDataScriptableObject? _gpuAnimationDataScriptableObject;
+    internal int _currentGPUAnimationFrameIndex;
+    private bool _isInitialized;
+    private MaterialPropertyBlock? _materialPropertyBlock;
+    private Material? _materialInstance;
+    private GPUAnimationFrame? _currentGPUAnimationFrameInfo;
+    private int _currentGPUAnimationInitialFrame;
+    private float _animationSpeed = 1f;
+    private float _animationOffset;
+    private bool _isRuntime;
+
+    public string[] AnimationNames => _gpuAnimationDataScriptableObject?.AnimationNames() ?? Array.Empty<string>();
+
+    public bool IsInitialized => _isInitialized;
+    public int CurrentAnimationIndex => _currentGPUAnimationFrameIndex;
+    public int CurrentAnimationInitialFrame => _currentGPUAnimationInitialFrame;
+    public GPUAnimationFrame? CurrentAnimation => _currentGPUAnimationFrameInfo;
+    public float AnimationSpeed => _animationSpeed;
+    public float AnimationOffset => _animationOffset;
+    public bool EnabledLOD => _enabledLOD;
+    public MeshRenderer? MeshRenderer => _meshRenderer;
+
+    protected override void Awake()
+    {
+        if (_initializeOnAwake) Initialize();
+    }
+
+    /// <summary>For players built from code: stores the data and adds the renderer and filter when missing.</summary>
+    public void Setup(GPUAnimationDataScriptableObject data)
+    {
+        _gpuAnimationDataScriptableObject = data;
+        if (_meshRenderer == null) _meshRenderer = GameObject.AddComponent<MeshRenderer>();
+        if (_meshFilter == null) _meshFilter = GameObject.AddComponent<MeshFilter>();
+    }
+
+    public void Initialize()
+    {
+        if (_isInitialized) return;
+        var data = _gpuAnimationDataScriptableObject;
+        if (data is null)
+        {
+            Log.Error("invalid data");
+            return;
+        }
+        if (_meshRenderer == null) _meshRenderer = GetComponent<MeshRenderer>();
+        if (_meshFilter == null) _meshFilter = GetComponent<MeshFilter>();
+        _meshRenderer!.SharedMaterial = data.RuntimeMaterial;
+        _meshFilter!.SharedMesh = data.GPUAnimationMeshLODSettings[0].LODMesh;
+        if (_enabledGPUInstancing) _materialPropertyBlock = new MaterialPropertyBlock();
+        else _materialInstance = _meshRenderer.Material;
+        _isRuntime = true;
+        _isInitialized = true;
+        if (data.GPUAnimationMeshLODSettings.Count <= 1) _enabledLOD = false;
+        PlayAnimation(_currentGPUAnimationFrameIndex);
+    }
+
+    public void PlayAnimation(string name)
+    {
+        var table = _gpuAnimationDataScriptableObject?.GPUAnimationFrames;
+        if (table is not null)
+        {
+            foreach (var entry in table)
+            {
+                if (entry is null || entry.AnimationName != name) continue;
+                Play(entry);
+                return;
+            }
+        }
+        Log.Error($"[GPUAnimationController] animation is not found - obj name: {Name}, animation name: {name}");
+    }
+
+    public void PlayAnimation(int index)
+    {
+        var table = _gpuAnimationDataScriptableObject?.GPUAnimationFrames;
+        // An index outside the table is reported like an empty entry rather than thrown.
+        var entry = table is not null && index >= 0 && index < table.Count ? table[index] : null;
+        if (entry is null)
+        {
+            Log.Error($"[GPUAnimationController] animation is not found - obj name: {Name}, animation name: {index}");
+            return;
+        }
+        Play(entry);
+    }
+
+    private void Play(GPUAnimationFrame entry)
+    {
+        var table = _gpuAnimationDataScriptableObject!.GPUAnimationFrames;
+        _currentGPUAnimationFrameIndex = IndexOf(table, entry);
+        _currentGPUAnimationFrameInfo = entry;
+        _currentGPUAnimationInitialFrame = GPUAnimationFrame.InitialFrame(table, _currentGPUAnimationFrameIndex);
+    }
+
+    /// <summary>Position of the entry itself (by identity, not by name); -1 when it is not in the table.</summary>
+    internal static int IndexOf(List<GPUAnimationFrame> table, GPUAnimationFrame entry)
+    {
+        for (int i = 0; i < table.Count; i++)
+            if (ReferenceEquals(table[i], entry)) return i;
+        return -1;
+    }
+
+    public void SetAnimationSpeed(float speed) => _animationSpeed = speed;
+
+    public void SetAnimationOffset(float offset) => _animationOffset = offset;
+
+    public void UpdateMaterialFloat(string key, float value)
+    {
+        if (_enabledGPUInstancing)
+        {
+            _meshRenderer!.GetPropertyBlock(_materialPropertyBlock!);
+            _materialPropertyBlock!.SetFloat(key, value);
+            _meshRenderer.SetPropertyBlock(_materialPropertyBlock);
+        }
+        else _materialInstance!.SetFloat(key, value);
+    }
+
+    public void UpdateMaterialVector(string key, System.Numerics.Vector4 value)
+    {
+        if (_enabledGPUInstancing)
+        {
+            _meshRenderer!.GetPropertyBlock(_materialPropertyBlock!);
+            _materialPropertyBlock!.SetVector(key, value);
+            _meshRenderer.SetPropertyBlock(_materialPropertyBlock);
+        }
+        else _materialInstance!.SetVector(key, value);
+    }
+
+    protected override void Update()
+    {
+        var data = _gpuAnimationDataScriptableObject;
+        if (!_isRuntime || data is null) return;
+        UpdateMaterial(data);
+        UpdateLOD(data);
+    }
+
+    private void UpdateMaterial(GPUAnimationDataScriptableObject data)
+    {
+        float frames = _currentGPUAnimationFrameInfo?.Frames ?? 0;
+        if (_enabledGPUInstancing)
+        {
+            var block = _materialPropertyBlock!;
+            _meshRenderer!.GetPropertyBlock(block);
+            block.SetFloat(BoneCountProperty, data.BoneCount);
+            block.SetFloat(AnimationSpeedProperty, _animationSpeed);
+            block.SetFloat(TimeOffsetProperty, _animationOffset);
+            block.SetFloat(FpsProperty, data.FPS);
+            block.SetFloat(TotalDurationProperty, data.TotalDuration);
+            block.SetFloat(TotalFramesProperty, data.TotalFrames);
+            block.SetFloat(InitialFrameProperty, _currentGPUAnimationInitialFrame);
+            block.SetFloat(FramesProperty, frames);
+            block.SetFloat(TextureWidthProperty, data.TextureWidth);
+            block.SetFloat(TextureHeightProperty, data.TextureHeight);
+            block.SetColor(CustomColorProperty, _instanceBaseColor);
+            _meshRenderer.SetPropertyBlock(block);
+        }
+        else
+        {
+            var m = _materialInstance!;
+            m.SetFloat(BoneCountProperty, data.BoneCount);
+            m.SetFloat(AnimationSpeedProperty, _animationSpeed);
+            m.SetFloat(TimeOffsetProperty, _animationOffset);
+            m.SetFloat(FpsProperty, data.FPS);
+            m.SetFloat(TotalDurationProperty, data.TotalDuration);
+            m.SetFloat(TotalFramesProperty, data.TotalFrames);
+            m.SetFloat(InitialFrameProperty, _currentGPUAnimationInitialFrame);
+            m.SetFloat(FramesProperty, frames);
+            m.SetFloat(TextureWidthProperty, data.TextureWidth);
+            m.SetFloat(TextureHeightProperty, data.TextureHeight);
+            m.SetColor(CustomColorProperty, _instanceBaseColor);
+        }
+    }
+
+    private void UpdateLOD(GPUAnimationDataScriptableObject data)
+    {
+        if (!_enabledLOD) return;
+        var camera = Camera.Main;
+        if (camera is null) return;
+        float d2 = System.Numerics.Vector3.DistanceSquared(camera.Transform.Position, Transform.Position);
+        var lods = data.GPUAnimationMeshLODSettings;
+        var chosen = lods[0].LODMesh;
+        for (int i = 1; i < lods.Count; i++)
+        {
+            float threshold = lods[i].ThresholdDistance;
+            if (d2 > threshold * threshold) chosen = lods[i].LODMesh;
+            else break;
+        }
+        if (!ReferenceEquals(_meshFilter!.SharedMesh, chosen)) _meshFilter.SharedMesh = chosen;
+    }
+}

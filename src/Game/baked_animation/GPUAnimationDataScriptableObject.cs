@@ -1,0 +1,57 @@
+using System.Numerics;
+using Engine;
+
+namespace GPUAnimationBaker;
+
+/// <summary>
+/// The baked animation of one character model, shared read-only by every player: runtime meshes by
+/// level of detail (the only part meant for hand editing after a bake), the animation table, the bones
+/// texture and the runtime material that has it bound. Everything after the level-of-detail list is
+/// statistics written by the bake.
+/// </summary>
+public sealed class GPUAnimationDataScriptableObject : Asset
+{
+    public const string BakedBonesMapProperty = "_BakedBonesMap";
+
+    // Editable settings
+    public List<GPUAnimationMeshLODSetting> GPUAnimationMeshLODSettings = new();
+
+    // Stats
+    public float FPS;
+    public float TotalDuration;
+    public float TotalFrames;
+    public int TextureWidth;
+    public int TextureHeight;
+    public int BoneCount;
+    public List<GPUAnimationFrame> GPUAnimationFrames = new();
+    public Material? RuntimeMaterial;
+    public Texture2D? BakedBonesMap;
+    public List<Matrix4x4> BoneOffsetMatrices = new();
+
+    /// <summary>A new asset with every field set from the argument of the same name; lists are kept, not copied.</summary>
+    public static GPUAnimationDataScriptableObject Create(float fps, float totalDuration, float totalFrames, int textureWidth,
+        int textureHeight, int boneCount, List<GPUAnimationFrame> gpuAnimationFrames,
+        List<GPUAnimationMeshLODSetting> gpuAnimationMeshLODSettings, Material runtimeMaterial, Texture2D bakedBonesMap,
+        List<Matrix4x4> boneOffsetMatrices) => new()
+    {
+        FPS = fps,
+        TotalDuration = totalDuration,
+        TotalFrames = totalFrames,
+        TextureWidth = textureWidth,
+        TextureHeight = textureHeight,
+        BoneCount = boneCount,
+        GPUAnimationFrames = gpuAnimationFrames,
+        GPUAnimationMeshLODSettings = gpuAnimationMeshLODSettings,
+        RuntimeMaterial = runtimeMaterial,
+        BakedBonesMap = bakedBonesMap,
+        BoneOffsetMatrices = boneOffsetMatrices,
+    };
+
+    /// <summary>The table's animation names in table order.</summary>
+    public string[] AnimationNames()
+    {
+        var names = new string[GPUAnimationFrames.Count];
+        for (int i = 0; i < names.Length; i++) names[i] = GPUAnimationFrames[i]?.AnimationName ?? "";
+        return names;
+    }
+}

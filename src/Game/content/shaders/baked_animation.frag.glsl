@@ -1,0 +1,63 @@
+#version 330
+// Colour of a baked-animation character: the first texture coordinate's u names the body region
+// (0 skin, 1 shirt, 2 trousers, 3 hair and shoes; beyond 1 the eyes), "_ColorPalette" picks one of four
+// colours per region (component k selects region k's colour: 0.125, 0.375, 0.625 or 0.875), and
+// "_CustomColor" tints the result. Lit like the engine's lit shader: one directional light, soft
+// ambient, shadows.
+in vec3 fragNormal;
+in vec2 fragTexCoord;
+in vec4 fragShadowCoord;
+
+uniform vec4 _CustomColor = vec4(1.0);
+uniform vec4 _ColorPalette = vec4(0.125);
+
+uniform vec3 lightDirection;
+uniform vec4 lightColor;
+uniform vec4 ambientColor;
+uniform sampler2D shadowMap;
+uniform vec4 shadowParams;
+uniform float receiveShadows;
+
+out vec4 finalColor;
+
+const vec3 PALETTE[16] = vec3[16](
+    // skin
+    vec3(1.00, 0.84, 0.70), vec3(0.95, 0.73, 0.56), vec3(0.78, 0.55, 0.38), vec3(0.52, 0.35, 0.24),
+    // shirt
+    vec3(0.97, 0.24, 0.30), vec3(0.16, 0.58, 1.00), vec3(0.40, 0.85, 0.22), vec3(1.00, 0.80, 0.10),
+    // trousers
+    vec3(0.22, 0.26, 0.62), vec3(0.62, 0.30, 0.86), vec3(0.05, 0.65, 0.62), vec3(1.00, 0.45, 0.68),
+    // hair and shoes
+    vec3(0.30, 0.17, 0.09), vec3(0.13, 0.13, 0.16), vec3(0.98, 0.78, 0.32), vec3(0.95, 0.95, 0.97));
+
+const vec3 EYES = vec3(0.08, 0.08, 0.12);
+
+float shadowFactor(float ndl)
+{
+    if (shadowParams.x <= 0.0 || receiveShadows < 0.5) return 1.0;
+    vec3 p = fragShadowCoord.xyz / fragShadowCoord.w * 0.5 + 0.5;
+    if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+    float bias = shadowParams.z * (1.0 + 3.0 * (1.0 - ndl));
+    float lit = 0.0;
+    for (int x = -1; x <= 1; x++)
+        for (int y = -1; y <= 1; y++)
+            lit += p.z - bias <= texture(shadowMap, p.xy + vec2(x, y) * shadowParams.y).r ? 1.0 : 0.0;
+    return mix(1.0 - shadowParams.x, 1.0, lit / 9.0);
+}
+
+void main()
+{
+    int region = int(floor(fragTexCoord.x * 4.0));
+    vec3 albedo = EYES;
+    if (region < 4)
+    {
+        int cell = clamp(int(floor(_ColorPalette[region] * 4.0)), 0, 3);
+        albedo = PALETTE[region * 4 + cell];
+    }
+    vec4 base = vec4(albedo, 1.0) * _CustomColor;
+    vec3 n = normalize(fragNormal);
+    float ndl = max(dot(n, -lightDirection), 0.0);
+    vec3 ambient = ambientColor.rgb * (0.85 + 0.15 * n.y);
+    vec3 light = ambient + lightColor.rgb * ndl * shadowFactor(ndl);
+    finalColor = vec4(base.rgb * light, base.a);
+}

@@ -1,0 +1,112 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
+using Engine;
+using GPUAnimationBaker;
+using Utilities;
+
+namespace Game;
+
+/// <summary>
+/// One member of a crowd: a baked-animation figure that stands where it was spawned, running in place.
+/// Run over by the ball it becomes a falling solid body with a trail, reports its death once, and
+/// destroys itself <c>_autoDestoryDuration</c> seconds later. The template is tagged "CrowdCharacter",
+/// sits on the layer "Character", and starts with a trigger collider and a body without gravity.
+/// </summary>
+public sealed class CrowdCharacter : Behaviour
+{
+    public const string TAG_NAME = "CrowdCharacter";
+
+    internal bool _initializeOnAwake;
+    internal GPUAnimationController? _gpuAnimationController;
+    internal Rigidbody? _rigidbody;
+    internal Collider? _collider;
+    // The trail shown while it flies; any renderer that draws one (a trail renderer in the templates).
+    internal Renderer? _trailRenderer;
+    internal float _blownAwayMinForce = 60f;
+    internal float _blownAwayMaxForce = 80f;
+    internal float _blownAwayMinForward = 0.2f;
+    internal float _blownAwayMaxForward = 0.4f;
+    internal float _blownAwayMinUp = 0.2f;
+    internal float _blownAwayMaxUp = 0.4f;
+    internal float _blownAwayTorquePower = 10f;
+    internal float _autoDestoryDuration = 4f;
+
+    private bool _isInitialized;
+    private bool _isDead;
+    private Utilities.Timer? _killSelfTimer;
+    private FlagWatcher _onDeadFlagWatcher = new(false, true);
+
+    /// <summary>Run once, at death, with this character.</summary>
+    public event Action<CrowdCharacter>? OnDead;
+
+    public Vector3 Position => _rigidbody!.Position;
+    public bool IsDead => _isDead;
+    public bool IsInitialized => _isInitialized;
+    public bool OnDeadFlagged => _onDeadFlagWatcher.IsFlagged;
+    public float BlownAwayMinForce => _blownAwayMinForce;
+    public float BlownAwayMaxForce => _blownAwayMaxForce;
+    public float BlownAwayMinForward => _blownAwayMinForward;
+    public float BlownAwayMaxForward => _blownAwayMaxForward;
+    public float BlownAwayMinUp => _blownAwayMinUp;
+    public float BlownAwayMaxUp => _blownAwayMaxUp;
+    public float BlownAwayTorquePower => _blownAwayTorquePower;
+    public GPUAnimationController? GPUAnimationController => _gpuAnimationController;
+
+    public static bool TryGetComponentByTag(GameObject obj, [NotNullWhen(true)] out CrowdCharacter? character) =>
+        TagLookup.TryGetComponent(obj, TAG_NAME, 0, out character);
+
+    protected override void Awake()
+    {
+        if (_initializeOnAwake) Initialize(false);
+    }
+
+    public void Initialize(bool enabledPhysics)
+    {
+        var player = _gpuAnimationController!;
+        player.Initialize();
+        if (!enabledPhysics)
+        {
+            Destroy(_rigidbody);
+            _rigidbody = null;
+            _collider!.IsTrigger = true;
+        }
+        player.PlayAnimation("Run");
+        player.SetAnimationOffset(GameRandom.Range(0f, 1f));
+        player.UpdateMaterialVector(ColorPalette.PropertyName, ColorPalette.Random());
+        if (_trailRenderer != null) _trailRenderer.Enabled = false;
+        _isInitialized = true;
+    }
+
+    public void RunOvered(Vector3 force, Vector3 torque)
+    {
+        _gpuAnimationController!.PlayAnimation("Run");
+        var body = _rigidbody!;
+        body.AddForce(force, ForceMode.Impulse);
+        body.UseGravity = true;
+        body.AddTorque(torque, ForceMode.Force);
+        _collider!.IsTrigger = false;
+        Dead();
+    }
+
+    private void Dead()
+    {
+        _isDead = true;
+        if (_trailRenderer != null) _trailRenderer.Enabled = true;
+        _killSelfTimer = new Utilities.Timer(_autoDestoryDuration);
+        _killSelfTimer.Start(Time.FixedTime);
+        OnDead?.Invoke(this);
+    }
+
+    protected override void Update()
+    {
+        if (!_isInitialized) return;
+        _onDeadFlagWatcher.Watch(_isDead);
+        var timer = _killSelfTimer;
+        if (timer is null) return;
+        timer.ManualUpdate();
+        if (timer.Rate < 1f) return;
+        Destroy(GameObject);
+        timer.Stop();
+        _killSelfTimer = null;
+    }
+}

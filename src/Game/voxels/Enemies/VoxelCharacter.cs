@@ -1,0 +1,110 @@
+using System.Numerics;
+using Engine;
+using Utilities;
+
+namespace MeshVoxelization;
+
+/// <summary>
+/// A runner enemy: a destructible body on an active ragdoll with a head block and face. It faces the
+/// direction it is given and turns the ball's hits into damage and into blows that throw the body and
+/// the struck lump away from the ball, never backward or downward.
+/// </summary>
+public class VoxelCharacter : Behaviour
+{
+    private DestructibleVoxelRagdoll? _destructibleVoxelRagdoll;
+    private Material? _skinMaterial;
+    private DestructibleVoxelParticle? _voxelParticle;
+    private DestructibleVoxelProxyBlock? _headVoxelProxyBlockPrefab;
+    private DestructibleVoxelBone? _headVoxelBone;
+    private Transform? _headSpawnAnchor;
+    private float _blownAwayForceToSpineWhenReceivedDamage = 200f;
+    private float _blownAwayForceToPartsWhenReceivedDamage = 1000f;
+    private float _blownAwayForceToJointWhenReceivedDamage = 1000f;
+    private float _blownAwayMinForward = 0.2f;
+    private float _blownAwayMaxForward = 0.3f;
+    private float _blownAwayMinUp = 0.2f;
+    private float _blownAwayMaxUp = 0.3f;
+    private Rigidbody? _spineRigidbody;
+    private FacialExpressionController? _facialExpressionController;
+
+    public DestructibleVoxelRagdoll? DestructibleVoxelRagdoll => _destructibleVoxelRagdoll;
+    public FacialExpressionController? FacialExpressionController => _facialExpressionController;
+    public Rigidbody? SpineRigidbody => _spineRigidbody;
+
+    /// <summary>Template set-up of the enemy's pieces.</summary>
+    internal void SetUp(DestructibleVoxelRagdoll ragdoll, Material? skinMaterial, DestructibleVoxelParticle? voxelParticle,
+        DestructibleVoxelProxyBlock? headPrefab, DestructibleVoxelBone? headBone, Transform? headSpawnAnchor)
+    {
+        _destructibleVoxelRagdoll = ragdoll;
+        _skinMaterial = skinMaterial;
+        _voxelParticle = voxelParticle;
+        _headVoxelProxyBlockPrefab = headPrefab;
+        _headVoxelBone = headBone;
+        _headSpawnAnchor = headSpawnAnchor;
+    }
+
+    /// <summary>Template set-up of the blows: forces on the spine, the struck part and the struck joint.</summary>
+    internal void SetBlownAwayForces(float spine, float parts, float joint)
+    {
+        _blownAwayForceToSpineWhenReceivedDamage = spine;
+        _blownAwayForceToPartsWhenReceivedDamage = parts;
+        _blownAwayForceToJointWhenReceivedDamage = joint;
+    }
+
+    public void Initialize(Vector3 lookDir)
+    {
+        _destructibleVoxelRagdoll?.Initialize(1f, _skinMaterial, _voxelParticle);
+        if (_headVoxelProxyBlockPrefab is not null && _headVoxelBone is not null)
+        {
+            var head = Instantiate(_headVoxelProxyBlockPrefab, _headSpawnAnchor);
+            _headVoxelBone.SetProxyBlock(head);
+            _facialExpressionController = head.GetComponentInChildren<FacialExpressionController>();
+        }
+        _spineRigidbody = _destructibleVoxelRagdoll?.SpineRigidbody;
+        SetRootRotationByDirection(lookDir);
+    }
+
+    public void SetRootRotationByDirection(Vector3 dir)
+    {
+        float a = MathUtilities.GetAngleByDirection(dir.X, dir.Z);
+        _destructibleVoxelRagdoll?.ActiveRagdollController?.SetRootRotation(MathEx.Euler(a, 0f, 0f));
+    }
+
+    public void ApplyDamageToParts(Vector3 impactPoint, DestructibleVoxelParts targetParts, float damageValue)
+    {
+        PushSpine(impactPoint);
+        var d = BlownAwayDirection(targetParts.WorldCenterPosition - impactPoint);
+        targetParts.ApplyDamage(new DamageData
+        {
+            Force = d * _blownAwayForceToPartsWhenReceivedDamage,
+            ForceMode = ForceMode.Force,
+            Damage = damageValue,
+        });
+    }
+
+    public void ApplyDamageToJoint(Vector3 impactPoint, ActiveRagdoll.ActiveRagdollJoint targetJoint, float damageValue)
+    {
+        targetJoint.ApplyDamage(damageValue);
+        PushSpine(impactPoint);
+        var d = BlownAwayDirection(targetJoint.WorldPosition - impactPoint);
+        targetJoint.AddForce(d * _blownAwayForceToJointWhenReceivedDamage, ForceMode.Force);
+    }
+
+    private void PushSpine(Vector3 impactPoint)
+    {
+        if (_spineRigidbody is null) return;
+        var d = MathEx.Normalized(_spineRigidbody.Position - impactPoint);
+        _spineRigidbody.AddForce(d * _blownAwayForceToSpineWhenReceivedDamage, ForceMode.Force);
+    }
+
+    /// <summary>Away from the impact, with at least a drawn share forward (+z) and upward, normalised.</summary>
+    private Vector3 BlownAwayDirection(Vector3 raw)
+    {
+        var d = MathEx.Normalized(raw);
+        float f = GameRandom.Range(_blownAwayMinForward, _blownAwayMaxForward);
+        float u = GameRandom.Range(_blownAwayMinUp, _blownAwayMaxUp);
+        d.Z = MathF.Max(d.Z, f);
+        d.Y = MathF.Max(d.Y, u);
+        return MathEx.Normalized(d);
+    }
+}

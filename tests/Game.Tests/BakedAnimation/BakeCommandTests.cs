@@ -1,0 +1,122 @@
+using System.Numerics;
+using Engine;
+using Game;
+using Game.Tests.Support;
+using GPUAnimationBaker;
+using Xunit;
+
+namespace Game.Tests.BakedAnimation;
+
+public class BakeCommandTests
+{
+    private static string TempFolder() => Path.Combine(Path.GetTempPath(), "bake-test-" + Guid.NewGuid().ToString("N"));
+
+    [Fact]
+    public void The_committed_crowd_asset_is_what_a_fresh_bake_writes()
+    {
+        using var w = new CrowdWorld();
+        var folder = TempFolder();
+        try
+        {
+            Assert.Equal(0, BakeCommand.Run(folder));
+            var fresh = File.ReadAllBytes(BakeCommand.AssetPath(folder));
+            var committed = File.ReadAllBytes(BakeCommand.AssetPath(ContentFolder.Resolve("baked")));
+            Assert.True(fresh.AsSpan().SequenceEqual(committed),
+                "The baked crowd asset is stale: run the app's bake command and commit src/Game/content/baked.");
+            Assert.Same(w.World, World.Current);
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void A_dry_run_bakes_but_writes_nothing()
+    {
+        using var w = new CrowdWorld();
+        var folder = TempFolder();
+        Assert.Equal(0, BakeCommand.Run(folder, dryRun: true));
+        Assert.False(File.Exists(BakeCommand.AssetPath(folder)));
+        Assert.Contains($"[AnimatorBaker] dry run: {BakeCommand.AssetPath(folder)} not written", Log.Messages(LogLevel.Info));
+        w.AssertNoErrors();
+    }
+
+    [Fact]
+    public void The_crowd_asset_reads_back_with_its_table_levels_texture_and_material()
+    {
+        using var w = new CrowdWorld();
+        var data = BakedAnimationFile.Read(BakeCommand.AssetPath(ContentFolder.Resolve("baked")))!;
+        Assert.Equal(new[] { ("Run", 15), ("Idle", 40) }, data.GPUAnimationFrames.Select(f => (f.AnimationName, f.Frames)));
+        Assert.Equal(20f, data.FPS);
+        Assert.Equal(55f, data.TotalFrames);
+        Assert.Equal(2.75f, data.TotalDuration, 5);
+        Assert.Equal(CrowdHumanoid.BoneCount, data.BoneCount);
+        Assert.Equal(CrowdHumanoid.BoneCount, data.BoneOffsetMatrices.Count);
+        Assert.Equal((data.TextureWidth, data.TextureHeight), VertexAttributesBaker.GetTexturePOTRect(3 * 14 * 55));
+        Assert.Equal(new[] { 0f, BakeCommand.LodDistanceStep }, data.GPUAnimationMeshLODSettings.Select(l => l.ThresholdDistance));
+        var lod0 = data.GPUAnimationMeshLODSettings[0].LODMesh;
+        var lod1 = data.GPUAnimationMeshLODSettings[1].LODMesh;
+        Assert.True(lod1.VertexCount < lod0.VertexCount);
+        Assert.All(new[] { lod0, lod1 }, m => Assert.All(m.GetUVs4(3)!, b => Assert.True(b.X < data.BoneCount && b.Z < data.BoneCount && b.Y > 0f)));
+        var texture = data.BakedBonesMap!;
+        Assert.Equal(TextureFormat.RGBAHalf, texture.Format);
+        Assert.Equal(FilterMode.Point, texture.FilterMode);
+        Assert.Equal(TextureWrapMode.Clamp, texture.WrapMode);
+        Assert.Same(texture, data.RuntimeMaterial!.GetTexture(GPUAnimationDataScriptableObject.BakedBonesMapProperty));
+        Assert.Equal(BakeCommand.RuntimeShaderName, data.RuntimeMaterial.Shader!.Name);
+        w.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Each_pose_row_lands_in_texel_three_j_plus_r_counted_row_by_row()
+    {
+        using var w = new CrowdWorld();
+        var source = EngineObject.Instantiate(CrowdHumanoid.CreateSourceTemplate(out var lods));
+        var baker = source.AddComponent<AnimatorBaker>();
+        baker._bakeLODSkinnedMeshes = lods;
+        var routine = baker.StartCoroutine(baker.Generate());
+        while (!routine.IsDone) w.Frames(1);
+        var recorded = baker.VertexAttributesBaker!;
+        var (texels, width, _) = recorded.CreateBonesTexels();
+        var rows = recorded.BoneAttributesList;
+        foreach (int j in new[] { 0, 13, 14, 14 * 15 + 3, rows.Count - 1 })
+        {
+            var expected = new[] { rows[j].BoneRow0, rows[j].BoneRow1, rows[j].BoneRow2 };
+            for (int r = 0; r < 3; r++)
+            {
+                int texel = 3 * j + r;
+                int x = texel % width, y = texel / width;
+                int i = (y * width + x) * 4;
+                var actual = new Vector4((float)texels[i], (float)texels[i + 1], (float)texels[i + 2], (float)texels[i + 3]);
+                Assert.Equal(expected[r].X, actual.X, 2);
+                Assert.Equal(expected[r].Y, actual.Y, 2);
+                Assert.Equal(expected[r].Z, actual.Z, 2);
+                Assert.Equal(expected[r].W, actual.W, 2);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("missing.gpuanim", "Could not find file")]
+    [InlineData("garbage.gpuanim", "not a baked animation file")]
+    [InlineData("truncated.gpuanim", "Unable to read beyond the end of the stream.")]
+    public void A_bad_asset_file_is_an_error_naming_the_file(string name, string problem)
+    {
+        using var w = new CrowdWorld();
+        var folder = TempFolder();
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, name);
+        if (name == "garbage.gpuanim") File.WriteAllText(path, "hello, world");
+        if (name == "truncated.gpuanim")
+        {
+            var bytes = File.ReadAllBytes(BakeCommand.AssetPath(ContentFolder.Resolve("baked")));
+            File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
+        }
+        Assert.Null(BakedAnimationFile.Read(path));
+        var error = Assert.Single(Log.Messages(LogLevel.Error));
+        Assert.StartsWith($"[BakedAnimationFile] {path}: ", error);
+        Assert.Contains(problem, error);
+        Directory.Delete(folder, true);
+    }
+}

@@ -1,0 +1,244 @@
+using System.Numerics;
+using ActiveRagdoll;
+using Engine;
+using Game.Tests.Support;
+using MeshVoxelization;
+using Utilities;
+using Xunit;
+
+namespace Game.Tests.Enemies;
+
+public class VoxelEnemyTests
+{
+    private static VoxelCharacter Spawn(float yaw = 180f, Vector3? at = null)
+    {
+        var level = new GameObject("Level");
+        return EnemyContent.CreateSpawner(level.Transform, at ?? new Vector3(0f, 0f, 5f), yaw).Initialize()!;
+    }
+
+    private static ActiveRagdollJoint Joint(VoxelCharacter c, string name) =>
+        c.DestructibleVoxelRagdoll!.ActiveRagdollJoints.Single(j => j.Name == name);
+
+    private static DestructibleVoxelBone Bone(VoxelCharacter c, string name) =>
+        c.DestructibleVoxelRagdoll!.DestructibleVoxelSkinnedMesh!.VoxelBones.Single(b => b.Name == name);
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(180f)]
+    [InlineData(-90f)]
+    public void An_enemy_stands_still_on_the_track_facing_its_spawners_forward(float yaw)
+    {
+        using var w = new EnemyWorld();
+        var c = Spawn(yaw);
+        w.Seconds(3f);
+        var hips = Joint(c, "Hips");
+        var forward = MathEx.Rotate(MathEx.Euler(0f, yaw, 0f), Vector3.UnitZ);
+        float y = hips.Transform.Position.Y;
+        var maxSpeed = 0f;
+        for (int i = 0; i < 25; i++)
+        {
+            w.Frames(1);
+            maxSpeed = MathF.Max(maxSpeed, hips.Rigidbody!.Velocity.Length());
+            maxSpeed = MathF.Max(maxSpeed, Joint(c, "LeftFoot").Rigidbody!.Velocity.Length());
+        }
+        Assert.True(Vector3.Dot(hips.Transform.Forward, forward) > 0.97f, $"faces {hips.Transform.Forward}");
+        Assert.True(Vector3.Dot(hips.Transform.Up, Vector3.UnitY) > 0.98f);
+        Assert.InRange(hips.Transform.Position.Y, 0.8f, 0.95f);
+        Assert.True(MathF.Abs(hips.Transform.Position.Y - y) < 0.01f);
+        Assert.True(maxSpeed < 0.1f, $"moves at {maxSpeed} m/s while standing");
+        Assert.True(Joint(c, "LeftFoot").Transform.Position.Y > 0.15f); // not sinking through the track
+        w.AssertNoErrors();
+    }
+
+    [Fact]
+    public void The_root_turn_uses_the_clockwise_angle_of_the_heading()
+    {
+        Assert.Equal(-90f, MathUtilities.GetAngleByDirection(-1f, 0f), 3);
+        Assert.Equal(180f, MathUtilities.GetAngleByDirection(0f, -1f), 3);
+    }
+
+    public static TheoryData<Vector3, Vector3> Impacts => new()
+    {
+        { new Vector3(0f, 0f, 1.5f), new Vector3(0f, 0f, 0f) },   // in front of the lump: thrown on anyway
+        { new Vector3(0f, 0f, 0f), new Vector3(0f, 0f, 0f) },     // at its centre
+        { new Vector3(-1f, 0.5f, -1f), new Vector3(0f, 0f, 0f) }, // behind and to the left, a little above
+        { new Vector3(0.3f, -2f, 0f), new Vector3(0f, 0f, 0f) },  // from below
+    };
+
+    [Theory]
+    [MemberData(nameof(Impacts))]
+    public void A_struck_lump_is_thrown_away_from_the_ball_but_never_backward_or_downward(Vector3 impactOffset, Vector3 unused)
+    {
+        _ = unused;
+        using var w = new EnemyWorld();
+        var c = Spawn();
+        w.Frames(2);
+        var part = Bone(c, "Chest").VoxelParts[3];
+        DamageData? record = null;
+        part.OnDestructed += (_, d) => record = d;
+        var impact = part.WorldCenterPosition + impactOffset;
+
+        c.ApplyDamageToParts(impact, part, 10000f);
+
+        Assert.NotNull(record);
+        var f = record!.Force;
+        Assert.Equal(150f, f.Length(), 2);
+        var raw = MathEx.Normalized(part.WorldCenterPosition - impact);
+        var d = Vector3.Normalize(f);
+        Assert.True(d.Z > 0f && d.Y > 0f, $"thrown along {d}");
+        // Where the raw direction lacks them, the drawn shares (0.2 to 0.3 each) replace its forward and upward parts.
+        if (raw.Z < 0.2f && raw.Y < 0.2f) Assert.InRange(d.Z / d.Y, 0.2f / 0.3f - 1e-4f, 0.3f / 0.2f + 1e-4f);
+        if (raw.Z >= 0.3f) Assert.Equal(raw.Z / raw.X, d.Z / d.X, 3);
+        if (impactOffset == Vector3.Zero) Assert.Equal(0f, d.X);
+        Assert.Equal(ForceMode.Force, record.ForceMode);
+        Assert.True(part.IsDestructed);
+        Assert.NotNull(part.Rigidbody);
+    }
+
+    [Fact]
+    public void A_hit_pushes_the_spine_away_from_the_ball()
+    {
+        using var w = new EnemyWorld();
+        var c = Spawn(0f);
+        w.Seconds(1f);
+        var spine = c.SpineRigidbody!;
+        var part = Bone(c, "LeftFoot").VoxelParts[0];
+        c.ApplyDamageToParts(spine.Position + new Vector3(-1f, 0f, 0f), part, 1f);
+        var before = spine.Velocity;
+        w.Frames(2);
+        Assert.True(spine.Velocity.X - before.X > 0.01f, $"{before} -> {spine.Velocity}");
+        Assert.False(part.IsDestructed);
+    }
+
+    [Fact]
+    public void A_joint_hit_breaks_its_whole_limb_at_once_and_throws_it_forward()
+    {
+        using var w = new EnemyWorld();
+        var c = Spawn();
+        w.Seconds(1f);
+        var arm = Joint(c, "LeftUpperArm");
+        var broken = new List<string>();
+        c.DestructibleVoxelRagdoll!.ActiveRagdollController!.OnBrokenJoint += j => broken.Add(j.Name);
+
+        c.ApplyDamageToJoint(arm.WorldPosition + new Vector3(0f, 0f, -1f), arm, 10000f);
+
+        Assert.All(new[] { "LeftUpperArm", "LeftLowerArm", "LeftHand" }, n => Assert.True(Bone(c, n).IsDestructed));
+        Assert.Equal(new[] { "LeftUpperArm", "LeftLowerArm", "LeftHand" }, broken);
+        Assert.False(Bone(c, "Chest").IsDestructed);
+        Assert.False(c.DestructibleVoxelRagdoll.DestructibleVoxelSkinnedMesh!.IsDead);
+        var v = arm.Rigidbody!.Velocity;
+        w.Frames(1);
+        Assert.True(arm.Rigidbody.Velocity.Z - v.Z > 0f);
+    }
+
+    [Fact]
+    public void A_forearm_losing_its_last_lump_breaks_its_joint_and_the_hands_and_the_hand_falls_without_a_push()
+    {
+        using var w = new EnemyWorld();
+        var c = Spawn();
+        w.Frames(2);
+        var forearm = Bone(c, "RightLowerArm");
+        var records = new List<DamageData?>();
+        foreach (var p in Bone(c, "RightHand").VoxelParts) p.OnDestructed += (_, d) => records.Add(d);
+        var broken = new List<string>();
+        c.DestructibleVoxelRagdoll!.ActiveRagdollController!.OnBrokenJoint += j => broken.Add(j.Name);
+
+        foreach (var p in forearm.VoxelParts) p.ApplyDamage(10000f);
+
+        Assert.Equal(new[] { "RightLowerArm", "RightHand" }, broken);
+        Assert.True(Joint(c, "RightUpperArm").ConfigurableJoint is not null);
+        Assert.Equal(Bone(c, "RightHand").VoxelParts.Count, records.Count);
+        Assert.All(records, Assert.Null);
+    }
+
+    [Fact]
+    public void A_joint_torn_by_force_breaks_its_bones_lumps_off()
+    {
+        using var w = new EnemyWorld();
+        var c = Spawn();
+        w.Frames(2);
+        var hand = Joint(c, "LeftHand");
+        hand.ConfigurableJoint!.BreakForce = 1f;
+        w.Frames(2);
+        Assert.Single(EnemyWorld.Lines("[ActiveRagdollJoint.OnJointBreak] joint name: LeftHand, break force: "));
+        Assert.True(hand.IsBroken);
+        Assert.All(Bone(c, "LeftHand").VoxelParts, p => Assert.True(p.IsDestructed));
+        Assert.False(Bone(c, "LeftLowerArm").IsDestructed);
+    }
+
+    [Fact]
+    public void Losing_the_head_kills_the_body_which_collapses_into_loose_lumps_once()
+    {
+        using var w = new EnemyWorld();
+        var c = Spawn();
+        w.Frames(2);
+        var ragdoll = c.DestructibleVoxelRagdoll!;
+        int deaths = 0;
+        ragdoll.OnDeadMesh += _ => deaths++;
+        var head = Joint(c, "Head");
+
+        c.ApplyDamageToJoint(head.WorldPosition + new Vector3(0f, 0f, -1f), head, 10000f);
+        ragdoll.SetNeedsDead();
+        w.Frames(3);
+
+        Assert.Equal(1, deaths);
+        Assert.Single(EnemyWorld.Lines("[Enemy.OnDeadMeshHandler]"));
+        Assert.All(ragdoll.DestructibleVoxelSkinnedMesh!.VoxelParts, p => Assert.True(p.IsDestructed));
+        Assert.All(ragdoll.ActiveRagdollJoints, j => Assert.True(j.IsBroken));
+        Assert.False(ragdoll.Animator!.Enabled);
+        Assert.True(Bone(c, "Head").ProxyBlock!.IsBroken);
+        Assert.Equal(0f, ragdoll.ActiveRagdollController!.AliveLowerBodyActiveRagdollJointsRate);
+        Assert.Null(ragdoll.ActiveRagdollController.PickAliveJoint());
+        Assert.Equal(FacialExpressionController.FacialExpressionTypes.Dead, c.FacialExpressionController!.CurrentFacialType);
+    }
+
+    [Fact]
+    public void Asking_for_death_kills_the_body_on_the_next_frame_and_reports_it_once()
+    {
+        using var w = new EnemyWorld();
+        var c = Spawn();
+        w.Frames(2);
+        var ragdoll = c.DestructibleVoxelRagdoll!;
+        int deaths = 0;
+        ragdoll.OnDeadMesh += _ => deaths++;
+        ragdoll.SetNeedsDead();
+        Assert.False(ragdoll.DestructibleVoxelSkinnedMesh!.IsDead);
+        w.Frames(3);
+        Assert.True(ragdoll.DestructibleVoxelSkinnedMesh.IsDead);
+        Assert.Equal(1, deaths);
+    }
+
+    [Fact]
+    public void Losing_both_feet_leaves_three_quarters_of_the_lower_body()
+    {
+        using var w = new EnemyWorld();
+        var c = Spawn();
+        w.Frames(2);
+        var controller = c.DestructibleVoxelRagdoll!.ActiveRagdollController!;
+        Assert.Equal(1f, controller.AliveLowerBodyActiveRagdollJointsRate);
+        Assert.Equal(new[] { "LeftHand", "RightHand" }, controller.HandActiveRagdollJoints.Select(j => j.Name));
+        controller.BreakJoint("LeftFoot");
+        controller.BreakJoint("RightFoot");
+        controller.BreakJoint("NoSuchBone");
+        Assert.Equal(0.75f, controller.AliveLowerBodyActiveRagdollJointsRate);
+    }
+
+    [Fact]
+    public void Two_enemies_from_one_template_keep_their_own_reinforcement()
+    {
+        using var w = new EnemyWorld();
+        var template = EnemyContent.CharacterTemplate;
+        var a = EngineObject.Instantiate(template).GetComponentInChildren<DestructibleVoxelRagdoll>()!;
+        var b = EngineObject.Instantiate(template).GetComponentInChildren<DestructibleVoxelRagdoll>()!;
+        float r = a.DestructibleVoxelSkinnedMeshAttributes.ReinforcementRate;
+        a.Initialize(1f, null, null);
+        b.Initialize(2f, null, null);
+        Assert.Equal(r, a.DestructibleVoxelSkinnedMeshAttributes.ReinforcementRate);
+        Assert.Equal(2f * r, b.DestructibleVoxelSkinnedMeshAttributes.ReinforcementRate);
+        Assert.True(a.DestructibleVoxelSkinnedMesh!.VoxelParts[0].MaxHitPoint > 0f, $"{a.DestructibleVoxelSkinnedMesh!.VoxelParts[0].MaxHitPoint} {b.DestructibleVoxelSkinnedMesh!.VoxelParts[0].MaxHitPoint}");
+        Assert.Equal(2f * a.DestructibleVoxelSkinnedMesh!.VoxelParts[0].MaxHitPoint, b.DestructibleVoxelSkinnedMesh!.VoxelParts[0].MaxHitPoint);
+        Assert.Same(w.PhysicsRoot.Transform, a.DestructibleVoxelSkinnedMeshAttributes.PhysicsParent);
+        Assert.InRange(a.Animator!.GetFloat("MovingCycleOffset"), 0f, 1f);
+    }
+}
