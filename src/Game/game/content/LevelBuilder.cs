@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using MeshVoxelization;
 using Utilities;
 using static Game.Constants;
 
@@ -112,6 +113,7 @@ public static class LevelBuilder
         player.Tune(forwardSpeed: file.ForwardSpeed, sideSpeed: 1000f, sideChaseDeltaMultiplier: 0.3f, initialScore: file.InitialScore,
             expansionScaleDuration: 0.35f, shrinkScaleDuration: 0.3f, scaleStepScoreDiv: 25f, scaleStepPow: 0.5f,
             scoreTextScaleMultiplier: 0.55f);
+        player.SetEnemyTags(EnemyContent.PartsTagName, EnemyContent.JointTagName);
         return player;
     }
 
