@@ -23,10 +23,14 @@ public sealed class AppHost
         try
         {
             Prefs.Use(new PreferenceStore(DataFolder.Path));
+            // Headless runs stay silent; a window run plays sound when the machine has an audio device.
+            AudioSystem.Initialize(silent: _options.Headless);
+            if (_options.Mute) Game.GameSounds.SetMuted(true);
             return _options.Headless ? RunHeadless() : RunWindow();
         }
         finally
         {
+            AudioSystem.Shutdown();
             Log.CloseFile();
         }
     }

@@ -11,7 +11,7 @@ var atFrame = new Option<int?>("--at-frame") { Description = "Frame at which --s
 var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Folder for stored records and preferences." };
 var logFile = new Option<FileInfo?>("--log-file") { Description = "Also write the log to FILE." };
 var scene = new Option<string>("--scene") { Description = "Scene to start: " + SceneCatalog.Describe() + ".", DefaultValueFactory = _ => SceneCatalog.DefaultScene };
-var mute = new Option<bool>("--mute") { Description = "Start with sound muted." };
+var mute = new Option<bool>("--mute") { Description = "Mute the sound (kept as a setting, like the in-game sound button)." };
 
 var bakeOutput = new Option<DirectoryInfo>("--output")
 {
