@@ -66,6 +66,8 @@ public sealed class AppHost
         while (!window.ShouldClose && (_options.Frames is not { } max || frame < max))
         {
             frame++;
+            // Play time counts only while the player can see the game.
+            Brindle.DadedOdizaz.CpiTestKit.SetPaused(!window.IsFocused);
             if (frame == shotFrame) window.RequestScreenshot(_options.Screenshot!);
             world.Step(fixedFrames || frame == 1 ? FixedFrameTime : window.FrameTime);
         }
