@@ -207,6 +207,40 @@ public class CharacterTests
     }
 
     [Fact]
+    public void AnArmMoveBehaviourThatIsSetReplacesItsHandsOwnAndAMissingOneLeavesIt()
+    {
+        using var w = new BrawlerWorld();
+        var (a, _) = TwoFighters(w);
+        var rightBefore = a.RightHandIKTargetController!.MoveBehaviour;
+        var wide = new IKTargetControllerMoveBehaviourScriptableObject { FromPitchAngle = 170f };
+
+        a.UpdateiIKTargetControllerMoveBehaviourScriptableObject(wide, null);
+
+        Assert.Same(wide, a.LeftHandIKTargetController!.MoveBehaviour);
+        Assert.Same(rightBefore, a.RightHandIKTargetController.MoveBehaviour);
+    }
+
+    [Fact]
+    public void AttackingWhileTouchingAnotherFighterSwingsBothHands()
+    {
+        using var w = new BrawlerWorld();
+        var (a, _) = TwoFighters(w);
+        var left = a.LeftHandIKTargetController!.Transform.Find("ChaseSource")!;
+        var before = left.LocalPosition;
+        w.Frames(2);
+        Assert.True(a.IsContactingOtherCharacter, "the attack bounds of fighters 1.2 apart meet");
+
+        a.ManualFixedUpdate();
+        Assert.Equal(before, left.LocalPosition);
+        a.SetIsAttacking(true);
+        a.ManualFixedUpdate();
+
+        Assert.NotEqual(before, left.LocalPosition);
+        var bounds = a.Transform.Find("AttackBounds")!.Position;
+        Assert.Equal(new Vector3(a.SpinePosition.X, a.SpinePosition.Y, 0f), bounds);
+    }
+
+    [Fact]
     public void TheEndOfTheDamageAnimationWritesItsLine()
     {
         using var w = new BrawlerWorld();

@@ -141,11 +141,14 @@ public class SphericalArrangementTests
     public void ALinearUpdaterDrawsTheFullOrbitAheadOfTheTarget(float polarSpeed, float elevationSpeed, int expected)
     {
         using var w = new BrawlerWorld();
-        var (controller, updater) = WithUpdater<SphericalArrangementLinearUpdater>(0f, 0f, u => u.Configure(polarSpeed, elevationSpeed));
+        LineRenderer? line = null;
+        var (controller, _) = WithUpdater<SphericalArrangementLinearUpdater>(0f, 0f,
+            u => u.Configure(polarSpeed, elevationSpeed, line = u.GameObject.AddComponent<LineRenderer>()));
 
         controller.OnEdited();
 
-        Assert.Equal(expected, updater.OrbitLine.Count);
+        Assert.Equal(expected, line!.PositionCount);
+        Near.Equal(new Vector3(1f, 0f, 0f), line.GetPosition(0));
     }
 
     public static TheoryData<float, float, float, float> PingPongCases => new()
@@ -179,11 +182,12 @@ public class SphericalArrangementTests
     {
         using var w = new BrawlerWorld();
         var linear = AnimationCurve.Linear(0f, 0f, 1f, 1f);
-        var (controller, updater) = WithUpdater<SphericalArrangementPingPongUpdater>(0f, 0f,
-            u => u.Configure(10f, linear, 1f, 0f, 10f, linear, 1f, 0f));
+        LineRenderer? line = null;
+        var (controller, _) = WithUpdater<SphericalArrangementPingPongUpdater>(0f, 0f,
+            u => u.Configure(10f, linear, 1f, 0f, 10f, linear, 1f, 0f, line = u.GameObject.AddComponent<LineRenderer>()));
 
         controller.OnEdited();
 
-        Assert.Equal(21, updater.OrbitLine.Count);
+        Assert.Equal(21, line!.PositionCount);
     }
 }

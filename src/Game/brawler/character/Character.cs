@@ -86,10 +86,8 @@ public sealed partial class Character : Behaviour
     public List<WeaponBase> Weapons => _weapons;
     public List<WeaponBase> EquippedWeapons => _equippedWeapons;
     public List<WeaponBase> EquippedOptions => _equippedOptions;
-    // Named as the fighter's contract names it: whether this character is attacking.
-#pragma warning disable IDE1006
+    /// <summary>Whether this character is attacking (named as the fighters' contract names it).</summary>
     public bool _allowAttack => _isAttacking;
-#pragma warning restore IDE1006
     public ParticipantController? Controller => _controller;
     public bool IsContactingOtherCharacter => _isContactingOtherCharacter;
     public FacialExpressionController? FacialExpressionController => _facialExpressionController;

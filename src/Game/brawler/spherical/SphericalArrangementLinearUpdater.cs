@@ -1,4 +1,4 @@
-using System.Numerics;
+using Engine;
 
 namespace Game;
 
@@ -7,16 +7,14 @@ public sealed class SphericalArrangementLinearUpdater : SphericalArrangementBeha
 {
     private float _movePolarSpeed;
     private float _moveElevationSpeed;
+    private LineRenderer? _orbitLineRenderer;
     private int _orbitLineMaxPositions = 360;
     private float _orbitLineStepMultiplier = 5f;
-    private readonly List<Vector3> _orbitLine = new();
-
-    /// <summary>The orbit ahead of the target, as last drawn.</summary>
-    public IReadOnlyList<Vector3> OrbitLine => _orbitLine;
 
     /// <summary>Template set-up.</summary>
-    internal void Configure(float movePolarSpeed, float moveElevationSpeed)
+    internal void Configure(float movePolarSpeed, float moveElevationSpeed, LineRenderer? orbitLineRenderer = null)
     {
+        _orbitLineRenderer = orbitLineRenderer;
         _movePolarSpeed = movePolarSpeed;
         _moveElevationSpeed = moveElevationSpeed;
     }
@@ -31,9 +29,8 @@ public sealed class SphericalArrangementLinearUpdater : SphericalArrangementBeha
     public override void UpdateOrbitLine()
     {
         var c = _sphericalArrangementController;
-        if (c is null) return;
-        _orbitLine.Clear();
-        c.AppendOrbitPositions(_orbitLine, c.Polar, c.Polar, MathF.Abs(_movePolarSpeed) * _orbitLineStepMultiplier,
-            c.Elevation, c.Elevation, MathF.Abs(_moveElevationSpeed) * _orbitLineStepMultiplier, _orbitLineMaxPositions);
+        if (c is null || _orbitLineRenderer is null) return;
+        DrawOrbit(_orbitLineRenderer, c.GetOrbitPositions(c.Polar, c.Polar, MathF.Abs(_movePolarSpeed) * _orbitLineStepMultiplier,
+            c.Elevation, c.Elevation, MathF.Abs(_moveElevationSpeed) * _orbitLineStepMultiplier, _orbitLineMaxPositions, false));
     }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine;
 using Utilities;
 
@@ -20,21 +19,21 @@ public sealed class SphericalArrangementPingPongUpdater : SphericalArrangementBe
     private float _elevationPingPongPeriod = 1f;
     // Configurable, but the elevation cycle has no phase: nothing reads it.
     private float _initialElevationOffset;
+    private LineRenderer? _orbitLineRenderer;
     private int _orbitLineMaxPositions = 360;
     private float _orbitLineStepMultiplier = 5f;
     [CloneIgnore] private Timer? _polarPingPongTimer;
     [CloneIgnore] private Timer? _elevationPingPongTimer;
     private float _initialPolar;
     private float _initialElevation;
-    private readonly List<Vector3> _orbitLine = new();
-
-    public IReadOnlyList<Vector3> OrbitLine => _orbitLine;
     public float InitialElevationOffset => _initialElevationOffset;
 
     /// <summary>Template set-up.</summary>
     internal void Configure(float movePolarRange, AnimationCurve polarCurve, float polarPeriod, float initialPolarOffset,
-        float moveElevationRange, AnimationCurve elevationCurve, float elevationPeriod, float initialElevationOffset)
+        float moveElevationRange, AnimationCurve elevationCurve, float elevationPeriod, float initialElevationOffset,
+        LineRenderer? orbitLineRenderer = null)
     {
+        _orbitLineRenderer = orbitLineRenderer;
         _movePolarRange = movePolarRange;
         _polarPingPongAnimationCurve = polarCurve;
         _polarPingPongPeriod = polarPeriod;
@@ -90,10 +89,9 @@ public sealed class SphericalArrangementPingPongUpdater : SphericalArrangementBe
     public override void UpdateOrbitLine()
     {
         var c = _sphericalArrangementController;
-        if (c is null) return;
-        _orbitLine.Clear();
-        c.AppendOrbitPositions(_orbitLine, c.Polar, c.Polar + _movePolarRange, Step(_movePolarRange),
-            c.Elevation, c.Elevation + _moveElevationRange, Step(_moveElevationRange), _orbitLineMaxPositions);
+        if (c is null || _orbitLineRenderer is null) return;
+        DrawOrbit(_orbitLineRenderer, c.GetOrbitPositions(c.Polar, c.Polar + _movePolarRange, Step(_movePolarRange),
+            c.Elevation, c.Elevation + _moveElevationRange, Step(_moveElevationRange), _orbitLineMaxPositions, false));
     }
 
     private float Step(float range) => (range > 0f ? 1f / range : 0f) * _orbitLineStepMultiplier;

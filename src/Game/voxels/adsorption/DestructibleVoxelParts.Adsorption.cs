@@ -61,9 +61,8 @@ public partial class DestructibleVoxelParts
         var timer = _adsorptionMoveTimer;
         var joint = _adsorptionTargetJoint;
         if (timer is null || joint is null) return;
-        bool completed = false;
-        timer.ManualUpdate(onCompleted: () => completed = true);
-        if (completed)
+        timer.ManualUpdate();
+        if (timer.IsCompleted)
         {
             StopAdsorption(joint);
             return;
