@@ -51,9 +51,10 @@ public sealed class EnemyBench : IBenchmark
         {
             sw.Restart();
             Shatter(enemy);
+            double hit = sw.Elapsed.TotalMilliseconds;
             world.Step(0.02f);
             sw.Stop();
-            report.Note($"hit frame of enemy {enemies.IndexOf(enemy) + 1}: {sw.Elapsed.TotalMilliseconds:0.000} ms");
+            report.Note($"hit frame of enemy {enemies.IndexOf(enemy) + 1}: {sw.Elapsed.TotalMilliseconds:0.000} ms (the hit's breaks {hit:0.000} ms, the step after {sw.Elapsed.TotalMilliseconds - hit:0.000} ms)");
             hitFrame = Math.Max(hitFrame, sw.Elapsed.TotalMilliseconds);
             worst = Math.Max(worst, sw.Elapsed.TotalMilliseconds);
             for (int i = 0; i < 100; i++)

@@ -10,8 +10,9 @@ public class EnemyPlacementTests
 {
     [Theory]
     [InlineData(new[] { 1.5f, 0f, 120f }, "", null)]
-    [InlineData(new[] { -2f, 0f, 80f }, "voxel", null)]
-    [InlineData(new[] { 0f, 0f, 80f }, "dragon", "[EnemyContent.PlaceFromLevelFile] level Level01: unknown enemy kind \"dragon\" at z 80; skipped")]
+    [InlineData(new[] { -2f, 0f, 80f }, "grunt", null)]
+    [InlineData(new[] { 2.5f, 0f, 342f }, "brute", null)]
+    [InlineData(new[] { 0f, 0f, 80f }, "dragon", "[EnemyContent.PlaceFromLevelFile] level Level01: unknown enemy kind \"dragon\" at z 80 (known: grunt, brute); skipped")]
     [InlineData(new[] { 0f, 80f }, "", "[EnemyContent.PlaceFromLevelFile] level Level01: an enemy needs a position [x, y, z], got 2 numbers; skipped")]
     public void A_level_files_enemy_becomes_a_spawner_facing_the_oncoming_ball(float[] position, string kind, string? error)
     {
@@ -34,6 +35,7 @@ public class EnemyPlacementTests
         var live = EngineObject.Instantiate(level).GetComponentInChildren<VoxelCharacterSpawner>()!;
         Assert.False(live.Transform.GetChild(0).GameObject.ActiveSelf); // the authoring marker hides
         var enemy = live.Initialize()!;
+        Assert.StartsWith(kind == "brute" ? "VoxelEnemyBrute" : "VoxelEnemyGrunt", enemy.Name);
         Assert.Same(live.Transform, enemy.Transform.Parent);
         Assert.Equal(Vector3.Zero, enemy.Transform.LocalPosition);
         w.AssertNoErrors();

@@ -35,7 +35,7 @@ public sealed class BallContactTests : IDisposable
     {
         EnemyContent.Register();
         var (name, file) = TestWorld.Straight(name: "Enemy", 1, 60f);
-        file.Enemies.Add(new LevelFile.Enemy { Position = [0f, 0f, 25f], Kind = EnemyContent.VoxelEnemyKind });
+        file.Enemies.Add(new LevelFile.Enemy { Position = [0f, 0f, 25f], Kind = EnemyContent.GruntKind });
         _w.Play((name, file));
         _w.Frames(1);
         var enemy = _w.Level.GetComponentInChildren<VoxelCharacter>()!;
