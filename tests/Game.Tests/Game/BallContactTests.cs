@@ -9,11 +9,7 @@ public sealed class BallContactTests : IDisposable
 {
     private readonly TestWorld _w = new();
 
-    public void Dispose()
-    {
-        _w.Dispose();
-        RunnerContent.EnemyBuilder = null;
-    }
+    public void Dispose() => _w.Dispose();
 
     [Fact]
     public void BallThrowsACrowdFigureForwardAndUpOnce()

@@ -3,7 +3,11 @@ using Xunit;
 
 namespace Game.Tests.Game;
 
-/// <summary>The shipped levels played through <see cref="Main"/> by the bots, at the app's 60 frames a second.</summary>
+/// <summary>
+/// The shipped levels played through <see cref="Main"/> by the bots, at the app's 60 frames a second. The
+/// voxel enemies are left out: they stand at the end of the track, the ball smashes them whatever it
+/// scores, and they would make each run many times slower.
+/// </summary>
 public sealed class BotTests : IDisposable
 {
     private const float AppFrame = 1f / 60f;
@@ -17,7 +21,7 @@ public sealed class BotTests : IDisposable
     {
         Prefs.SetString(SaveData.SAVE_DATA_KEY, $"{{\"LevelIndex\":{index}}}");
         _w.World.Input.Source = bot;
-        _w.PlayShippedLevels();
+        _w.PlayShippedLevels(withEnemies: false);
         Assert.True(_w.StepUntil(() => _w.State == Main.GameState.Playing, 1f, AppFrame));
         bool ended = _w.StepUntil(() => _w.State != Main.GameState.Playing, 60f, AppFrame);
         Assert.True(ended, "the level did not end within a minute");
@@ -49,7 +53,7 @@ public sealed class BotTests : IDisposable
             using var w = new TestWorld(seed);
             Prefs.SetString(SaveData.SAVE_DATA_KEY, "{\"LevelIndex\":4}");
             w.World.Input.Source = new CarelessSteerer(seed);
-            w.PlayShippedLevels();
+            w.PlayShippedLevels(withEnemies: false);
             w.StepUntil(() => w.State == Main.GameState.Playing, 1f, AppFrame);
             w.StepUntil(() => w.State != Main.GameState.Playing, 60f, AppFrame);
             return w.State;

@@ -37,6 +37,7 @@ public sealed class LevelContentTests : IDisposable
 
         var operations = list.Levels.SelectMany(l => l.GetComponentsInChildren<Gate>(includeInactive: true)).Select(g => g.CalculateType).ToHashSet();
         Assert.Equal(Enum.GetValues<CalculateType>().ToHashSet(), operations);
+        Assert.Contains(list.Levels, l => l.GetComponentsInChildren<MeshVoxelization.VoxelCharacterSpawner>().Length > 0);
         foreach (var level in list.Levels)
         {
             var volumes = level.GetComponentsInChildren<Utilities.TriggerBounds>().Select(b => b.BoundsTriggerType).ToList();
