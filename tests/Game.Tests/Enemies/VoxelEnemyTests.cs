@@ -208,6 +208,10 @@ public class VoxelEnemyTests
         Assert.Equal(0f, ragdoll.ActiveRagdollController!.AliveLowerBodyActiveRagdollJointsRate);
         Assert.Null(ragdoll.ActiveRagdollController.PickAliveJoint());
         Assert.Equal(FacialExpressionController.FacialExpressionTypes.Dead, c.FacialExpressionController!.CurrentFacialType);
+        // Nothing visible is left on the skeleton, and its bodies are gone from the track; the lumps fly on.
+        Assert.Empty(c.GetComponentsInChildren<Rigidbody>());
+        Assert.Empty(c.GetComponentsInChildren<MeshRenderer>());
+        Assert.All(ragdoll.DestructibleVoxelSkinnedMesh.VoxelParts, p => Assert.True(p.GameObject.ActiveInHierarchy && p.Rigidbody is not null));
     }
 
     [Theory]

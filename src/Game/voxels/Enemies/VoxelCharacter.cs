@@ -26,6 +26,7 @@ public class VoxelCharacter : Behaviour
     private float _blownAwayMaxUp = 0.3f;
     private Rigidbody? _spineRigidbody;
     private FacialExpressionController? _facialExpressionController;
+    private bool _skeletonPendingRetire;
 
     public DestructibleVoxelRagdoll? DestructibleVoxelRagdoll => _destructibleVoxelRagdoll;
     public FacialExpressionController? FacialExpressionController => _facialExpressionController;
@@ -54,6 +55,7 @@ public class VoxelCharacter : Behaviour
     public void Initialize(Vector3 lookDir)
     {
         _destructibleVoxelRagdoll?.Initialize(1f, _skinMaterial, _voxelParticle);
+        if (_destructibleVoxelRagdoll is not null) _destructibleVoxelRagdoll.OnDeadMesh += _ => _skeletonPendingRetire = true;
         if (_headVoxelProxyBlockPrefab is not null && _headVoxelBone is not null)
         {
             var head = Instantiate(_headVoxelProxyBlockPrefab, _headSpawnAnchor);
@@ -62,6 +64,17 @@ public class VoxelCharacter : Behaviour
         }
         _spineRigidbody = _destructibleVoxelRagdoll?.SpineRigidbody;
         SetRootRotationByDirection(lookDir);
+    }
+
+    /// <summary>
+    /// Once the body has died every lump and the head block have left the skeleton, whose bodies carry
+    /// nothing visible any more: they are switched off the frame after, so no invisible boxes stay on the track.
+    /// </summary>
+    protected override void Update()
+    {
+        if (!_skeletonPendingRetire) return;
+        _skeletonPendingRetire = false;
+        _destructibleVoxelRagdoll?.DestructibleVoxelSkinnedMesh?.RootBone?.GameObject.SetActive(false);
     }
 
     public void SetRootRotationByDirection(Vector3 dir)
