@@ -27,6 +27,8 @@ public class VoxelCharacter : Behaviour
     private Rigidbody? _spineRigidbody;
     private FacialExpressionController? _facialExpressionController;
     private bool _skeletonPendingRetire;
+    private int _fixedStepsUntilTurn;
+    private float _heading;
 
     public DestructibleVoxelRagdoll? DestructibleVoxelRagdoll => _destructibleVoxelRagdoll;
     public FacialExpressionController? FacialExpressionController => _facialExpressionController;
@@ -81,6 +83,21 @@ public class VoxelCharacter : Behaviour
     {
         float a = MathUtilities.GetAngleByDirection(dir.X, dir.Z);
         _destructibleVoxelRagdoll?.ActiveRagdollController?.SetRootRotation(MathEx.Euler(a, 0f, 0f));
+        _heading = a;
+        // The skeleton is built unturned; once its joints exist (after one physics step) it is set down
+        // already turned, so the root's drive holds the heading instead of swinging the body round to it.
+        _fixedStepsUntilTurn = 2;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (_fixedStepsUntilTurn <= 0 || --_fixedStepsUntilTurn > 0) return;
+        var root = _destructibleVoxelRagdoll?.ActiveRagdollController?.RootActiveRagdollJoint;
+        if (root is null || root.IsBroken) return;
+        // The drive may have begun its swing in the steps since: set the heading outright and stop the swing.
+        root.Transform.Rotation = MathEx.Euler(0f, _heading, 0f);
+        foreach (var joint in _destructibleVoxelRagdoll!.ActiveRagdollJoints)
+            if (joint.Rigidbody is not null) joint.Rigidbody.AngularVelocity = Vector3.Zero;
     }
 
     public void ApplyDamageToParts(Vector3 impactPoint, DestructibleVoxelParts targetParts, float damageValue)
