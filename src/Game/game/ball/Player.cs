@@ -1,7 +1,9 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
+using ActiveRagdoll;
 using Engine;
+using MeshVoxelization;
 using Utilities;
 using Timer = Utilities.Timer;
 
@@ -31,6 +33,9 @@ public sealed class Player : Behaviour
 
     /// <summary>Tag of the ball's collider object; the player sits two levels above it.</summary>
     public const string TAG_NAME = "PlayerBounds";
+
+    // Far above any part's or joint's hit points: whatever the ball touches breaks at once.
+    private const float SmashDamage = 10000f;
 
     private Rigidbody? _rigidbody;
     private TextLabel? _scoreText;
@@ -73,11 +78,6 @@ public sealed class Player : Behaviour
     internal float SideSpeed => _sideSpeedChaser!.GetCurrentValue();
     internal float DeltaSideSpeed => _deltaSideSpeed;
     internal float DeltaForwardSpeed => _deltaForwardSpeed;
-    internal CollisionEventHandlersBroadcast? Relay => _collisionEventHandlersBroadcast;
-
-    /// <summary>The tags of what the ball smashes (voxel-enemy parts and joints) that are set in the template.</summary>
-    internal IEnumerable<string> EnemyHitTags =>
-        new[] { _voxelPartsTagName, _jointTagName }.Where(t => t != GameObject.UntaggedTag).Distinct();
 
     /// <summary>Template settings, set by content code before the template is instantiated.</summary>
     internal void Configure(Rigidbody body, TextLabel? scoreText, CollisionEventHandlersBroadcast relay, ParticleController? glow,
@@ -89,6 +89,12 @@ public sealed class Player : Behaviour
         _glowParticleController = glow;
         _expansionScaleAnimationCurve = expansionCurve;
         _shrinkScaleAnimationCurve = shrinkCurve;
+    }
+
+    internal void SetEnemyTags(string voxelPartsTagName, string jointTagName)
+    {
+        _voxelPartsTagName = voxelPartsTagName;
+        _jointTagName = jointTagName;
     }
 
     internal void Tune(float forwardSpeed, float sideSpeed, float sideChaseDeltaMultiplier, int initialScore,
@@ -273,15 +279,45 @@ public sealed class Player : Behaviour
 
     private static string ScoreText(int score) => score.ToString(CultureInfo.InvariantCulture);
 
+    // Tried in this order; only the first kind that matches acts, and the voxel part and joint tests both run.
     private void OnTriggerEnterHandler(Collider other, Collider self)
     {
-        if (TriggerBounds.TryGetComponentByTag(other.GameObject, out var bounds))
+        var obj = other.GameObject;
+        if (CrowdCharacter.TryGetComponentByTag(obj, out var character))
+        {
+            if (!character.IsDead) RunOver(character);
+            return;
+        }
+        if (TriggerBounds.TryGetComponentByTag(obj, out var bounds))
         {
             switch (bounds.BoundsTriggerType)
             {
                 case TriggerBounds.TriggerType.Goal: ChangeState(PlayerState.Goal); break;
                 case TriggerBounds.TriggerType.Restart: ChangeState(PlayerState.NeedsRestart); break;
             }
+            return;
         }
+        var ball = _rigidbody!.Position;
+        if (DestructibleVoxelParts.TryGetComponentWithTag(obj, _voxelPartsTagName, out var parts) &&
+            parts!.OwnerDestructibleVoxelMesh?.Transform.Parent?.Parent?.GetComponent<VoxelCharacter>() is { } partsOwner)
+        {
+            partsOwner.ApplyDamageToParts(ball, parts, SmashDamage);
+        }
+        if (ActiveRagdollJoint.TryGetComponentWithTag(obj, _jointTagName, out var joint) &&
+            joint!.OwnerActiveRagdollController?.Transform.Parent?.GetComponent<VoxelCharacter>() is { } jointOwner)
+        {
+            jointOwner.ApplyDamageToJoint(ball, joint, SmashDamage);
+        }
+    }
+
+    private void RunOver(CrowdCharacter character)
+    {
+        var dir = MathEx.Normalized(character.Position - _rigidbody!.Position);
+        dir.Z = MathF.Max(dir.Z, GameRandom.Range(character.BlownAwayMinForward, character.BlownAwayMaxForward));
+        dir.Y = MathF.Max(dir.Y, GameRandom.Range(character.BlownAwayMinUp, character.BlownAwayMaxUp));
+        dir = MathEx.Normalized(dir);
+        float force = GameRandom.Range(character.BlownAwayMinForce, character.BlownAwayMaxForce);
+        var torque = GameRandom.InsideUnitSphere * character.BlownAwayTorquePower;
+        character.RunOvered(dir * force, torque);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using MeshVoxelization;
 using Utilities;
 using static Game.Constants;
 
@@ -88,16 +89,16 @@ public static class LevelBuilder
         var glow = glowObject.AddComponent<ParticleEffect>();
         glow.PlayOnAwake = false;
         glow.Duration = 0.5f;
-        glow.BurstCount = 28;
-        glow.MaxParticles = 40;
-        glow.StartLifetime = new FloatRange(0.35f, 0.6f);
-        glow.StartSpeed = new FloatRange(2.5f, 4.5f);
-        glow.StartSize = new FloatRange(0.14f, 0.26f);
-        glow.ShapeRadius = 0.5f;
-        glow.StartColor = new Color(1f, 0.95f, 0.45f);
-        glow.EndColor = new Color(1f, 0.55f, 0.85f, 0f);
-        glow.EndSizeMultiplier = 0.3f;
-        glow.RenderMode = ParticleRenderMode.Billboard;
+        glow.BurstCount = 36;
+        glow.MaxParticles = 48;
+        glow.StartLifetime = new FloatRange(0.4f, 0.7f);
+        glow.StartSpeed = new FloatRange(3f, 5.5f);
+        glow.StartSize = new FloatRange(0.18f, 0.32f);
+        glow.ShapeRadius = 0.55f;
+        glow.GravityModifier = -0.2f;
+        glow.StartColor = new Color(1f, 0.82f, 0.1f);
+        glow.EndColor = new Color(1f, 0.35f, 0.55f, 0.2f);
+        glow.EndSizeMultiplier = 0.25f;
         var glowController = glowObject.AddComponent<ParticleController>();
 
         var textObject = GameObject.CreateChild("ScoreText", playerObject.Transform);
@@ -112,6 +113,7 @@ public static class LevelBuilder
         player.Tune(forwardSpeed: file.ForwardSpeed, sideSpeed: 1000f, sideChaseDeltaMultiplier: 0.3f, initialScore: file.InitialScore,
             expansionScaleDuration: 0.35f, shrinkScaleDuration: 0.3f, scaleStepScoreDiv: 25f, scaleStepPow: 0.5f,
             scoreTextScaleMultiplier: 0.55f);
+        player.SetEnemyTags(EnemyContent.PartsTagName, EnemyContent.JointTagName);
         return player;
     }
 

@@ -40,7 +40,12 @@ public static class RunnerContent
 
     private static RunnerLook? s_look;
 
-    public static LevelListScriptableObject Register() => Register(LevelsFolder);
+    /// <summary>The shipped levels, with the shipped builders for their enemies.</summary>
+    public static LevelListScriptableObject Register()
+    {
+        if (EnemyBuilder is null) MeshVoxelization.EnemyContent.Register();
+        return Register(LevelsFolder);
+    }
 
     public static LevelListScriptableObject Register(string levelsFolder)
     {

@@ -13,7 +13,7 @@ namespace MeshVoxelization;
 /// neighbours, which break by themselves a moment later when too few of their own neighbours remain.
 /// Events are raised synchronously: a subscriber that breaks other parts runs before the call returns.
 /// </summary>
-public class DestructibleVoxelParts : Behaviour
+public partial class DestructibleVoxelParts : Behaviour
 {
     public const string HitPointRateProperty = "_HitPointRate";
 
@@ -135,6 +135,7 @@ public class DestructibleVoxelParts : Behaviour
         _checkSameLineTimer?.ManualUpdate();
         _autoHiddenTimer?.ManualUpdate();
         _autoDestructTimerWhenEmptyNearestParts?.ManualUpdate();
+        UpdateAdsorptionMove();
     }
 
     /// <summary>Applies a hit; true when it broke the part (or hit one already broken, which is pushed again).</summary>
