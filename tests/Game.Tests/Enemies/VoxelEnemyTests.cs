@@ -32,9 +32,15 @@ public class VoxelEnemyTests
     {
         using var w = new EnemyWorld();
         var c = Spawn(yaw, kind: kind);
-        w.Seconds(3f);
         var hips = Joint(c, "Hips");
         var forward = MathEx.Rotate(MathEx.Euler(0f, yaw, 0f), Vector3.UnitZ);
+        // Set down already facing its heading: it never swings round to it.
+        for (int i = 0; i < 50; i++)
+        {
+            w.Frames(1);
+            if (i >= 2) Assert.True(Vector3.Dot(hips.Transform.Forward, forward) > 0.97f, $"faces {hips.Transform.Forward} at step {i}");
+        }
+        w.Seconds(1f);
         float y = hips.Transform.Position.Y;
         var maxSpeed = 0f;
         for (int i = 0; i < 25; i++)
@@ -208,6 +214,10 @@ public class VoxelEnemyTests
         Assert.Equal(0f, ragdoll.ActiveRagdollController!.AliveLowerBodyActiveRagdollJointsRate);
         Assert.Null(ragdoll.ActiveRagdollController.PickAliveJoint());
         Assert.Equal(FacialExpressionController.FacialExpressionTypes.Dead, c.FacialExpressionController!.CurrentFacialType);
+        // Nothing visible is left on the skeleton, and its bodies are gone from the track; the lumps fly on.
+        Assert.Empty(c.GetComponentsInChildren<Rigidbody>());
+        Assert.Empty(c.GetComponentsInChildren<MeshRenderer>());
+        Assert.All(ragdoll.DestructibleVoxelSkinnedMesh.VoxelParts, p => Assert.True(p.GameObject.ActiveInHierarchy && p.Rigidbody is not null));
     }
 
     [Theory]

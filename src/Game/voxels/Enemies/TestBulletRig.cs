@@ -11,7 +11,8 @@ namespace MeshVoxelization;
 /// </summary>
 public class TestBulletRig : Behaviour
 {
-    private float _speed = 25f;
+    // Slow enough that a bullet is still in front of a lump when it first touches it, so the blast pushes the lump away.
+    private float _speed = 12f;
     private float _damageValue = 60f;
     private float _lifetime = 3f;
     private string _partsTagName = VoxelContent.PartsTagName;
