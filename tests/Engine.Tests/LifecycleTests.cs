@@ -148,7 +148,7 @@ public class LifecycleTests
         tw.Frames(2, 0.1f);
         Assert.Equal("game@1.00", s.Marks[1]);
         tw.Seconds(1f, 0.1f);
-        Assert.Equal("real@3.10", s.Marks[2]);
+        Assert.Equal("real@3.00", s.Marks[2]);
         tw.Frames(2, 0.1f);
         Assert.Equal(new[] { "inner", "after-inner" }, s.Marks.Skip(3));
     }

@@ -22,7 +22,7 @@ public static class WavFile
         {
             int size = BinaryPrimitives.ReadInt32LittleEndian(data[(pos + 4)..]);
             int body = pos + 8;
-            if (size < 0 || body + size > data.Length)
+            if (size < 0 || (long)body + size > data.Length)
             {
                 error = "truncated chunk at byte " + pos;
                 return null;

@@ -51,16 +51,28 @@ public static class Time
 /// <summary>Clock state owned by a world.</summary>
 public sealed class TimeState
 {
-    public float GameTime;
+    // The running clocks add up in double precision and are read as floats: a float clock that adds 0.02 s a
+    // step runs 2 % slow after 4.5 hours of play, 17 % fast after 18 and stops after a few days.
+    private double _gameTime, _fixedTime, _unscaledTime;
+
+    public float GameTime { get => (float)_gameTime; set => _gameTime = value; }
     public float DeltaTime;
-    public float FixedTime;
+    public float FixedTime { get => (float)_fixedTime; set => _fixedTime = value; }
     public float FixedDeltaTime = 0.02f;
     public float TimeScale = 1f;
-    public float UnscaledTime;
+    public float UnscaledTime { get => (float)_unscaledTime; set => _unscaledTime = value; }
     public float UnscaledDeltaTime;
     public int FrameCount;
     public float MaximumDeltaTime = 1f / 3f;
     public bool InFixedStep;
     public float Accumulator;
     public DateTime StartWallClock = DateTime.Now;
+
+    internal void AdvanceFrame(float unscaled, float scaled)
+    {
+        _unscaledTime += unscaled;
+        _gameTime += scaled;
+    }
+
+    internal void AdvanceFixedStep() => _fixedTime += FixedDeltaTime;
 }

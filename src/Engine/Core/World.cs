@@ -68,10 +68,9 @@ public sealed partial class World : IDisposable
         if (unscaledDeltaTime < 0f) unscaledDeltaTime = 0f;
         t.FrameCount++;
         t.UnscaledDeltaTime = unscaledDeltaTime;
-        t.UnscaledTime += unscaledDeltaTime;
         float scaled = MathF.Min(unscaledDeltaTime, t.MaximumDeltaTime) * t.TimeScale;
         t.DeltaTime = scaled;
-        t.GameTime += scaled;
+        t.AdvanceFrame(unscaledDeltaTime, scaled);
 
         Input.Poll();
         FrameStarted?.Invoke();
@@ -82,7 +81,7 @@ public sealed partial class World : IDisposable
         while (t.Accumulator >= t.FixedDeltaTime - 1e-6f)
         {
             t.Accumulator -= t.FixedDeltaTime;
-            t.FixedTime += t.FixedDeltaTime;
+            t.AdvanceFixedStep();
             FixedStep();
         }
         if (t.Accumulator < 0f) t.Accumulator = 0f;

@@ -15,6 +15,9 @@ public static class BakedAnimationFile
     private static readonly byte[] Magic = "GPUANIM\0"u8.ToArray();
     private const int Version = 1;
 
+    // A level-of-detail entry at its smallest: threshold, empty name, vertex count, parts, triangle and bind-pose counts.
+    private const int MinMeshBytes = sizeof(float) + 1 + sizeof(int) + 1 + sizeof(int) + sizeof(int);
+
     public static void Write(GPUAnimationDataScriptableObject data, string path)
     {
         using var stream = new MemoryStream();
@@ -71,17 +74,17 @@ public static class BakedAnimationFile
                 BoneCount = r.ReadInt32(),
             };
             string shaderName = r.ReadString();
-            int frames = Count(r);
+            int frames = Count(r, sizeof(byte) + sizeof(int));
             for (int i = 0; i < frames; i++) data.GPUAnimationFrames.Add(new GPUAnimationFrame(r.ReadString(), r.ReadInt32()));
-            int lods = Count(r);
+            int lods = Count(r, MinMeshBytes);
             for (int i = 0; i < lods; i++)
             {
                 float threshold = r.ReadSingle();
                 data.GPUAnimationMeshLODSettings.Add(new GPUAnimationMeshLODSetting(ReadMesh(r), threshold));
             }
             data.BoneOffsetMatrices = ReadMatrices(r).ToList();
-            int texelCount = Count(r);
-            if (texelCount != data.TextureWidth * data.TextureHeight * 4 || data.TextureWidth <= 0 || data.TextureHeight <= 0)
+            int texelCount = Count(r, sizeof(ushort));
+            if (data.TextureWidth <= 0 || data.TextureHeight <= 0 || texelCount != (long)data.TextureWidth * data.TextureHeight * 4)
                 return Fail(path, $"{texelCount} texel values do not fill {data.TextureWidth}x{data.TextureHeight}");
             var texels = new Half[texelCount];
             for (int i = 0; i < texelCount; i++) texels[i] = BitConverter.UInt16BitsToHalf(r.ReadUInt16());
@@ -92,7 +95,8 @@ public static class BakedAnimationFile
             data.RuntimeMaterial = CreateRuntimeMaterial(data.Name, shader, data.BakedBonesMap);
             return data;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or EndOfStreamException or InvalidDataException)
+        // FormatException: a string length prefix that is no valid number.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or FormatException)
         {
             return Fail(path, e.Message);
         }
@@ -125,10 +129,15 @@ public static class BakedAnimationFile
         return null;
     }
 
-    private static int Count(BinaryReader r)
+    /// <summary>
+    /// A count of items of at least <paramref name="itemBytes"/> bytes each; more than the rest of the file can
+    /// hold is refused before anything is allocated for them.
+    /// </summary>
+    private static int Count(BinaryReader r, int itemBytes)
     {
         int n = r.ReadInt32();
-        if (n < 0 || n > 1 << 26) throw new InvalidDataException($"bad count {n}");
+        long left = r.BaseStream.Length - r.BaseStream.Position;
+        if (n < 0 || (long)n * itemBytes > left) throw new InvalidDataException($"bad count {n}: the {left} bytes left hold fewer");
         return n;
     }
 
@@ -154,14 +163,14 @@ public static class BakedAnimationFile
     private static Mesh ReadMesh(BinaryReader r)
     {
         var mesh = new Mesh(r.ReadString());
-        int n = Count(r);
+        int n = Count(r, 3 * sizeof(float));
         mesh.Vertices = Read(n, () => ReadVector3(r));
         byte parts = r.ReadByte();
         if ((parts & 1) != 0) mesh.Normals = Read(n, () => ReadVector3(r));
         if ((parts & 2) != 0) mesh.Tangents = Read(n, () => ReadVector4(r));
         if ((parts & 4) != 0) mesh.UV = Read(n, () => new Vector2(r.ReadSingle(), r.ReadSingle()));
         if ((parts & 8) != 0) mesh.SetUVs(3, Read(n, () => ReadVector4(r)));
-        var triangles = Read(Count(r), r.ReadInt32);
+        var triangles = Read(Count(r, sizeof(int)), r.ReadInt32);
         foreach (var i in triangles)
             if ((uint)i >= (uint)n) throw new InvalidDataException($"mesh {mesh.Name}: triangle index {i} beyond {n} vertices");
         mesh.Triangles = triangles;
@@ -185,7 +194,7 @@ public static class BakedAnimationFile
                 for (int col = 0; col < 4; col++) w.Write(m[row, col]);
     }
 
-    private static Matrix4x4[] ReadMatrices(BinaryReader r) => Read(Count(r), () =>
+    private static Matrix4x4[] ReadMatrices(BinaryReader r) => Read(Count(r, 16 * sizeof(float)), () =>
     {
         var m = new Matrix4x4();
         for (int row = 0; row < 4; row++)

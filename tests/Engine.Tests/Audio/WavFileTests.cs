@@ -47,6 +47,7 @@ public class WavFileTests
             { "8-bit", With(34, 8, 0), "unsupported format 1, 8 bits" },
             { "float", With(20, 3, 0), "unsupported format 3" },
             { "truncated", good[..46], "truncated chunk" },
+            { "chunk size past the end of any file", With(16, 0xf0, 0xff, 0xff, 0x7f), "truncated chunk at byte 12" },
             { "no data", good[..36], "no data chunk" },
             { "no fmt", good[..12], "no fmt chunk" },
         };

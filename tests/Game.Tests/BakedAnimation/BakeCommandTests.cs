@@ -101,6 +101,8 @@ public class BakeCommandTests
     [InlineData("missing.gpuanim", "Could not find file")]
     [InlineData("garbage.gpuanim", "not a baked animation file")]
     [InlineData("truncated.gpuanim", "Unable to read beyond the end of the stream.")]
+    [InlineData("huge-count.gpuanim", "bad count 67108864")]
+    [InlineData("bad-string.gpuanim", "7-bit encoded integer")]
     public void A_bad_asset_file_is_an_error_naming_the_file(string name, string problem)
     {
         using var w = new CrowdWorld();
@@ -112,6 +114,14 @@ public class BakeCommandTests
         {
             var bytes = File.ReadAllBytes(BakeCommand.AssetPath(ContentFolder.Resolve("baked")));
             File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
+        }
+        if (name is "huge-count.gpuanim" or "bad-string.gpuanim")
+        {
+            // The shader name's length prefix sits after the 36-byte header; the animation table's count follows the name.
+            var bytes = File.ReadAllBytes(BakeCommand.AssetPath(ContentFolder.Resolve("baked")));
+            if (name == "huge-count.gpuanim") BitConverter.GetBytes(1 << 26).CopyTo(bytes, 36 + 1 + bytes[36]);
+            else bytes.AsSpan(36, 5).Fill(0xff);
+            File.WriteAllBytes(path, bytes);
         }
         Assert.Null(BakedAnimationFile.Read(path));
         var error = Assert.Single(Log.Messages(LogLevel.Error));

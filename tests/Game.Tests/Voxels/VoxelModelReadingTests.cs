@@ -142,6 +142,17 @@ public class VoxelModelReadingTests
     }
 
     [Theory]
+    [InlineData("\v")]
+    [InlineData("\u00a0")]
+    [InlineData("\f\u2003")]
+    public void A_line_of_any_white_space_is_blank(string blank)
+    {
+        var text = $"size 1 1 1\n{blank}\ncolor a #FF0000\nslice\n{blank}\na\n";
+        Assert.True(VoxelTextReader.TryRead(text, "t", out var model, out var error), error);
+        Assert.Single(model!.Voxels);
+    }
+
+    [Theory]
     [InlineData("slice\n", "line 1: slice before the size line")]
     [InlineData("size 2 1 1\nslice\nab\n", "line 3: 'a' is not a defined colour key")]
     [InlineData("size 2 1 1\ncolor a #FF0000\nslice\naaa\n", "line 4: the row has 3 cells, expected 2")]

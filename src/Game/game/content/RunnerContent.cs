@@ -52,6 +52,11 @@ public static class RunnerContent
         var levels = new List<(string Name, LevelFile File)>();
         foreach (var name in LevelNames(levelsFolder))
         {
+            if (!IsFileName(name))
+            {
+                Log.Error($"[RunnerContent] level list {Path.Combine(levelsFolder, ListFileName)} names {JsonSerializer.Serialize(name)}, which is not a level file name in {levelsFolder}");
+                continue;
+            }
             var path = Path.Combine(levelsFolder, name + ".json");
             string text;
             try
@@ -89,6 +94,10 @@ public static class RunnerContent
         Resources.Register(LevelListPath, list);
         return list;
     }
+
+    /// <summary>A plain name of a file in the level folder: a list naming a path elsewhere (or holding a null character) reads nothing.</summary>
+    private static bool IsFileName(string? name) =>
+        !string.IsNullOrEmpty(name) && name is not ("." or "..") && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0;
 
     /// <summary>The names from the list file; without a readable list, every level file in name order.</summary>
     private static List<string> LevelNames(string levelsFolder)

@@ -34,6 +34,8 @@ public static class VoxelTextReader
             string where = $"line {n + 1}";
             if (line.Length == 0 || line.StartsWith('#')) continue;
             var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            // A line of other white space (a form feed, a no-break space) is blank too.
+            if (words.Length == 0) continue;
             switch (words[0])
             {
                 case "size":

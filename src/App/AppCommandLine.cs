@@ -1,0 +1,119 @@
+using System.CommandLine;
+
+namespace App;
+
+/// <summary>
+/// The program's command line: the game's options and the subcommands. <see cref="Parse"/> only reads and
+/// checks the arguments (it never throws, so it can be tested with any argument list); <see cref="Run"/>
+/// then starts what they ask for.
+/// </summary>
+public static class AppCommandLine
+{
+    public const string ErrorPrefix = "error: ";
+
+    /// <summary>The outcome of reading an argument list: the game's options, or a subcommand (help, bake, ...) to invoke, or an error.</summary>
+    public sealed record Parsed(AppOptions? Options, ParseResult? Command, string? Error);
+
+    private static readonly Option<bool> Headless = new("--headless") { Description = "Run without a window (no drawing, fixed 60 Hz frames)." };
+    private static readonly Option<int?> Frames = new("--frames") { Description = "Stop after N frames (headless default: 600)." };
+    private static readonly Option<int> Seed = new("--seed") { Description = "Seed of the shared random source.", DefaultValueFactory = _ => 0 };
+    private static readonly Option<FileInfo?> InputScript = new("--input-script") { Description = "Replay pointer events from FILE (lines: FRAME down|move|up X Y, X/Y in 0..1)." };
+    private static readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the bot steer through the better gate of each pair." };
+    private static readonly Option<FileInfo?> Screenshot = new("--screenshot") { Description = "Save a PNG screenshot to FILE (with --at-frame)." };
+    private static readonly Option<int?> AtFrame = new("--at-frame") { Description = "Frame at which --screenshot is taken (default: the last frame)." };
+    private static readonly Option<DirectoryInfo?> DataDir = new("--data-dir") { Description = "Folder for stored records and preferences." };
+    private static readonly Option<FileInfo?> LogFile = new("--log-file") { Description = "Also write the log to FILE." };
+    private static readonly Option<string> Scene = new("--scene") { Description = "Scene to start: " + SceneCatalog.Describe() + ".", DefaultValueFactory = _ => SceneCatalog.DefaultScene };
+    private static readonly Option<bool> Mute = new("--mute") { Description = "Mute the sound (kept as a setting, like the in-game sound button)." };
+
+    private static readonly RootCommand Root = CreateRoot();
+
+    private static RootCommand CreateRoot()
+    {
+        var bakeOutput = new Option<DirectoryInfo>("--output")
+        {
+            Description = "Folder to write the baked crowd animation into.",
+            DefaultValueFactory = _ => new DirectoryInfo(Path.Combine("src", "Game", "content", "baked")),
+        };
+        var bake = new Command("bake", "Bake the crowd character's animations into the data asset the game loads.") { bakeOutput };
+        bake.SetAction(result => GPUAnimationBaker.BakeCommand.Run(result.GetValue(bakeOutput)!.FullName));
+
+        var root = new RootCommand("Number Ball: drag to steer the numbered ball through the gates.")
+        {
+            Headless, Frames, Seed, InputScript, Autoplay, Screenshot, AtFrame, DataDir, LogFile, Scene, Mute,
+            bake, FuzzCommand.Create(),
+        };
+        // The game itself runs after validation; the action only tells the parser that no subcommand is needed.
+        root.SetAction(_ => 0);
+        return root;
+    }
+
+    public static Parsed Parse(string[] args)
+    {
+        try
+        {
+            var parse = Root.Parse(args);
+            if (parse.Errors.Count > 0) return Refuse(parse.Errors[0].Message + " (see --help)");
+            if (args.Any(a => a is "--help" or "-h" or "-?" or "--version") || parse.CommandResult.Command != Root) return new Parsed(null, parse, null);
+            return Check(parse);
+        }
+        // Some faults (an option given twice, a path with a null character) only show when a value is read.
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            return Refuse(e.Message + " (see --help)");
+        }
+    }
+
+    private static Parsed Check(ParseResult parse)
+    {
+        var script = parse.GetValue(InputScript);
+        if (script is not null && !script.Exists) return Refuse($"input script not found: {script.FullName}");
+        int? frameCount = parse.GetValue(Frames);
+        if (frameCount is < 0) return Refuse("--frames must not be negative");
+        int? shotFrame = parse.GetValue(AtFrame);
+        if (shotFrame is < 1) return Refuse("--at-frame counts from 1");
+        if (shotFrame is not null && parse.GetValue(Screenshot) is null) return Refuse("--at-frame needs --screenshot");
+        if (parse.GetValue(Screenshot) is not null && parse.GetValue(Headless))
+            return Refuse("--screenshot needs a window (drop --headless; use xvfb-run where there is no display)");
+        string sceneName = parse.GetValue(Scene)!;
+        if (!SceneCatalog.Names.Contains(sceneName)) return Refuse($"unknown scene '{sceneName}' (scenes: {SceneCatalog.Describe()})");
+
+        return new Parsed(new AppOptions
+        {
+            Headless = parse.GetValue(Headless),
+            Frames = frameCount,
+            Seed = parse.GetValue(Seed),
+            InputScript = script?.FullName,
+            Autoplay = parse.GetValue(Autoplay),
+            Screenshot = parse.GetValue(Screenshot)?.FullName,
+            ScreenshotFrame = shotFrame,
+            DataDir = parse.GetValue(DataDir)?.FullName,
+            LogFile = parse.GetValue(LogFile)?.FullName,
+            Scene = sceneName,
+            Mute = parse.GetValue(Mute),
+        }, null, null);
+    }
+
+    /// <summary>Runs what <paramref name="args"/> ask for; the process's exit code (2 for a bad command line or unusable file).</summary>
+    public static int Run(string[] args)
+    {
+        var parsed = Parse(args);
+        if (parsed.Error is not null)
+        {
+            Console.Error.WriteLine(parsed.Error);
+            return 2;
+        }
+        if (parsed.Command is not null) return parsed.Command.Invoke();
+        try
+        {
+            return new AppHost(parsed.Options!).Run();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            Console.Error.WriteLine(ErrorPrefix + e.Message);
+            return 2;
+        }
+    }
+
+    private static Parsed Refuse(string problem) => new(null, null, ErrorPrefix + problem);
+}

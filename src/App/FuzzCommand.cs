@@ -1,0 +1,64 @@
+using System.CommandLine;
+
+namespace App;
+
+/// <summary>The "fuzz" command: feeds every parser of outside input (or the named ones) mutated inputs and reports how each fared.</summary>
+public static class FuzzCommand
+{
+    public static Command Create()
+    {
+        var targets = new Option<string[]>("--target") { Description = "Parser to fuzz (repeatable; default: all): " + string.Join(", ", FuzzTargets.All.Select(t => t.Name)) + "." };
+        var inputs = new Option<int>("--inputs") { Description = "Mutated inputs per parser.", DefaultValueFactory = _ => 10_000 };
+        var seed = new Option<int>("--seed") { Description = "Seed of the mutations.", DefaultValueFactory = _ => 1 };
+        var work = new Option<DirectoryInfo?>("--work-dir") { Description = "Scratch folder for the files fed to the parsers (default: a new folder in memory-backed /dev/shm, else the temp folder)." };
+        var keep = new Option<DirectoryInfo?>("--keep-failures") { Description = "Folder to write each failing input into." };
+        var limit = new Option<int>("--time-limit-ms") { Description = "Longest time one input may take.", DefaultValueFactory = _ => (int)FuzzRunner.DefaultTimeLimit.TotalMilliseconds };
+        var command = new Command("fuzz", "Feed the parsers of outside input seeded mutations of valid files; fails when one crashes, hangs or refuses without naming the file.")
+        {
+            targets, inputs, seed, work, keep, limit,
+        };
+        command.SetAction(result =>
+        {
+            var names = result.GetValue(targets) ?? [];
+            var unknown = names.Where(n => FuzzTargets.Find(n) is null).ToList();
+            if (unknown.Count > 0)
+            {
+                Console.Error.WriteLine($"{AppCommandLine.ErrorPrefix}unknown parser(s): {string.Join(", ", unknown)}");
+                return 2;
+            }
+            var chosen = names.Length == 0 ? FuzzTargets.All : names.Select(n => FuzzTargets.Find(n)!).ToList();
+            string folder = result.GetValue(work)?.FullName ?? ScratchFolder();
+            var keepFolder = result.GetValue(keep)?.FullName;
+            int failures = 0;
+            foreach (var target in chosen)
+            {
+                var r = FuzzRunner.Run(target, result.GetValue(inputs), result.GetValue(seed), Path.Combine(folder, target.Name),
+                    TimeSpan.FromMilliseconds(result.GetValue(limit)));
+                Console.WriteLine(r.Summary);
+                foreach (var f in r.Failures)
+                {
+                    Console.WriteLine($"  input {f.Index}: {f.Kind}: {FirstLine(f.Detail)}");
+                    if (keepFolder is null) continue;
+                    Directory.CreateDirectory(keepFolder);
+                    File.WriteAllBytes(Path.Combine(keepFolder, $"{f.Target}-{f.Index}.bin"), f.Input);
+                }
+                failures += r.FailureCount;
+            }
+            return failures == 0 ? 0 : 1;
+        });
+        return command;
+    }
+
+    /// <summary>A fresh scratch folder; memory-backed where there is one, since some parsers' code paths save with a flush to disk.</summary>
+    public static string ScratchFolder()
+    {
+        string parent = Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath();
+        return Path.Combine(parent, "numberball-fuzz-" + Environment.ProcessId);
+    }
+
+    private static string FirstLine(string text)
+    {
+        int end = text.IndexOf('\n');
+        return end < 0 ? text : text[..end].TrimEnd('\r');
+    }
+}

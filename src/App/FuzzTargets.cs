@@ -1,0 +1,286 @@
+using System.Text;
+using System.Text.Json;
+using Brindle.DadedOdizaz;
+using Engine;
+using Game;
+using GPUAnimationBaker;
+using MeshVoxelization;
+
+namespace App;
+
+/// <summary>
+/// Every parser of outside input the program has, each fed through the code path the game uses: the
+/// preference file, the two records stored in it, level files and the level list, voxel models in both
+/// formats, input scripts, the analytics settings file, WAV files, baked animation files and the command
+/// line. Seeds are the shipped content files and small valid examples.
+/// </summary>
+public static class FuzzTargets
+{
+    public static IReadOnlyList<FuzzTarget> All { get; } =
+    [
+        PreferenceFile(), SaveDataRecord(), TestKitRecord(), LevelFile(), LevelList(), Vox(), VoxelText(),
+        InputScript(), AnalyticsSettingsFile(), Wav(), BakedAnimation(), CommandLine(),
+    ];
+
+    public static FuzzTarget? Find(string name) => All.FirstOrDefault(t => t.Name == name);
+
+    private static FuzzTarget PreferenceFile() => new()
+    {
+        Name = "prefs",
+        IsText = true,
+        Seeds =
+        [
+            Utf8(JsonSerializer.Serialize(new Dictionary<string, string>
+            {
+                [SaveData.SAVE_DATA_KEY] = JsonRecord.ToJson(new SaveDataModel { LevelIndex = 3 }),
+                [CpiTestKit.playerPrefsSaveDataKey] = JsonRecord.ToJson(new CpiTestKit.SaveData { totalPlayTime = 81.25, levelIndex = 4 }),
+                ["SoundMuted"] = "1",
+            }, new JsonSerializerOptions { WriteIndented = true })),
+            Utf8("{}"),
+        ],
+        Open = work =>
+        {
+            string file = Path.Combine(work, PreferenceStore.FileName);
+            return (data =>
+            {
+                File.WriteAllBytes(file, data);
+                var store = new PreferenceStore(work);
+                store.GetString(SaveData.SAVE_DATA_KEY);
+                return new FuzzVerdict(!HasErrors(), file);
+            }, () => { });
+        },
+    };
+
+    private static FuzzTarget SaveDataRecord() => new()
+    {
+        Name = "save-data",
+        IsText = true,
+        Seeds =
+        [
+            Utf8(JsonRecord.ToJson(new SaveDataModel { LevelIndex = 5, MoneyBalance = 1200, SizeUpLumpCurrentLevel = 3 })),
+            Utf8("{\"LevelIndex\":2}"),
+        ],
+        Open = work => InPreferenceStore(work, store => data =>
+        {
+            store.DeleteAll();
+            Prefs.SetString(SaveData.SAVE_DATA_KEY, Encoding.UTF8.GetString(data));
+            SaveData.Load().Log();
+            return new FuzzVerdict(!HasErrors(), store.FilePath!);
+        }),
+    };
+
+    private static FuzzTarget TestKitRecord() => new()
+    {
+        Name = "test-kit-record",
+        IsText = true,
+        Seeds = [Utf8(JsonRecord.ToJson(new CpiTestKit.SaveData { totalPlayTime = 1234.5, levelIndex = 12 }))],
+        Open = work =>
+        {
+            var world = new World(0);
+            var (parse, close) = InPreferenceStore(work, store => data =>
+            {
+                store.DeleteAll();
+                Prefs.SetString(CpiTestKit.playerPrefsSaveDataKey, Encoding.UTF8.GetString(data));
+                var go = new GameObject("Test Kit");
+                var kit = go.AddComponent<CpiTestKit>();
+                kit.OnLevelStart();
+                kit.OnLevelEnd(justLooped: false);
+                EngineObject.DestroyImmediate(go);
+                bool refused = Log.Captured.Any(l => l.Level == LogLevel.Exception);
+                return new FuzzVerdict(!refused, store.FilePath!);
+            });
+            return (parse, () => { close(); world.Dispose(); });
+        },
+    };
+
+    private static FuzzTarget LevelFile() => new()
+    {
+        Name = "level",
+        IsText = true,
+        Seeds = ContentFiles("levels", "level*.json"),
+        Open = work =>
+        {
+            string file = Path.Combine(work, "fuzzed.json");
+            File.WriteAllText(Path.Combine(work, RunnerContent.ListFileName), "{\"levels\":[\"fuzzed\"]}");
+            return (data =>
+            {
+                File.WriteAllBytes(file, data);
+                return new FuzzVerdict(RunnerContent.Register(work).Levels.Count == 1, file);
+            }, RestoreShippedLevels);
+        },
+    };
+
+    private static FuzzTarget LevelList() => new()
+    {
+        Name = "level-list",
+        IsText = true,
+        Seeds = ContentFiles("levels", RunnerContent.ListFileName).Append(Utf8("{\"levels\":[\"level02\",\"level01\"]}")).ToList(),
+        Open = work =>
+        {
+            foreach (var name in new[] { "level01", "level02" })
+                File.Copy(Path.Combine(RunnerContent.LevelsFolder, name + ".json"), Path.Combine(work, name + ".json"), overwrite: true);
+            string file = Path.Combine(work, RunnerContent.ListFileName);
+            return (data =>
+            {
+                File.WriteAllBytes(file, data);
+                RunnerContent.Register(work);
+                // A list naming a file that is not there is reported with that file's name, in the same folder.
+                return new FuzzVerdict(!HasErrors(), work);
+            }, RestoreShippedLevels);
+        },
+    };
+
+    private static FuzzTarget Vox() => new()
+    {
+        Name = "vox",
+        Seeds = ContentFiles("voxels", "*.vox"),
+        Open = work => ModelFile(Path.Combine(work, "model.vox")),
+    };
+
+    private static FuzzTarget VoxelText() => new()
+    {
+        Name = "vxt",
+        IsText = true,
+        Seeds = ContentFiles("voxels", "*.vxt").Append(Utf8("size 2 2 1\ncolor r #FF0000\ncolor g #00ff00\nslice\nr.\ngr\n")).ToList(),
+        Open = work => ModelFile(Path.Combine(work, "model.vxt")),
+    };
+
+    private static FuzzTarget InputScript() => new()
+    {
+        Name = "input-script",
+        IsText = true,
+        Seeds = [Utf8("# steer left then right\n30 down 0.5 0.3\n40 move 0.62 0.3\n90 move 0.45 0.3\n200 up 0.45 0.3\n420 down 0.5 0.3\n600 up 0.3 0.3\n")],
+        Open = work =>
+        {
+            var world = new World(0);
+            string file = Path.Combine(work, "input.txt");
+            var sample = new PointerSample();
+            return (data =>
+            {
+                File.WriteAllBytes(file, data);
+                ScriptedInput input;
+                try
+                {
+                    input = ScriptedInput.Load(file);
+                }
+                catch (FormatException e)
+                {
+                    // What the program does with it: the message is the error line.
+                    Log.Error(e.Message);
+                    return new FuzzVerdict(false, file);
+                }
+                foreach (var frame in input.Events.Select(e => e.Frame).Distinct().Take(1000)) input.Poll(frame, ref sample);
+                return new FuzzVerdict(true, file);
+            }, world.Dispose);
+        },
+    };
+
+    private static FuzzTarget AnalyticsSettingsFile() => new()
+    {
+        Name = "analytics-settings",
+        IsText = true,
+        Seeds = [Utf8("{\"AdjustAppToken\":\"abcd1234efgh\",\"MaxSdkKey\":\"k-123\",\"AdjustLevelEndEventToken\":null}"), Utf8("{}")],
+        Open = work =>
+        {
+            string previous = DataFolder.Path;
+            DataFolder.Path = work;
+            string file = Path.Combine(work, "analytics-settings.json");
+            return (data =>
+            {
+                File.WriteAllBytes(file, data);
+                _ = new AdKeysPrototype().AdjustAppToken;
+                return new FuzzVerdict(!HasErrors(), file);
+            }, () => DataFolder.Path = previous);
+        },
+    };
+
+    private static FuzzTarget Wav() => new()
+    {
+        Name = "wav",
+        Seeds = ContentFiles("sounds", "hit_*.wav").Append(WavWithExtraChunk()).ToList(),
+        Open = work =>
+        {
+            string path = Path.Combine(work, "sound");
+            return (data =>
+            {
+                File.WriteAllBytes(path + AudioClipLoader.FileExtension, data);
+                return new FuzzVerdict(AudioClipLoader.Load(path) is not null, path + AudioClipLoader.FileExtension);
+            }, () => { });
+        },
+    };
+
+    private static FuzzTarget BakedAnimation() => new()
+    {
+        Name = "baked-animation",
+        Seeds = ContentFiles("baked", "*" + BakedAnimationFile.Extension),
+        Open = work =>
+        {
+            string file = Path.Combine(work, "fuzzed" + BakedAnimationFile.Extension);
+            return (data =>
+            {
+                File.WriteAllBytes(file, data);
+                return new FuzzVerdict(BakedAnimationFile.Read(file) is not null, file);
+            }, () => { });
+        },
+    };
+
+    private static FuzzTarget CommandLine() => new()
+    {
+        Name = "command-line",
+        IsText = true,
+        // One argument a line.
+        Seeds =
+        [
+            Utf8("--headless\n--frames\n120\n--seed\n7\n--autoplay\n--data-dir\ndata\n--log-file\nrun.log"),
+            Utf8("--scene\nvoxel-test\n--screenshot\nshot.png\n--at-frame\n30\n--mute"),
+            Utf8("--headless\n--input-script\ninput.txt\n--frames\n0"),
+        ],
+        Open = _ => (data =>
+        {
+            var parsed = AppCommandLine.Parse(Encoding.UTF8.GetString(data).Split('\n'));
+            if (parsed.Error is not null) Log.Error(parsed.Error);
+            return new FuzzVerdict(parsed.Error is null, AppCommandLine.ErrorPrefix);
+        }, () => { }),
+    };
+
+    // ---------------------------------------------------------------- helpers
+
+    private static (Func<byte[], FuzzVerdict>, Action) ModelFile(string file) =>
+        (data =>
+        {
+            File.WriteAllBytes(file, data);
+            return new FuzzVerdict(VoxelModelLoader.Load(file) is not null, file);
+        }, () => { });
+
+    /// <summary>Runs with a preference store of its own in <paramref name="work"/> and puts the previous one back afterwards.</summary>
+    private static (Func<byte[], FuzzVerdict>, Action) InPreferenceStore(string work, Func<PreferenceStore, Func<byte[], FuzzVerdict>> parse)
+    {
+        var previous = Prefs.Store;
+        var store = new PreferenceStore(work);
+        Prefs.Use(store);
+        return (parse(store), () => Prefs.Use(previous));
+    }
+
+    private static void RestoreShippedLevels()
+    {
+        bool capture = Log.CaptureEnabled;
+        Log.CaptureEnabled = false;
+        RunnerContent.Register();
+        Log.CaptureEnabled = capture;
+    }
+
+    private static bool HasErrors() => Log.Captured.Any(l => l.Level is LogLevel.Error or LogLevel.Exception);
+
+    private static List<byte[]> ContentFiles(string folder, string pattern) =>
+        Directory.GetFiles(ContentFolder.Resolve(folder), pattern).Order(StringComparer.Ordinal).Select(File.ReadAllBytes).ToList();
+
+    private static byte[] WavWithExtraChunk()
+    {
+        var wav = WavFile.Write([0, 1000, -1000, 32767, -32768, 5, 6, 7], channels: 2, frequency: 22050);
+        // A LIST chunk (odd size, so padded) between the header and fmt, as some editors write.
+        byte[] list = [(byte)'L', (byte)'I', (byte)'S', (byte)'T', 3, 0, 0, 0, 1, 2, 3, 0];
+        return [.. wav.AsSpan(0, 12), .. list, .. wav.AsSpan(12)];
+    }
+
+    private static byte[] Utf8(string s) => Encoding.UTF8.GetBytes(s);
+}

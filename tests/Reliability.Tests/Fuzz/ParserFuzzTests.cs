@@ -1,0 +1,40 @@
+using App;
+using Xunit;
+
+namespace Reliability.Tests.Fuzz;
+
+/// <summary>
+/// Every parser of outside input takes seeded mutations of valid files without a crash, a hang, a runaway
+/// allocation or a refusal that does not name the file. The slower parsers get fewer inputs here; the
+/// "fuzz" command runs 10,000 of each.
+/// </summary>
+public sealed class ParserFuzzTests
+{
+    private static readonly Dictionary<string, int> InputsInTests = new()
+    {
+        ["vox"] = 10_000,
+        ["wav"] = 10_000,
+        ["level"] = 1_000,
+        ["level-list"] = 1_000,
+    };
+
+    public static TheoryData<string> Parsers => new(FuzzTargets.All.Select(t => t.Name));
+
+    [Theory]
+    [MemberData(nameof(Parsers))]
+    public void Every_mutated_input_is_read_or_refused_with_a_message_naming_its_file(string parser)
+    {
+        var work = Path.Combine(FuzzCommand.ScratchFolder(), parser);
+        try
+        {
+            var result = FuzzRunner.Run(FuzzTargets.Find(parser)!, InputsInTests.GetValueOrDefault(parser, 2_000), seed: 1, work);
+            Assert.True(result.FailureCount == 0, result.Summary + "\n" + string.Join("\n", result.Failures.Select(f => $"input {f.Index}: {f.Kind}: {f.Detail}")));
+            // Mutations that never get past the parser's first check, or never break it, would test little.
+            Assert.True(result.Accepted > 0 && result.Refused > 0, result.Summary);
+        }
+        finally
+        {
+            if (Directory.Exists(work)) Directory.Delete(work, recursive: true);
+        }
+    }
+}
