@@ -13,11 +13,14 @@ public sealed class RunnerGameTests : IDisposable
     {
         DataFolder.Path = _data;
         Prefs.Use(new PreferenceStore(_data));
+        // The attribution client starts once per process; each test here is a fresh install.
+        Brindle.DadedOdizaz.Services.AttributionClient.Reset();
     }
 
     public void Dispose()
     {
         _w.Dispose();
+        Brindle.DadedOdizaz.Services.AttributionClient.Reset();
         DataFolder.Path = _oldData;
         if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
     }
