@@ -41,19 +41,27 @@ public sealed class EnemyBench : IBenchmark
         var steady = report.Measure("frame with 3 standing enemies", () => world.Step(0.02f), warmup: 500, iterations: 1000);
         report.Note($"steady: {steady.BytesPerIteration:0.0} bytes allocated per fixed step");
 
+        // In play the first contact usually breaks a lump or two before any body dies.
         var sw = Stopwatch.StartNew();
+        var lump = cold.DestructibleVoxelRagdoll!.DestructibleVoxelSkinnedMesh!.VoxelBones.Single(b => b.Name == "Chest").VoxelParts[0];
+        cold.ApplyDamageToParts(lump.WorldCenterPosition + new Vector3(0f, 0f, -1f), lump, 10000f);
+        world.Step(0.02f);
+        report.Note($"first lump broken in the process (cold code paths): {sw.Elapsed.TotalMilliseconds:0.000} ms");
+        for (int i = 0; i < 10; i++) world.Step(0.02f);
+        sw.Restart();
         Shatter(cold);
         world.Step(0.02f);
-        report.Note($"first shatter in the process (cold code paths): {sw.Elapsed.TotalMilliseconds:0.000} ms");
+        report.Note($"first shatter in the process, after that: {sw.Elapsed.TotalMilliseconds:0.000} ms");
         for (int i = 0; i < 100; i++) world.Step(0.02f);
         double worst = 0, hitFrame = 0;
         foreach (var enemy in enemies)
         {
             sw.Restart();
             Shatter(enemy);
+            double hit = sw.Elapsed.TotalMilliseconds;
             world.Step(0.02f);
             sw.Stop();
-            report.Note($"hit frame of enemy {enemies.IndexOf(enemy) + 1}: {sw.Elapsed.TotalMilliseconds:0.000} ms");
+            report.Note($"hit frame of enemy {enemies.IndexOf(enemy) + 1}: {sw.Elapsed.TotalMilliseconds:0.000} ms (the hit's breaks {hit:0.000} ms, the step after {sw.Elapsed.TotalMilliseconds - hit:0.000} ms)");
             hitFrame = Math.Max(hitFrame, sw.Elapsed.TotalMilliseconds);
             worst = Math.Max(worst, sw.Elapsed.TotalMilliseconds);
             for (int i = 0; i < 100; i++)

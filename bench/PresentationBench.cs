@@ -13,7 +13,7 @@ namespace Bench;
 public sealed class PresentationBench : IBenchmark
 {
     public string Name => "presentation";
-    public string Description => "camera rig, polygon sea, 40 spinners and 8 signs, periodic hits; headless frame at 60 Hz";
+    public string Description => "camera rig, polygon sea, 40 spinners and 8 signs, periodic hits; the line demo walking a path; headless frames at 60 Hz";
 
     private sealed class Roller : Behaviour
     {
@@ -64,5 +64,31 @@ public sealed class PresentationBench : IBenchmark
 
         var f = report.Measure("frame (rig, sea, 48 decorations)", Step, warmup: 600, iterations: 3000);
         report.Note($"camera at {camera.Transform.Position}, ball at {ball.Transform.Position}; {f.BytesPerIteration:0.0} B per frame");
+        world.Dispose();
+        RunLineDemo(report);
+    }
+
+    /// <summary>The line demo with a 200-point path that the walker walks again whenever it arrives.</summary>
+    private static void RunLineDemo(BenchReport report)
+    {
+        using var world = new World(1);
+        RenderSystem.Install(world, new HeadlessBackend());
+        var demo = LineMoverDemoScene.Build();
+        var mover = demo.Mover!;
+        var line = mover.TargetLine!;
+        line.AddPosition(new Vector3(-3f, 0f, -2f));
+        for (int i = 1; i < 200; i++) line.AddLastPosition(new Vector3(MathF.Sin(i * 0.1f) * 3f, 0f, -2f + i * 0.05f));
+        mover.StartMove(0);
+        void Step()
+        {
+            if (mover.IsArrived)
+            {
+                mover.ClearState();
+                mover.StartMove(0);
+            }
+            world.Step(1f / 60f);
+        }
+        var f = report.Measure("frame (line demo, 200-point walk)", Step, warmup: 600, iterations: 3000);
+        report.Note($"walks finished: {demo.Arrivals}; {f.BytesPerIteration:0.0} B per frame");
     }
 }

@@ -58,8 +58,9 @@ public sealed class VoxelBench : IBenchmark
         {
             PartsAttributes = new DestructibleVoxelPartsAttributes { TagName = VoxelContent.PartsTagName, LayerId = VoxelContent.PartsLayer },
         };
-        // Runs 0 and 1 warm the code paths up (compilation tiers) and are not counted.
-        for (int run = 0; run <= 6; run++)
+        // The first runs warm the code up (the JIT's tiers swap in mid-run and stall a frame) and are not counted.
+        const int warmUpRuns = 4;
+        for (int run = 0; run < warmUpRuns + 5; run++)
         {
             using var world = new World(run + 1);
             if (!partsCollide) Physics.IgnoreLayerCollision(VoxelContent.PartsLayer, VoxelContent.PartsLayer);
@@ -87,7 +88,7 @@ public sealed class VoxelBench : IBenchmark
                 world.Step(0.02f);
                 frames[i] = sw.Elapsed.TotalMilliseconds;
             }
-            if (run < 2) continue;
+            if (run < warmUpRuns) continue;
             worst.Add(frames.Max());
             Array.Sort(frames);
             medians.Add(frames[frames.Length / 2]);

@@ -23,10 +23,14 @@ public sealed class AppHost
         try
         {
             Prefs.Use(new PreferenceStore(DataFolder.Path));
+            // Headless runs stay silent; a window run plays sound when the machine has an audio device.
+            AudioSystem.Initialize(silent: _options.Headless);
+            if (_options.Mute) Game.GameSounds.SetMuted(true);
             return _options.Headless ? RunHeadless() : RunWindow();
         }
         finally
         {
+            AudioSystem.Shutdown();
             Log.CloseFile();
         }
     }
@@ -62,6 +66,8 @@ public sealed class AppHost
         while (!window.ShouldClose && (_options.Frames is not { } max || frame < max))
         {
             frame++;
+            // Play time counts only while the player can see the game.
+            Brindle.DadedOdizaz.CpiTestKit.SetPaused(!window.IsFocused);
             if (frame == shotFrame) window.RequestScreenshot(_options.Screenshot!);
             world.Step(fixedFrames || frame == 1 ? FixedFrameTime : window.FrameTime);
         }

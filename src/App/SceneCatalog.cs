@@ -9,10 +9,12 @@ public static class SceneCatalog
 
     private static readonly Dictionary<string, (string Description, Action<World> Build)> Scenes = new(StringComparer.Ordinal)
     {
-        ["runner"] = ("the game: levels of the numbered-ball runner", _ => Game.RunnerScene.Build()),
+        ["runner"] = ("the game: levels of the numbered-ball runner", _ => Game.RunnerGame.Build()),
         ["crowd-demo"] = ("baked-animation crowd: spawner, physics and contact toggles, frame rate", Demo.CrowdDemoScene.Build),
         ["crowd-instanced"] = ("many crowd figures drawn in one instanced call", Demo.InstancedDemoScene.Build),
         ["voxel-test"] = ("destructible voxel props: click a part to damage it", _ => MeshVoxelization.VoxelTestScene.Build()),
+        ["brawler"] = ("armed voxel fighters in an arena: press to push your fighter", w => Game.BrawlerScene.Build(w)),
+        ["line-demo"] = ("draw a line with the pointer and watch a marker walk it", _ => Game.LineMoverDemoScene.Build()),
         ["render-demo"] = ("the renderer's test scene: shapes, shadow, text", RenderDemo.Build),
     };
 

@@ -21,6 +21,9 @@ public sealed class TestWorld : IDisposable
         Log.ClearCapture();
         Prefs.Use(new PreferenceStore());
         RenderPipelineSettings.ResetActive();
+        // The placement builders are process-wide; each test starts without them and adds what it needs.
+        RunnerContent.CrowdBuilder = null;
+        RunnerContent.EnemyBuilder = null;
         World = new World(seed);
     }
 
@@ -40,10 +43,14 @@ public sealed class TestWorld : IDisposable
         return Main;
     }
 
-    /// <summary>Builds the game scene over the shipped level list.</summary>
-    public Main PlayShippedLevels()
+    /// <summary>
+    /// Builds the game scene over the shipped level list, as the game plays it or (much faster) with the
+    /// voxel enemies left out, for tests about the track and its gates.
+    /// </summary>
+    public Main PlayShippedLevels(bool withEnemies = true)
     {
-        RunnerContent.Register();
+        if (withEnemies) RunnerContent.Register();
+        else RunnerContent.Register(RunnerContent.LevelsFolder);
         Main = RunnerScene.Build();
         return Main;
     }

@@ -6,7 +6,7 @@ namespace Engine;
 /// and the stepped sequences, before LateUpdate): the first evaluation after <see cref="Play"/> shows
 /// the requested time exactly, later ones advance by the frame time × <see cref="Speed"/>.
 /// </summary>
-public sealed class Animator : Behaviour
+public sealed partial class Animator : Behaviour
 {
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     // Per clip, the transforms its curves drive; built on first play so evaluation never searches by name.
@@ -49,6 +49,7 @@ public sealed class Animator : Behaviour
             return;
         }
         if (float.IsNegativeInfinity(normalizedTime)) normalizedTime = ReferenceEquals(clip, _clip) ? NormalizedTime : 0f;
+        if (_clip is not null && !ReferenceEquals(clip, _clip)) ExitState(_clip.Name);
         _clip = clip;
         _bound = BindingsOf(clip);
         _time = normalizedTime * clip.Length;
@@ -65,8 +66,9 @@ public sealed class Animator : Behaviour
     {
         if (_clip is null || _bound is null) return;
         if (_jumped) _jumped = false;
-        else _time += deltaTime * Speed;
+        else _time += deltaTime * Speed * StateSpeedMultiplier(_clip.Name);
         _clip.Sample(_bound, _time);
+        RunIKPass();
     }
 
     private Transform?[] BindingsOf(AnimationClip clip)

@@ -40,7 +40,7 @@ public static class HumanoidIKSolver
         float d = MathEx.Clamp(toTarget.Length(), MathF.Abs(l1 - l2) + ReachSlack, l1 + l2 - ReachSlack);
         float desired = MathF.Acos(MathEx.Clamp((l1 * l1 + l2 * l2 - d * d) / (2f * l1 * l2), -1f, 1f));
         float current = AngleBetween(a - b, c - b);
-        var normal = BendNormal(b - a, c - b, toTarget, hint - a, hintWeight);
+        var normal = BendNormal(b - a, c - b, hint - a, hintWeight);
         // A positive turn about the normal opens the lower bone away from the upper one, closing the joint.
         lower.Rotation = Quaternion.CreateFromAxisAngle(normal, current - desired) * lower.Rotation;
 
@@ -60,14 +60,15 @@ public static class HumanoidIKSolver
         }
     }
 
-    private static Vector3 BendNormal(Vector3 upperDir, Vector3 lowerDir, Vector3 toTarget, Vector3 toHint, float hintWeight)
+    // The turn must be about an axis square to the bones, or it bends them by less than asked.
+    private static Vector3 BendNormal(Vector3 upperDir, Vector3 lowerDir, Vector3 toHint, float hintWeight)
     {
         var n = Vector3.Cross(upperDir, lowerDir);
         if (n.LengthSquared() > 1e-10f) return Vector3.Normalize(n);
-        // A straight limb has no plane of its own: bend toward the hint, or in any plane through the target.
+        // A straight limb has no plane of its own: bend in the plane of the hint, or in any plane.
         if (hintWeight > 0f)
         {
-            n = Vector3.Cross(toTarget, toHint);
+            n = Vector3.Cross(upperDir, toHint);
             if (n.LengthSquared() > 1e-10f) return Vector3.Normalize(n);
         }
         n = Vector3.Cross(upperDir, MathF.Abs(upperDir.Y) < 0.9f * upperDir.Length() ? MathEx.Up : MathEx.Right);

@@ -35,7 +35,9 @@ public sealed partial class PhysicsWorld : IDisposable
             Gravity = new JVector(0f, -9.81f, 0f),
             SubstepCount = 4,
         };
-        _jitter.NarrowPhaseFilter = new ContactFilter(this);
+        var filter = new ContactFilter(this);
+        _jitter.NarrowPhaseFilter = filter;
+        _jitter.BroadPhaseFilter = filter;
         _jitter.PostSubStep += OnPostSubStep;
         _rayPre = RayPre;
         _dampingStep = world.TimeState.FixedDeltaTime;

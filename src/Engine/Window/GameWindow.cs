@@ -54,6 +54,9 @@ public sealed class GameWindow : IDisposable
     /// <summary>True once the user asked to close the window (close button or Escape).</summary>
     public bool ShouldClose => Raylib.WindowShouldClose();
 
+    /// <summary>False while the window is minimised or another window has the focus.</summary>
+    public bool IsFocused => Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+
     /// <summary>Seconds the last frame took.</summary>
     public float FrameTime => Raylib.GetFrameTime();
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using MeshVoxelization;
 using Utilities;
 using Utilities.Scripts;
 
@@ -16,10 +17,16 @@ namespace Game;
 public sealed class PresentationRig : Behaviour
 {
     /// <summary>Where the camera stands from the ball: behind and above, looking down about 30 degrees.</summary>
-    public static readonly Vector3 CameraOffset = new(0f, 7.5f, -8.5f);
+    public static readonly Vector3 CameraOffset = new(0f, 9f, -9.5f);
 
-    /// <summary>The point the camera looks at, ahead of the ball on the track's centre line.</summary>
-    public static readonly Vector3 LookAhead = new(0f, 0f, 7f);
+    /// <summary>How far ahead of the ball, on the track's centre line, the camera looks.</summary>
+    public const float LookAheadDistance = 8f;
+
+    /// <summary>What the ball's trigger touches when it hits a crowd figure (a flick of the camera).</summary>
+    public static readonly string[] CrowdHitTags = { CrowdCharacter.TAG_NAME };
+
+    /// <summary>What it touches when it hits a voxel enemy (a thump and a hit stop).</summary>
+    public static readonly string[] EnemyHitTags = { EnemyContent.PartsTagName, EnemyContent.JointTagName };
 
     // Hit stops closer together than this (real seconds) are skipped: a crowd is many hits in a row.
     private const float HitStopInterval = 0.6f;
@@ -27,15 +34,23 @@ public sealed class PresentationRig : Behaviour
     // Per unit of ball scale above 1 the camera backs off this much more, so a big ball leaves the track ahead in view.
     private const float SizePull = 0.22f;
 
+    // Fraction of the way to a new centre line per fixed step when the track shifts sideways.
+    private const float CenterChase = 0.06f;
+
     private VirtualCameraController? _controller;
-    private TransformChaser? _lookAheadChaser;
+    private VirtualCameraXLock? _xLock;
+    private Transform? _lookAhead;
     private ObjectShake? _crowdShake;
     private ObjectShake? _enemyShake;
     private GlobalHitStopperObj? _hitStopper;
     private PolygonSeaController? _sea;
     private CollisionEventHandlersBroadcast? _relay;
-    private readonly HashSet<string> _lightHitTags = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _heavyHitTags = new(StringComparer.Ordinal);
+    private TrackLayout? _track;
+    private LevelManager? _levelManager;
+    private Rigidbody? _followedBody;
+    private TargetValueChaserV1 _centerX = new(0f, CenterChase, 0f);
+    private HashSet<string> _lightHitTags = new(StringComparer.Ordinal);
+    private HashSet<string> _heavyHitTags = new(StringComparer.Ordinal);
     private float _lastHitStopTime = float.NegativeInfinity;
     private int _shownLevel = -1;
     private float _trackCenterX;
@@ -46,10 +61,14 @@ public sealed class PresentationRig : Behaviour
     public PolygonSeaController? Sea => _sea;
     public Transform? Ball => _controller?.FollowTarget;
 
+    /// <summary>The centre line the camera keeps to now (it glides when the track shifts).</summary>
+    public float CenterX => _centerX.GetCurrentValue();
+
     /// <summary>
     /// Builds the rig around <paramref name="camera"/> with the track's centre line at
-    /// <paramref name="trackCenterX"/> and the sea's surface at <paramref name="seaLevel"/>. The rig joins
-    /// the camera's tree (beside it), so a camera inside a template gets a rig inside that template.
+    /// <paramref name="trackCenterX"/> (until a followed level's track says otherwise) and the sea's
+    /// surface at <paramref name="seaLevel"/>. The rig joins the camera's tree (beside it), so a camera
+    /// inside a template gets a rig inside that template.
     /// </summary>
     public static PresentationRig AttachTo(Camera camera, float trackCenterX = 0f, float seaLevel = -1.2f)
     {
@@ -58,6 +77,7 @@ public sealed class PresentationRig : Behaviour
         root.SetActive(false);
         var rig = root.AddComponent<PresentationRig>();
         rig._trackCenterX = trackCenterX;
+        rig._centerX.Sync(trackCenterX);
 
         var brainObject = GameObject.CreateChild("Camera Brain", root.Transform);
         brainObject.AddComponent<VirtualCameraBrain>();
@@ -70,19 +90,16 @@ public sealed class PresentationRig : Behaviour
         vcam.FollowDamping = new Vector3(0.15f, 0.25f, 0.05f);
         vcam.AimDamping = 0.15f;
         vcam.AimDeadZoneAngle = 0.5f;
-        vcam.GameObject.AddComponent<VirtualCameraXLock>().m_XPosition = trackCenterX;
+        rig._xLock = vcam.GameObject.AddComponent<VirtualCameraXLock>();
+        rig._xLock.m_XPosition = trackCenterX;
 
         var start = GameObject.CreateChild("Start", root.Transform).Transform;
-        var lookAhead = GameObject.CreateChild("Look Ahead", root.Transform);
-        var chaser = lookAhead.AddComponent<TransformChaser>();
-        chaser.ChasePositionMultiplier = 1f;
-        chaser.LockPositionX = true;
-        rig._lookAheadChaser = chaser;
+        rig._lookAhead = GameObject.CreateChild("Look Ahead", root.Transform).Transform;
 
         var controller = root.AddComponent<VirtualCameraController>();
         controller.VirtualCamera = vcam;
         controller.FollowTarget = start;
-        controller.LookAtTarget = lookAhead.Transform;
+        controller.LookAtTarget = rig._lookAhead;
         controller.RealFollowTarget = GameObject.CreateChild("Follow Proxy", root.Transform).Transform;
         controller.RealLookAtTarget = GameObject.CreateChild("Look At Proxy", root.Transform).Transform;
         controller.FollowChaserDeltaMultiplier = 0.25f;
@@ -104,14 +121,6 @@ public sealed class PresentationRig : Behaviour
         return rig;
     }
 
-    protected override void FixedUpdate()
-    {
-        var ball = Ball;
-        var vcam = VirtualCamera;
-        if (ball == null || vcam == null) return;
-        vcam.FollowOffset = CameraOffset * (1f + SizePull * MathF.Max(0f, ball.LossyScale.X - 1f));
-    }
-
     private static ObjectShake Shake(GameObject root, Transform target, float intensity, float decay)
     {
         var shake = root.AddComponent<ObjectShake>();
@@ -122,18 +131,30 @@ public sealed class PresentationRig : Behaviour
     }
 
     /// <summary>
-    /// Points the rig at a new ball: the camera cuts to it and glides after it from then on, the sea
-    /// follows it, and trigger contacts
-    /// reported by <paramref name="relay"/> with one of the given tags give feedback (light: crowds, a
-    /// flick; heavy: enemies, a thump and a hit stop).
+    /// Follows the ball of whatever level <paramref name="levelManager"/> runs: each new level's ball is
+    /// picked up on the next fixed step, with its contacts, its track and its sea colour.
     /// </summary>
-    public void Follow(Transform ball, CollisionEventHandlersBroadcast? relay, IEnumerable<string> lightHitTags, IEnumerable<string> heavyHitTags)
+    public PresentationRig FollowLevels(LevelManager levelManager)
     {
-        if (_controller == null || _lookAheadChaser == null || _sea == null) return;
+        _levelManager = levelManager;
+        return this;
+    }
+
+    /// <summary>
+    /// Points the rig at a new ball: the camera cuts to it and glides after it from then on, keeping to
+    /// the centre line of <paramref name="track"/> (or the rig's own when there is none); the sea
+    /// follows it; and trigger contacts reported by <paramref name="relay"/> with one of the given tags give
+    /// feedback (light: a flick; heavy: a thump and a hit stop).
+    /// </summary>
+    public void Follow(Transform ball, CollisionEventHandlersBroadcast? relay, IEnumerable<string> lightHitTags,
+        IEnumerable<string> heavyHitTags, TrackLayout? track = null)
+    {
+        if (_controller == null || _sea == null) return;
+        _track = track;
+        _centerX.Sync(CenterLineAt(ball.Position.Z));
+        PlaceLookAhead(ball);
         _controller.SetFollowTarget(ball);
-        _lookAheadChaser.StartChase(ball, LookAhead with { X = _trackCenterX });
-        _lookAheadChaser.Sync();
-        _controller.SetLookAtTarget(_lookAheadChaser.Transform);
+        _controller.SetLookAtTarget(_lookAhead!);
         // A new level starts far from where the last one ended: cut rather than fly back over it.
         _controller.SyncToTargets();
         if (_controller.VirtualCamera != null) _controller.VirtualCamera.PreviousStateIsValid = false;
@@ -146,6 +167,9 @@ public sealed class PresentationRig : Behaviour
         _lightHitTags.UnionWith(lightHitTags);
         _heavyHitTags.Clear();
         _heavyHitTags.UnionWith(heavyHitTags);
+        // Everything not tagged (the track itself) would otherwise count as a hit on every step.
+        _lightHitTags.Remove(GameObject.UntaggedTag);
+        _heavyHitTags.Remove(GameObject.UntaggedTag);
     }
 
     /// <summary>Fades the sea to the colour of <paramref name="levelIndex"/> (once per level).</summary>
@@ -170,6 +194,37 @@ public sealed class PresentationRig : Behaviour
         if (_hitStopper == null || now - _lastHitStopTime < HitStopInterval) return;
         _lastHitStopTime = now;
         _hitStopper.StartDelay();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (_levelManager != null) PickUpLevel(_levelManager);
+        var ball = Ball;
+        var vcam = VirtualCamera;
+        if (ball == null || vcam == null || _xLock == null) return;
+        _centerX.SetTargetValue(CenterLineAt(ball.Position.Z + LookAheadDistance));
+        _centerX.Update();
+        _xLock.m_XPosition = _centerX.GetCurrentValue();
+        PlaceLookAhead(ball);
+        vcam.FollowOffset = CameraOffset * (1f + SizePull * MathF.Max(0f, ball.LossyScale.X - 1f));
+    }
+
+    private void PickUpLevel(LevelManager levelManager)
+    {
+        if (levelManager.CurrentLevel is not Level { Player: { Body: { } body } } level) return;
+        if (ReferenceEquals(body, _followedBody) || body.IsDestroyed) return;
+        _followedBody = body;
+        Follow(body.Transform, body.GameObject.GetComponentInChildren<CollisionEventHandlersBroadcast>(),
+            CrowdHitTags, EnemyHitTags, level.GetComponentInChildren<TrackLayout>());
+        ShowLevel(levelManager.CurrentLevelIndex);
+    }
+
+    private float CenterLineAt(float z) => _track != null && _track.Pieces.Count > 0 ? _track.PieceAt(z).X : _trackCenterX;
+
+    private void PlaceLookAhead(Transform ball)
+    {
+        var p = ball.Position;
+        _lookAhead!.Position = new Vector3(_centerX.GetCurrentValue(), p.Y, p.Z + LookAheadDistance);
     }
 
     private void OnBallTriggerEnter(Collider other, Collider self)

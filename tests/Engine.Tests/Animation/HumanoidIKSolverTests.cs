@@ -47,6 +47,21 @@ public class HumanoidIKSolverTests
         AssertBonesKeepTheirLengths(limb);
     }
 
+    [Theory]
+    [InlineData(1f, 1f, 0f, 1f, 0f, 2f)]
+    [InlineData(0.5f, -1f, 0.5f, 0f, 3f, 1f)]
+    public void AStraightLimbBendsByTheFullAngleWhateverSideTheHintIsOn(float x, float y, float z, float hx, float hy, float hz)
+    {
+        using var w = new TestWorld();
+        var limb = StraightArm();
+        var goal = new Vector3(x, y, z);
+
+        HumanoidIKSolver.Solve(limb.Upper, limb.Lower, limb.End, goal, 1f, Quaternion.Identity, 0f, new Vector3(hx, hy, hz), 1f);
+
+        AssertNear(goal, limb.End.Position);
+        AssertBonesKeepTheirLengths(limb);
+    }
+
     [Fact]
     public void AGoalBeyondReachStretchesTheLimbStraightTowardIt()
     {

@@ -107,4 +107,87 @@ public class SphericalArrangementTests
             Near.Equal(SphericalArrangementController.SphericalToCartesian(1f, (20f + 0.5f * i) * MathEx.Deg2Rad,
                 (5f + 0.5f * i) * MathEx.Deg2Rad), points[i], 1e-4f);
     }
+
+    private static (SphericalArrangementController Controller, T Updater) WithUpdater<T>(float polar, float elevation, Action<T> configure)
+        where T : SphericalArrangementBehaviours, new()
+    {
+        var go = new GameObject("rig");
+        go.SetActive(false);
+        var controller = go.AddComponent<SphericalArrangementController>();
+        var updater = go.AddComponent<T>();
+        configure(updater);
+        controller.Configure(new GameObject("target").Transform, polar, elevation, 1f, new List<SphericalArrangementBehaviours> { updater });
+        go.SetActive(true);
+        return (controller, updater);
+    }
+
+    [Fact]
+    public void ALinearUpdaterAddsItsSpeedsEveryFixedStepWithoutWrapping()
+    {
+        using var w = new BrawlerWorld();
+        var (controller, _) = WithUpdater<SphericalArrangementLinearUpdater>(350f, 10f, u => u.Configure(2f, -0.5f));
+
+        w.Frames(10);
+
+        Assert.Equal(370f, controller.Polar, 3);
+        Assert.Equal(5f, controller.Elevation, 3);
+    }
+
+    [Theory]
+    [InlineData(1f, 0f, 73)]
+    [InlineData(-1f, 0f, 73)]
+    [InlineData(0f, 0f, 1)]
+    [InlineData(0.1f, 0f, 360)]
+    public void ALinearUpdaterDrawsTheFullOrbitAheadOfTheTarget(float polarSpeed, float elevationSpeed, int expected)
+    {
+        using var w = new BrawlerWorld();
+        LineRenderer? line = null;
+        var (controller, _) = WithUpdater<SphericalArrangementLinearUpdater>(0f, 0f,
+            u => u.Configure(polarSpeed, elevationSpeed, line = u.GameObject.AddComponent<LineRenderer>()));
+
+        controller.OnEdited();
+
+        Assert.Equal(expected, line!.PositionCount);
+        Near.Equal(new Vector3(1f, 0f, 0f), line.GetPosition(0));
+    }
+
+    public static TheoryData<float, float, float, float> PingPongCases => new()
+    {
+        // Fixed-step time into the one-second cycle, phase offset, expected polar and elevation swing (of 10).
+        { 0.2f, 0f, 4f, 4f },
+        { 0.5f, 0f, 10f, 10f },
+        { 0.8f, 0f, 4f, 4f },
+        // A half-cycle offset starts the polar swing at its far end; the elevation has no phase.
+        { 0.2f, 0.5f, 6f, 4f },
+        { 0.1f, 0.5f, 8f, 2f },
+    };
+
+    [Theory]
+    [MemberData(nameof(PingPongCases))]
+    public void APingPongUpdaterSwingsFromTheStartingAnglesAndBackOncePerPeriod(float seconds, float offset, float polarSwing, float elevationSwing)
+    {
+        using var w = new BrawlerWorld();
+        var linear = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+        var (controller, _) = WithUpdater<SphericalArrangementPingPongUpdater>(30f, 20f,
+            u => u.Configure(10f, linear, 1f, offset, 10f, linear, 1f, 0.5f));
+
+        w.Seconds(seconds);
+
+        Assert.Equal(30f + polarSwing, controller.Polar, 1);
+        Assert.Equal(20f + elevationSwing, controller.Elevation, 1);
+    }
+
+    [Fact]
+    public void APingPongUpdaterDrawsItsSweepAsTwentyOnePointsForRangesOfTen()
+    {
+        using var w = new BrawlerWorld();
+        var linear = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+        LineRenderer? line = null;
+        var (controller, _) = WithUpdater<SphericalArrangementPingPongUpdater>(0f, 0f,
+            u => u.Configure(10f, linear, 1f, 0f, 10f, linear, 1f, 0f, line = u.GameObject.AddComponent<LineRenderer>()));
+
+        controller.OnEdited();
+
+        Assert.Equal(21, line!.PositionCount);
+    }
 }

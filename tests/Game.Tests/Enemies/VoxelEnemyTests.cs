@@ -10,10 +10,10 @@ namespace Game.Tests.Enemies;
 
 public class VoxelEnemyTests
 {
-    private static VoxelCharacter Spawn(float yaw = 180f, Vector3? at = null)
+    private static VoxelCharacter Spawn(float yaw = 180f, Vector3? at = null, string kind = EnemyContent.GruntKind)
     {
         var level = new GameObject("Level");
-        return EnemyContent.CreateSpawner(level.Transform, at ?? new Vector3(0f, 0f, 5f), yaw).Initialize()!;
+        return EnemyContent.CreateSpawner(level.Transform, at ?? new Vector3(0f, 0f, 5f), yaw, kind).Initialize()!;
     }
 
     private static ActiveRagdollJoint Joint(VoxelCharacter c, string name) =>
@@ -23,17 +23,24 @@ public class VoxelEnemyTests
         c.DestructibleVoxelRagdoll!.DestructibleVoxelSkinnedMesh!.VoxelBones.Single(b => b.Name == name);
 
     [Theory]
-    [InlineData(0f)]
-    [InlineData(90f)]
-    [InlineData(180f)]
-    [InlineData(-90f)]
-    public void An_enemy_stands_still_on_the_track_facing_its_spawners_forward(float yaw)
+    [InlineData(0f, EnemyContent.GruntKind, 0.85f)]
+    [InlineData(90f, EnemyContent.GruntKind, 0.85f)]
+    [InlineData(180f, EnemyContent.GruntKind, 0.85f)]
+    [InlineData(-90f, EnemyContent.GruntKind, 0.85f)]
+    [InlineData(180f, EnemyContent.BruteKind, 1.12f)]
+    public void An_enemy_stands_still_on_the_track_facing_its_spawners_forward(float yaw, string kind, float hipsHeight)
     {
         using var w = new EnemyWorld();
-        var c = Spawn(yaw);
-        w.Seconds(3f);
+        var c = Spawn(yaw, kind: kind);
         var hips = Joint(c, "Hips");
         var forward = MathEx.Rotate(MathEx.Euler(0f, yaw, 0f), Vector3.UnitZ);
+        // Set down already facing its heading: it never swings round to it.
+        for (int i = 0; i < 50; i++)
+        {
+            w.Frames(1);
+            if (i >= 2) Assert.True(Vector3.Dot(hips.Transform.Forward, forward) > 0.97f, $"faces {hips.Transform.Forward} at step {i}");
+        }
+        w.Seconds(1f);
         float y = hips.Transform.Position.Y;
         var maxSpeed = 0f;
         for (int i = 0; i < 25; i++)
@@ -44,11 +51,27 @@ public class VoxelEnemyTests
         }
         Assert.True(Vector3.Dot(hips.Transform.Forward, forward) > 0.97f, $"faces {hips.Transform.Forward}");
         Assert.True(Vector3.Dot(hips.Transform.Up, Vector3.UnitY) > 0.98f);
-        Assert.InRange(hips.Transform.Position.Y, 0.8f, 0.95f);
+        Assert.InRange(hips.Transform.Position.Y, hipsHeight, hipsHeight + 0.1f);
         Assert.True(MathF.Abs(hips.Transform.Position.Y - y) < 0.01f);
         Assert.True(maxSpeed < 0.1f, $"moves at {maxSpeed} m/s while standing");
         Assert.True(Joint(c, "LeftFoot").Transform.Position.Y > 0.15f); // not sinking through the track
         w.AssertNoErrors();
+    }
+
+    [Fact]
+    public void The_ball_finds_the_enemy_two_levels_above_a_parts_body_and_one_above_a_joints_controller()
+    {
+        using var w = new EnemyWorld();
+        var c = Spawn();
+        w.Frames(1);
+        var part = Bone(c, "Chest").VoxelParts[0];
+        Assert.True(DestructibleVoxelParts.TryGetComponentWithTag(part.GameObject, EnemyContent.PartsTagName, out var found));
+        Assert.Same(c, found!.OwnerDestructibleVoxelMesh!.Transform.Parent!.Parent!.GetComponent<VoxelCharacter>());
+        var joint = Joint(c, "LeftLowerLeg");
+        Assert.True(ActiveRagdollJoint.TryGetComponentWithTag(joint.GameObject, EnemyContent.JointTagName, out var foundJoint));
+        Assert.Same(c, foundJoint!.OwnerActiveRagdollController!.Transform.Parent!.GetComponent<VoxelCharacter>());
+        Assert.False(ActiveRagdollJoint.TryGetComponentWithTag(joint.GameObject, EnemyContent.PartsTagName, out _));
+        Assert.Equal((VoxelContent.PartsLayer, EnemyContent.JointLayer), (part.GameObject.Layer, joint.GameObject.Layer));
     }
 
     [Fact]
@@ -191,6 +214,34 @@ public class VoxelEnemyTests
         Assert.Equal(0f, ragdoll.ActiveRagdollController!.AliveLowerBodyActiveRagdollJointsRate);
         Assert.Null(ragdoll.ActiveRagdollController.PickAliveJoint());
         Assert.Equal(FacialExpressionController.FacialExpressionTypes.Dead, c.FacialExpressionController!.CurrentFacialType);
+        // Nothing visible is left on the skeleton, and its bodies are gone from the track; the lumps fly on.
+        Assert.Empty(c.GetComponentsInChildren<Rigidbody>());
+        Assert.Empty(c.GetComponentsInChildren<MeshRenderer>());
+        Assert.All(ragdoll.DestructibleVoxelSkinnedMesh.VoxelParts, p => Assert.True(p.GameObject.ActiveInHierarchy && p.Rigidbody is not null));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_shattered_enemys_lumps_settle_on_the_track_without_sinking_or_flying_off(int seed)
+    {
+        using var w = new EnemyWorld(seed);
+        var c = Spawn();
+        w.Seconds(1f);
+        var head = Joint(c, "Head");
+        c.ApplyDamageToJoint(head.WorldPosition + new Vector3(0f, 0f, -1f), head, 10000f);
+        var parts = c.DestructibleVoxelRagdoll!.DestructibleVoxelSkinnedMesh!.VoxelParts;
+        float fastest = 0f;
+        for (int i = 0; i < 150; i++)
+        {
+            w.Frames(1);
+            fastest = MathF.Max(fastest, parts.Max(p => p.Rigidbody!.Velocity.Length()));
+        }
+        Assert.All(parts, p => Assert.True(p.Collider!.Bounds.Max.Y > 0.02f, $"{p.Name} sank to {p.Collider.Bounds.Max.Y}"));
+        Assert.All(parts, p => Assert.True(Vector3.Distance(p.Transform.Position, new Vector3(0f, 0f, 5f)) < 6f, $"{p.Name} flew to {p.Transform.Position}"));
+        Assert.True(fastest < 8f, $"a lump flew at {fastest} m/s");
+        Assert.True(parts.Average(p => p.Rigidbody!.Velocity.Length()) < 0.3f);
     }
 
     [Fact]
@@ -228,7 +279,7 @@ public class VoxelEnemyTests
     public void Two_enemies_from_one_template_keep_their_own_reinforcement()
     {
         using var w = new EnemyWorld();
-        var template = EnemyContent.CharacterTemplate;
+        var template = EnemyContent.CharacterTemplate();
         var a = EngineObject.Instantiate(template).GetComponentInChildren<DestructibleVoxelRagdoll>()!;
         var b = EngineObject.Instantiate(template).GetComponentInChildren<DestructibleVoxelRagdoll>()!;
         float r = a.DestructibleVoxelSkinnedMeshAttributes.ReinforcementRate;

@@ -135,7 +135,11 @@ public sealed class MainFlowTests : IDisposable
         {
             probe.Play(Short);
             int frames = 0;
-            while (!probe.Player.IsGoal) { probe.Frames(1); frames++; }
+            while (probe.LevelManager.CurrentLevel is not Level { Player.IsGoal: true })
+            {
+                probe.Frames(1);
+                frames++;
+            }
             goalFrame = frames;
         }
         _w.World.MakeCurrent();

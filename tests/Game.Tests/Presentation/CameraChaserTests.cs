@@ -144,4 +144,22 @@ public sealed class CameraChaserTests : IDisposable
         Assert.Equal(new[] { (CameraStage.Body, 3f), (CameraStage.Aim, 3f), (CameraStage.Noise, 3f), (CameraStage.Finalize, 0.5f) }, probe.Seen);
         Assert.Equal(new Vector3(0.5f, 4, -8), brain.Transform.Position);
     }
+
+    [Fact]
+    public void BillboardTakesTheMainCamerasRotationEveryStep()
+    {
+        var other = new GameObject("Other Camera").AddComponent<Camera>();
+        other.Transform.Rotation = MathEx.Euler(0, 180, 0);
+        var main = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var sign = new GameObject("Sign").AddComponent<LookAtCamera>();
+        sign.Transform.Rotation = MathEx.Euler(10, 20, 30);
+
+        main.Transform.Rotation = MathEx.Euler(35, -10, 0);
+        _world.Frames(1);
+        Assert.True(MathEx.Angle(main.Transform.Rotation, sign.Transform.Rotation) < 0.01f);
+
+        main.Transform.Rotation = MathEx.Euler(20, 45, 0);
+        _world.Frames(1);
+        Assert.True(MathEx.Angle(main.Transform.Rotation, sign.Transform.Rotation) < 0.01f);
+    }
 }

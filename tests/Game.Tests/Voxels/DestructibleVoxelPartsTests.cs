@@ -246,6 +246,34 @@ public class DestructibleVoxelPartsTests : IDisposable
         Assert.False(off.Parts[0].IsDestructed);
     }
 
+    [Theory]
+    [InlineData(5, true)]
+    [InlineData(3, true)]
+    [InlineData(2, false)]
+    [InlineData(0, false)]
+    public void The_parent_joint_is_the_first_one_up_the_bone_chain_within_the_given_number_of_bones(int iterateNum, bool found)
+    {
+        var body = new GameObject("Body").AddComponent<DestructibleVoxelSkinnedMesh>();
+        DestructibleVoxelBone Bone(string name, DestructibleVoxelBone? parent)
+        {
+            // Separate objects, so no bone inherits a joint from an ancestor transform.
+            var bone = new GameObject(name).AddComponent<DestructibleVoxelBone>();
+            parent?.AddChildBone(bone);
+            return bone;
+        }
+        var hip = Bone("Hip", null);
+        var joint = hip.GameObject.AddComponent<ActiveRagdoll.ActiveRagdollJoint>();
+        var spine = Bone("Spine", hip);
+        var arm = Bone("Arm", spine);
+        foreach (var b in new[] { hip, spine, arm })
+            b.Initialize(body, new DestructibleVoxelSkinnedMeshAttributes(), new DestructibleVoxelBoneAttributes());
+        var prop = new VoxelPropFixture(2);
+        prop.Parts[0].SetVoxelBone(arm);
+
+        Assert.Equal(found ? joint : null, prop.Parts[0].FindParentJoint(iterateNum));
+        Assert.Null(prop.Parts[1].FindParentJoint(5));
+    }
+
     [Fact]
     public void The_same_line_run_is_destroyed_only_when_every_part_of_it_is_and_an_empty_run_always_is()
     {

@@ -18,4 +18,10 @@ public class SphericalArrangementBehaviours : Behaviour
     public virtual void UpdateOrbitLine()
     {
     }
+
+    protected static void DrawOrbit(LineRenderer line, List<System.Numerics.Vector3> points)
+    {
+        line.PositionCount = points.Count;
+        for (int i = 0; i < points.Count; i++) line.SetPosition(i, points[i]);
+    }
 }

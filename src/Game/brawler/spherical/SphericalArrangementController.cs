@@ -86,14 +86,6 @@ public sealed class SphericalArrangementController : Behaviour
         float deltaElevation, int orbitLineMaxCount, bool isFill)
     {
         var positions = new List<Vector3>();
-        AppendOrbitPositions(positions, fromPolar, toPolar, deltaPolar, fromElevation, toElevation, deltaElevation, orbitLineMaxCount);
-        return positions;
-    }
-
-    /// <summary><see cref="GetOrbitPositions"/> into a list the caller keeps.</summary>
-    public void AppendOrbitPositions(List<Vector3> positions, float fromPolar, float toPolar, float deltaPolar, float fromElevation,
-        float toElevation, float deltaElevation, int orbitLineMaxCount)
-    {
         bool polarCircle = fromPolar == toPolar && deltaPolar > 0f;
         bool elevationCircle = fromElevation == toElevation && deltaElevation > 0f;
         float polarSpan = polarCircle ? 360f : Modulo360(toPolar - fromPolar + 360f);
@@ -106,12 +98,12 @@ public sealed class SphericalArrangementController : Behaviour
         while (true)
         {
             positions.Add(SphericalToCartesian(_radius, (fromPolar + d) * MathEx.Deg2Rad, (fromElevation + e) * MathEx.Deg2Rad));
-            if (positions.Count >= maxCount) return;
+            if (positions.Count >= maxCount) return positions;
             bool polarDone = d >= polarSpan;
             bool elevationDone = e >= elevationSpan;
             if (polarCircle && !elevationCircle ? polarDone
                 : elevationCircle && !polarCircle ? elevationDone
-                : polarDone && elevationDone) return;
+                : polarDone && elevationDone) return positions;
             if (!polarFrozen) d += deltaPolar;
             if (!elevationFrozen) e += deltaElevation;
         }

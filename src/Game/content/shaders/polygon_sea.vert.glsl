@@ -11,8 +11,8 @@ uniform mat4 matView;
 uniform mat4 matProjection;
 uniform vec4 _Time;
 
-uniform float _WaveHeight = 0.3;
-uniform float _WaveLength = 7.0;
+uniform float _WaveHeight = 0.45;
+uniform float _WaveLength = 6.0;
 uniform float _WaveSpeed = 1.2;
 
 out vec3 fragWorld;

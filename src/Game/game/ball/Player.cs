@@ -1,7 +1,9 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
+using ActiveRagdoll;
 using Engine;
+using MeshVoxelization;
 using Utilities;
 using Timer = Utilities.Timer;
 
@@ -32,6 +34,9 @@ public sealed class Player : Behaviour
     /// <summary>Tag of the ball's collider object; the player sits two levels above it.</summary>
     public const string TAG_NAME = "PlayerBounds";
 
+    // Far above any part's or joint's hit points: whatever the ball touches breaks at once.
+    private const float SmashDamage = 10000f;
+
     private Rigidbody? _rigidbody;
     private TextLabel? _scoreText;
     private CollisionEventHandlersBroadcast? _collisionEventHandlersBroadcast;
@@ -39,10 +44,8 @@ public sealed class Player : Behaviour
     private float _deltaForwardSpeed = 1f;
     private float _deltaSideSpeed = 1f;
     private float _sideChaseDeltaMultiplier = 0.1f;
-#pragma warning disable CS0414 // the tags of voxel-enemy parts and joints, for the contact test of the voxel enemies
     private string _voxelPartsTagName = GameObject.UntaggedTag;
     private string _jointTagName = GameObject.UntaggedTag;
-#pragma warning restore CS0414
     private int _initialScore = 1;
     private AnimationCurve? _expansionScaleAnimationCurve;
     private AnimationCurve? _shrinkScaleAnimationCurve;
@@ -86,6 +89,12 @@ public sealed class Player : Behaviour
         _glowParticleController = glow;
         _expansionScaleAnimationCurve = expansionCurve;
         _shrinkScaleAnimationCurve = shrinkCurve;
+    }
+
+    internal void SetEnemyTags(string voxelPartsTagName, string jointTagName)
+    {
+        _voxelPartsTagName = voxelPartsTagName;
+        _jointTagName = jointTagName;
     }
 
     internal void Tune(float forwardSpeed, float sideSpeed, float sideChaseDeltaMultiplier, int initialScore,
@@ -270,15 +279,45 @@ public sealed class Player : Behaviour
 
     private static string ScoreText(int score) => score.ToString(CultureInfo.InvariantCulture);
 
+    // Tried in this order; only the first kind that matches acts, and the voxel part and joint tests both run.
     private void OnTriggerEnterHandler(Collider other, Collider self)
     {
-        if (TriggerBounds.TryGetComponentByTag(other.GameObject, out var bounds))
+        var obj = other.GameObject;
+        if (CrowdCharacter.TryGetComponentByTag(obj, out var character))
+        {
+            if (!character.IsDead) RunOver(character);
+            return;
+        }
+        if (TriggerBounds.TryGetComponentByTag(obj, out var bounds))
         {
             switch (bounds.BoundsTriggerType)
             {
                 case TriggerBounds.TriggerType.Goal: ChangeState(PlayerState.Goal); break;
                 case TriggerBounds.TriggerType.Restart: ChangeState(PlayerState.NeedsRestart); break;
             }
+            return;
         }
+        var ball = _rigidbody!.Position;
+        if (DestructibleVoxelParts.TryGetComponentWithTag(obj, _voxelPartsTagName, out var parts) &&
+            parts!.OwnerDestructibleVoxelMesh?.Transform.Parent?.Parent?.GetComponent<VoxelCharacter>() is { } partsOwner)
+        {
+            partsOwner.ApplyDamageToParts(ball, parts, SmashDamage);
+        }
+        if (ActiveRagdollJoint.TryGetComponentWithTag(obj, _jointTagName, out var joint) &&
+            joint!.OwnerActiveRagdollController?.Transform.Parent?.GetComponent<VoxelCharacter>() is { } jointOwner)
+        {
+            jointOwner.ApplyDamageToJoint(ball, joint, SmashDamage);
+        }
+    }
+
+    private void RunOver(CrowdCharacter character)
+    {
+        var dir = MathEx.Normalized(character.Position - _rigidbody!.Position);
+        dir.Z = MathF.Max(dir.Z, GameRandom.Range(character.BlownAwayMinForward, character.BlownAwayMaxForward));
+        dir.Y = MathF.Max(dir.Y, GameRandom.Range(character.BlownAwayMinUp, character.BlownAwayMaxUp));
+        dir = MathEx.Normalized(dir);
+        float force = GameRandom.Range(character.BlownAwayMinForce, character.BlownAwayMaxForce);
+        var torque = GameRandom.InsideUnitSphere * character.BlownAwayTorquePower;
+        character.RunOvered(dir * force, torque);
     }
 }

@@ -21,8 +21,10 @@ public sealed class AutoplayBot : RunnerBotBase
 
     private GateManager? NextPair(float z)
     {
-        foreach (var pair in Pairs)
-            if (!pair.IsThrough && pair.Transform.Position.Z > z - 0.5f) return pair;
+        // Indexed rather than foreach: the list is read through an interface, whose enumerator would be boxed every frame.
+        var pairs = Pairs;
+        for (int i = 0; i < pairs.Count; i++)
+            if (!pairs[i].IsThrough && pairs[i].Transform.Position.Z > z - 0.5f) return pairs[i];
         return null;
     }
 

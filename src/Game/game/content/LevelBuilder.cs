@@ -1,12 +1,13 @@
 using System.Numerics;
 using Engine;
+using MeshVoxelization;
 using Utilities;
 using static Game.Constants;
 
 namespace Game;
 
 /// <summary>
-/// Builds a level template from a level file: the track and its kerbs over a sea, the ball, the gate pairs,
+/// Builds a level template from a level file: the track and its kerbs, the ball, the gate pairs,
 /// the finish line with its goal volume, a restart volume under everything, and whatever the crowd and
 /// enemy builders add for their placements. The track's top is at y = 0.
 /// </summary>
@@ -65,9 +66,6 @@ public static class LevelBuilder
                 kerb.ShadowCasting = ShadowCastingMode.Off;
             }
         }
-        float start = pieces[0].From, end = pieces[^1].To;
-        var sea = look.AddBox("Sea", track, new Vector3(0f, -3.2f, (start + end) * 0.5f), new Vector3(260f, 0.2f, end - start + 300f), look.Sea);
-        sea.ShadowCasting = ShadowCastingMode.Off;
     }
 
     private static Player BuildPlayer(Transform root, LevelFile file, TrackLayout.Piece first, RunnerLook look)
@@ -87,18 +85,35 @@ public static class LevelBuilder
         trigger.IsTrigger = true;
         var relay = bounds.AddComponent<CollisionEventHandlersBroadcast>();
 
+        var glowObject = GameObject.CreateChild("Glow", ball.Transform);
+        var glow = glowObject.AddComponent<ParticleEffect>();
+        glow.PlayOnAwake = false;
+        glow.Duration = 0.5f;
+        glow.BurstCount = 36;
+        glow.MaxParticles = 48;
+        glow.StartLifetime = new FloatRange(0.4f, 0.7f);
+        glow.StartSpeed = new FloatRange(3f, 5.5f);
+        glow.StartSize = new FloatRange(0.18f, 0.32f);
+        glow.ShapeRadius = 0.55f;
+        glow.GravityModifier = -0.2f;
+        glow.StartColor = new Color(1f, 0.82f, 0.1f);
+        glow.EndColor = new Color(1f, 0.35f, 0.55f, 0.2f);
+        glow.EndSizeMultiplier = 0.25f;
+        var glowController = glowObject.AddComponent<ParticleController>();
+
         var textObject = GameObject.CreateChild("ScoreText", playerObject.Transform);
         textObject.Transform.LocalPosition = new Vector3(0f, 1.15f, 0f);
         var text = textObject.AddComponent<TextLabel>();
         text.FontSize = 0.9f;
-        text.OutlineWidth = 0.12f;
+        text.OutlineWidth = 0.09f;
 
-        player.Configure(body, text, relay, null,
+        player.Configure(body, text, relay, glowController,
             new AnimationCurve(new Keyframe(0f, 0f, 0f, 3f), new Keyframe(0.6f, 1.12f), new Keyframe(1f, 1f)),
             AnimationCurve.EaseInOut(0f, 0f, 1f, 1f));
         player.Tune(forwardSpeed: file.ForwardSpeed, sideSpeed: 1000f, sideChaseDeltaMultiplier: 0.3f, initialScore: file.InitialScore,
-            expansionScaleDuration: 0.35f, shrinkScaleDuration: 0.3f, scaleStepScoreDiv: 25f, scaleStepPow: 0.55f,
+            expansionScaleDuration: 0.35f, shrinkScaleDuration: 0.3f, scaleStepScoreDiv: 25f, scaleStepPow: 0.5f,
             scoreTextScaleMultiplier: 0.55f);
+        player.SetEnemyTags(EnemyContent.PartsTagName, EnemyContent.JointTagName);
         return player;
     }
 

@@ -35,7 +35,17 @@ public static class RunnerContent
 
     public static string LevelsFolder => ContentFolder.Resolve("levels");
 
-    public static LevelListScriptableObject Register() => Register(LevelsFolder);
+    /// <summary>The materials, meshes and gate presets every level template shares.</summary>
+    public static RunnerLook Look => s_look ??= new RunnerLook();
+
+    private static RunnerLook? s_look;
+
+    /// <summary>The shipped levels, with the shipped builders for their enemies.</summary>
+    public static LevelListScriptableObject Register()
+    {
+        if (EnemyBuilder is null) MeshVoxelization.EnemyContent.Register();
+        return Register(LevelsFolder);
+    }
 
     public static LevelListScriptableObject Register(string levelsFolder)
     {
@@ -72,7 +82,7 @@ public static class RunnerContent
     /// <summary>Builds and registers the given levels, in this order, as the level list.</summary>
     public static LevelListScriptableObject Register(IReadOnlyList<(string Name, LevelFile File)> levels)
     {
-        var look = new RunnerLook();
+        var look = Look;
         var list = new LevelListScriptableObject { Name = "Level List" };
         foreach (var (name, file) in levels)
         {

@@ -20,9 +20,7 @@ public sealed class RunnerLook
     public Material Track { get; } = Solid("Track", new Color(0.97f, 0.95f, 0.91f));
     public Material TrackEdge { get; } = Solid("Track Edge", new Color(0.84f, 0.82f, 0.80f));
     public Material Rail { get; } = Solid("Rail", new Color(0.42f, 0.45f, 0.55f));
-    public Material Sea { get; } = Solid("Sea", new Color(0.20f, 0.58f, 0.78f));
     public Material Ball { get; } = Solid("Ball", new Color(1f, 0.24f, 0.56f));
-    public Material Glow { get; } = new() { Name = "Glow", Color = new Color(1f, 0.93f, 0.45f, 0.9f), Transparent = true };
     public Material Checker { get; }
     public Material ArchPost { get; } = Solid("Arch Post", new Color(0.98f, 0.80f, 0.15f));
     public Material ArchBanner { get; } = Solid("Arch Banner", new Color(0.15f, 0.17f, 0.25f));

@@ -48,7 +48,7 @@ public static class RunnerScene
         camera.FarClipPlane = 400f;
         camera.SkyTopColor = RunnerLook.SkyTop;
         camera.SkyHorizonColor = RunnerLook.Sky;
-        cameraObject.AddComponent<BallFollowCamera>().Configure(levelManager);
+        PresentationRig.AttachTo(camera).FollowLevels(levelManager);
 
         var lightObject = GameObject.CreateChild("Sun", root.Transform);
         lightObject.Transform.Rotation = MathEx.LookRotation(Vector3.Normalize(new Vector3(0.3f, -1f, 0.45f)));
@@ -86,7 +86,7 @@ public static class RunnerScene
 
     private static LevelResultUIAnimation Result(Transform parent, string name, string words, Color color, Texture2D ribbon)
     {
-        var image = Element<UIRawImage>(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0f, 110f), new Vector2(500f, 156f));
+        var image = Element<UIRawImage>(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0f, 190f), new Vector2(500f, 156f));
         image.Texture = ribbon;
         image.Color = color;
         image.RaycastTarget = false;

@@ -8,7 +8,6 @@ namespace Game;
 public sealed class ParticleController : Behaviour
 {
     private ParticleEffect? _particleSystem;
-    private readonly List<ParticleEffect> _effects = new();
 
     public bool IsPlaying => _particleSystem != null && _particleSystem.IsPlaying;
 
@@ -18,14 +17,8 @@ public sealed class ParticleController : Behaviour
     public void Emit()
     {
         if (_particleSystem == null) return;
-        _effects.Clear();
-        GameObject.GetComponentsInChildren(_effects);
-        foreach (var effect in _effects)
-        {
-            effect.Stop();
-            effect.Clear();
-            effect.Play();
-        }
+        _particleSystem.Simulate(0f, withChildren: true, restart: true);
+        _particleSystem.Play(withChildren: true);
     }
 
     public void SetPosition(Vector3 p) => Transform.Position = p;

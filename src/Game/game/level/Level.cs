@@ -1,3 +1,4 @@
+using MeshVoxelization;
 using Utilities;
 
 namespace Game;
@@ -26,6 +27,7 @@ public sealed class Level : LevelBase
         ServiceLocator.Instance!.Register<PhysicsRoot>(_physicsRoot!, true);
         base.InitLevel(uiManager);
         _player!.Initialize();
+        ArrayUtilities.EachExec(GetComponentsInChildren<VoxelCharacterSpawner>(), spawner => spawner.Initialize());
     }
 
     public override void StartLevel() => _isStartedLevel = true;

@@ -23,6 +23,14 @@ public static class VoxelContent
     public const string Pillar = "Pillar";
     public const string Crate = "Crate";
 
+    private static readonly Material TrailMaterial = new(Shader.Find("Unlit"))
+    {
+        Name = "VoxelTrail",
+        Transparent = true,
+        DoubleSided = true,
+        Color = Color.FromHex("#FFE9A8"),
+    };
+
     /// <summary>Registers every prop once; later calls change nothing.</summary>
     public static void Register()
     {
@@ -58,7 +66,8 @@ public static class VoxelContent
                     TagName = PartsTagName,
                     LayerId = PartsLayer,
                     HitPoint = hitPoint,
-                    // Short white streaks behind flying lumps.
+                    // Short warm streaks behind flying lumps.
+                    TrailMaterial = TrailMaterial,
                     TrailStartWidth = 0.16f,
                     TrailEndWidth = 0f,
                     TrailAliveTime = 0.25f,

@@ -5,9 +5,10 @@ using Engine;
 namespace MeshVoxelization;
 
 /// <summary>
-/// The runner's voxel enemy: a chunky purple humanoid two metres tall whose voxel lumps hang on a physical
-/// skeleton of sixteen jointed bodies, driven toward an invisible animated twin, with a big head block
-/// carrying the face. Built once in code; levels place it through <see cref="CreateSpawner"/>.
+/// The runner's voxel enemies: chunky humanoids whose voxel lumps hang on a physical skeleton of sixteen
+/// jointed bodies, driven toward an invisible animated twin, with a big head block carrying the face. Two
+/// kinds: the purple grunt, two metres tall, and the dark red brute, a third bigger and heavier. Built once
+/// in code; levels place them through <see cref="CreateSpawner"/> or their level files' enemy placements.
 /// </summary>
 public static class EnemyContent
 {
@@ -17,9 +18,16 @@ public static class EnemyContent
     /// <summary>The tag of every enemy joint body.</summary>
     public const string JointTagName = "RagdollJoint";
 
+    /// <summary>The layer of the skeleton bodies; lumps (on <see cref="VoxelContent.PartsLayer"/>) pass through it.</summary>
+    public const int JointLayer = 10;
+    public const string JointLayerName = "RagdollJoint";
+
     public const string IdleState = "Idle";
     public const string WalkState = "Walk";
-    public const string CharacterResourcePath = "Enemies/VoxelEnemy";
+
+    /// <summary>The enemy kinds of level files; an empty kind is a grunt.</summary>
+    public const string GruntKind = "grunt";
+    public const string BruteKind = "brute";
 
     private const float VoxelSize = 0.1f;
     private const int HeadSide = 7;
@@ -27,7 +35,14 @@ public static class EnemyContent
 
     private const byte Body = 1, BodyDark = 2, Belt = 3, Hand = 4, Shoe = 5, BodyLight = 6;
 
-    private static readonly string[] PaletteHex = { "#000000", "#7B3FC4", "#5E2E9E", "#3B1D63", "#C7A4F5", "#2A1640", "#9B5DE5" };
+    /// <summary>A kind of enemy: its size (1 = the grunt's two metres) and colours by palette index.</summary>
+    private sealed record EnemyKind(string Name, float Scale, string[] PaletteHex);
+
+    private static readonly EnemyKind[] Kinds =
+    {
+        new(GruntKind, 1f, new[] { "#000000", "#7B3FC4", "#5E2E9E", "#3B1D63", "#C7A4F5", "#2A1640", "#9B5DE5" }),
+        new(BruteKind, 1.3f, new[] { "#000000", "#A3262A", "#7A1C22", "#3F0E13", "#F2A48E", "#2B0A0E", "#C8403C" }),
+    };
 
     /// <summary>One bone: its joint's rest position, its voxel box (centre and size in voxels) and colours.</summary>
     private readonly record struct BoneSpec(string Name, string? Parent, Vector3 Pivot, Vector3 BoxCenter, (int X, int Y, int Z) Size, byte Color, byte Shade);
@@ -38,12 +53,12 @@ public static class EnemyContent
         new("Spine", "Hips", new(0f, 1.0f, 0f), new(0f, 1.15f, 0f), (8, 3, 4), Body, BodyLight),
         new("Chest", "Spine", new(0f, 1.3f, 0f), new(0f, 1.5f, 0f), (9, 4, 5), Body, BodyLight),
         new("Head", "Chest", new(0f, 1.7f, 0f), new(0f, 2.05f, 0f), (3, 3, 3), BodyDark, BodyDark),
-        new("LeftUpperArm", "Chest", new(-0.62f, 1.65f, 0f), new(-0.62f, 1.5f, 0f), (3, 3, 3), Body, BodyLight),
-        new("LeftLowerArm", "LeftUpperArm", new(-0.62f, 1.35f, 0f), new(-0.62f, 1.2f, 0f), (3, 3, 3), BodyDark, Body),
-        new("LeftHand", "LeftLowerArm", new(-0.62f, 1.05f, 0f), new(-0.62f, 0.95f, 0f), (3, 2, 3), Hand, Hand),
-        new("RightUpperArm", "Chest", new(0.62f, 1.65f, 0f), new(0.62f, 1.5f, 0f), (3, 3, 3), Body, BodyLight),
-        new("RightLowerArm", "RightUpperArm", new(0.62f, 1.35f, 0f), new(0.62f, 1.2f, 0f), (3, 3, 3), BodyDark, Body),
-        new("RightHand", "RightLowerArm", new(0.62f, 1.05f, 0f), new(0.62f, 0.95f, 0f), (3, 2, 3), Hand, Hand),
+        new("LeftUpperArm", "Chest", new(-0.6f, 1.65f, 0f), new(-0.6f, 1.55f, 0f), (3, 3, 3), Body, BodyLight),
+        new("LeftLowerArm", "LeftUpperArm", new(-0.6f, 1.4f, 0f), new(-0.6f, 1.25f, 0f), (3, 3, 3), BodyDark, Body),
+        new("LeftHand", "LeftLowerArm", new(-0.6f, 1.1f, 0f), new(-0.6f, 1.0f, 0f), (3, 2, 3), Hand, Hand),
+        new("RightUpperArm", "Chest", new(0.6f, 1.65f, 0f), new(0.6f, 1.55f, 0f), (3, 3, 3), Body, BodyLight),
+        new("RightLowerArm", "RightUpperArm", new(0.6f, 1.4f, 0f), new(0.6f, 1.25f, 0f), (3, 3, 3), BodyDark, Body),
+        new("RightHand", "RightLowerArm", new(0.6f, 1.1f, 0f), new(0.6f, 1.0f, 0f), (3, 2, 3), Hand, Hand),
         new("LeftUpperLeg", "Hips", new(-0.2f, 0.8f, 0f), new(-0.2f, 0.65f, 0f), (3, 3, 3), BodyDark, BodyDark),
         new("LeftLowerLeg", "LeftUpperLeg", new(-0.2f, 0.5f, 0f), new(-0.2f, 0.35f, 0f), (3, 3, 3), BodyDark, Body),
         new("LeftFoot", "LeftLowerLeg", new(-0.2f, 0.2f, 0f), new(-0.2f, 0.1f, 0.05f), (3, 2, 4), Shoe, Shoe),
@@ -52,17 +67,43 @@ public static class EnemyContent
         new("RightFoot", "RightLowerLeg", new(0.2f, 0.2f, 0f), new(0.2f, 0.1f, 0.05f), (3, 2, 4), Shoe, Shoe),
     };
 
-    /// <summary>Registers the enemy template under <see cref="CharacterResourcePath"/>; it is built on first load.</summary>
-    public static void Register() => Resources.Register(CharacterResourcePath, () => CreateCharacterTemplate());
-
-    /// <summary>The registered enemy template (registering it when needed).</summary>
-    public static VoxelCharacter CharacterTemplate
+    /// <summary>
+    /// Registers each kind's template under <see cref="ResourcePath"/> (built on first load) and makes the
+    /// runner's level builder place a spawner for each enemy of a level file.
+    /// </summary>
+    public static void Register()
     {
-        get
+        foreach (var kind in Kinds)
+            if (!Resources.Exists(ResourcePath(kind.Name))) Resources.Register(ResourcePath(kind.Name), () => CreateCharacterTemplate(kind.Name));
+        Game.RunnerContent.EnemyBuilder = PlaceFromLevelFile;
+    }
+
+    public static string ResourcePath(string kind) => "Enemies/" + kind;
+
+    public static bool IsKind(string kind) => Array.Exists(Kinds, k => k.Name == kind);
+
+    /// <summary>The registered template of a kind (registering the templates when needed).</summary>
+    public static VoxelCharacter CharacterTemplate(string kind = GruntKind)
+    {
+        if (!Resources.Exists(ResourcePath(kind))) Register();
+        return Resources.Load<GameObject>(ResourcePath(kind))!.GetComponent<VoxelCharacter>()!;
+    }
+
+    /// <summary>A spawner for one enemy placement of a level file, facing the oncoming ball; a bad placement is skipped with a log line.</summary>
+    public static void PlaceFromLevelFile(Transform levelRoot, Game.LevelFile.Enemy enemy)
+    {
+        if (enemy.Position is not { Length: 3 } p)
         {
-            if (!Resources.Exists(CharacterResourcePath)) Register();
-            return Resources.Load<GameObject>(CharacterResourcePath)!.GetComponent<VoxelCharacter>()!;
+            Log.Error($"[EnemyContent.PlaceFromLevelFile] level {levelRoot.Name}: an enemy needs a position [x, y, z], got {enemy.Position?.Length ?? 0} numbers; skipped");
+            return;
         }
+        var kind = enemy.Kind.Length == 0 ? GruntKind : enemy.Kind;
+        if (!IsKind(kind))
+        {
+            Log.Error($"[EnemyContent.PlaceFromLevelFile] level {levelRoot.Name}: unknown enemy kind \"{enemy.Kind}\" at z {p[2]} (known: {GruntKind}, {BruteKind}); skipped");
+            return;
+        }
+        CreateSpawner(levelRoot, new Vector3(p[0], p[1], p[2]), kind: kind);
     }
 
     /// <summary>
@@ -70,33 +111,37 @@ public static class EnemyContent
     /// level initialises its spawners, facing the spawner's forward (<paramref name="yawDegrees"/> about y;
     /// 180 faces the oncoming ball).
     /// </summary>
-    public static VoxelCharacterSpawner CreateSpawner(Transform parent, Vector3 localPosition, float yawDegrees = 180f)
+    public static VoxelCharacterSpawner CreateSpawner(Transform parent, Vector3 localPosition, float yawDegrees = 180f, string kind = GruntKind)
     {
         var go = GameObject.CreateChild("VoxelCharacterSpawner", parent);
-        return SetUpSpawner(go, localPosition, yawDegrees);
+        return SetUpSpawner(go, localPosition, yawDegrees, kind);
     }
 
     /// <summary>A spawner as a template of its own, for level code that instantiates pieces.</summary>
-    public static VoxelCharacterSpawner CreateSpawnerTemplate(Vector3 localPosition, float yawDegrees = 180f) =>
-        SetUpSpawner(GameObject.CreateTemplate("VoxelCharacterSpawner"), localPosition, yawDegrees);
+    public static VoxelCharacterSpawner CreateSpawnerTemplate(Vector3 localPosition, float yawDegrees = 180f, string kind = GruntKind) =>
+        SetUpSpawner(GameObject.CreateTemplate("VoxelCharacterSpawner"), localPosition, yawDegrees, kind);
 
-    private static VoxelCharacterSpawner SetUpSpawner(GameObject go, Vector3 localPosition, float yawDegrees)
+    private static VoxelCharacterSpawner SetUpSpawner(GameObject go, Vector3 localPosition, float yawDegrees, string kind)
     {
         go.Transform.LocalPosition = localPosition;
         go.Transform.LocalRotation = MathEx.Euler(0f, yawDegrees, 0f);
+        go.AddComponent<VoxelEnemyLayerRules>();
         var landmark = GameObject.CreateChild("EditorLandmark", go.Transform);
         var spawner = go.AddComponent<VoxelCharacterSpawner>();
-        spawner.SetUp(CharacterTemplate, landmark);
+        spawner.SetUp(CharacterTemplate(kind), landmark);
         return spawner;
     }
 
-    /// <summary>Builds a fresh enemy template.</summary>
-    public static GameObject CreateCharacterTemplate()
+    /// <summary>Builds a fresh enemy template of a kind (a grunt for an unknown kind).</summary>
+    public static GameObject CreateCharacterTemplate(string kindName = GruntKind)
     {
-        var palette = Palette();
-        var material = VoxelPalette.CreateMaterial("VoxelEnemy", palette, Color.FromHex(PaletteHex[BodyDark]));
+        var kind = Array.Find(Kinds, k => k.Name == kindName) ?? Kinds[0];
+        float s = kind.Scale, mass = s * s * s, torque = mass * s;
+        var palette = Palette(kind);
+        var name = "VoxelEnemy" + char.ToUpperInvariant(kind.Name[0]) + kind.Name[1..];
+        var material = VoxelPalette.CreateMaterial(name, palette, palette[BodyDark]);
 
-        var root = GameObject.CreateTemplate("VoxelEnemy");
+        var root = GameObject.CreateTemplate(name);
         var character = root.AddComponent<VoxelCharacter>();
         var ragdollObject = GameObject.CreateChild("Ragdoll", root.Transform);
         var controller = ragdollObject.AddComponent<ActiveRagdollController>();
@@ -104,7 +149,7 @@ public static class EnemyContent
 
         var twinObject = GameObject.CreateChild("Twin", ragdollObject.Transform);
         var twinAnimator = twinObject.AddComponent<Animator>();
-        twinAnimator.RuntimeAnimatorController = new AnimatorController("VoxelEnemy", EnemyClips.Idle(), EnemyClips.Walk());
+        twinAnimator.RuntimeAnimatorController = new AnimatorController(name, EnemyClips.Idle(), EnemyClips.Walk());
         twinObject.AddComponent<VoxelCharacterAnimation>().SetUp(twinAnimator, IdleState);
 
         var bodyObject = GameObject.CreateChild("Body", ragdollObject.Transform);
@@ -112,41 +157,29 @@ public static class EnemyContent
         // Finds the physical bones by their humanoid names; it plays nothing.
         var ragdollAnimator = bodyObject.AddComponent<Animator>();
 
-        var physical = new Dictionary<string, Transform>();
-        var twin = new Dictionary<string, Transform>();
-        var settings = new VoxelPreparationSettings { VoxelSize = VoxelSize, MaxPartVoxels = 12 };
-        foreach (var spec in Bones)
-        {
-            var parentPivot = spec.Parent is null ? Vector3.Zero : Spec(spec.Parent).Pivot;
-            var bone = GameObject.CreateChild(spec.Name, spec.Parent is null ? bodyObject.Transform : physical[spec.Parent]);
-            bone.Transform.LocalPosition = spec.Pivot - parentPivot;
-            physical[spec.Name] = bone.Transform;
-            var twinBone = GameObject.CreateChild(spec.Name, spec.Parent is null ? twinObject.Transform : twin[spec.Parent]);
-            twinBone.Transform.LocalPosition = spec.Pivot - parentPivot;
-            twin[spec.Name] = twinBone.Transform;
-            BuildBone(spec, bone, twinBone.Transform, physical, palette, material, settings);
-        }
+        var physical = BuildBody(bodyObject.Transform, twinObject.Transform, palette, material, s);
 
         var hips = physical["Hips"];
         var rootJoint = hips.GetComponent<ActiveRagdollJoint>()!;
         var spine = physical["Spine"].GetComponent<Rigidbody>();
         controller.SetUp(twinAnimator, ragdollAnimator, hips, spine, physical["Spine"].GetComponent<Collider>(), rootJoint);
-        controller.SetTuning(RootJointAttributes(), ChildJointAttributes(), JointTagName, Layers.Default);
+        controller.SetTuning(RootJointAttributes(mass, torque), ChildJointAttributes(mass, torque), JointTagName, JointLayer);
 
         var headBone = physical["Head"].GetComponent<DestructibleVoxelBone>()!;
         // The head's own lumps sit inside the head block: hidden until they break loose.
         foreach (var parts in headBone.VoxelParts) parts.GetComponent<MeshRenderer>()!.Enabled = false;
         var headAnchor = GameObject.CreateChild("HeadAnchor", physical["Head"]);
-        headAnchor.Transform.LocalPosition = Spec("Head").BoxCenter - Spec("Head").Pivot;
+        headAnchor.Transform.LocalPosition = (Spec("Head").BoxCenter - Spec("Head").Pivot) * s;
 
         var skinned = new DestructibleVoxelSkinnedMeshAttributes
         {
             VoxelHitPointPartsRate = 0.25f,
             EnabledCricicalBones = true,
             CriticalBones = new List<DestructibleVoxelBone> { headBone },
-            DeadDestructedForceBase = 1f,
-            DeadDestructedForceRandomMin = 2f,
-            DeadDestructedForceRandomMax = 4f,
+            // A collapse, not an explosion: each loose lump leaves at 1.5 to 2.5 m/s.
+            DeadDestructedForceBase = 0.5f,
+            DeadDestructedForceRandomMin = 1f,
+            DeadDestructedForceRandomMax = 2f,
             DeadDestructedTorqueBase = 1f,
             DeadDestructedTorqueRandomMin = 1f,
             DeadDestructedTorqueRandomMax = 2f,
@@ -155,56 +188,72 @@ public static class EnemyContent
         var partsAttributes = new DestructibleVoxelPartsAttributes
         {
             TagName = PartsTagName,
-            HitPoint = 100f,
-            Mass = 1f,
+            LayerId = VoxelContent.PartsLayer,
+            HitPoint = 100f * mass,
+            Mass = mass,
             AutoHiddenDurationWhenDestructed = 3f,
             AutoDestructRateEmptyNearestParts = 0.25f,
         };
         body.SetUp(skinned, boneAttributes, partsAttributes);
         ragdoll.SetUp(twinAnimator, body, controller, spine, physical["Chest"].GetComponent<Rigidbody>(), skinned, boneAttributes, partsAttributes);
-        character.SetUp(ragdoll, material, null, CreateHeadBlock(palette, material), headBone, headAnchor.Transform);
+        var debris = VoxelDebris.Create(name, palette[Body]);
+        character.SetUp(ragdoll, material, debris, CreateHeadBlock(name, palette, material, s), headBone, headAnchor.Transform);
         // The ball is heavy and fast; these keep a struck lump's flight to a few metres per second.
-        character.SetBlownAwayForces(spine: 200f, parts: 150f, joint: 600f);
+        character.SetBlownAwayForces(spine: 200f * mass, parts: 150f * mass, joint: 600f * mass);
+        return root;
+    }
+
+    /// <summary>The bone tree with its lumps under <paramref name="bodyParent"/>; with a twin root, each bone also gets its physical body and joint and a twin bone.</summary>
+    private static Dictionary<string, Transform> BuildBody(Transform bodyParent, Transform? twinRoot, Color[] palette, Material material, float scale)
+    {
+        var physical = new Dictionary<string, Transform>();
+        var twin = new Dictionary<string, Transform>();
+        var settings = new VoxelPreparationSettings { VoxelSize = VoxelSize * scale, MaxPartVoxels = 12 };
+        foreach (var unscaled in Bones)
+        {
+            var spec = unscaled with { Pivot = unscaled.Pivot * scale, BoxCenter = unscaled.BoxCenter * scale };
+            var parentPivot = spec.Parent is null ? Vector3.Zero : Spec(spec.Parent).Pivot * scale;
+            var bone = GameObject.CreateChild(spec.Name, spec.Parent is null ? bodyParent : physical[spec.Parent]);
+            bone.Transform.LocalPosition = spec.Pivot - parentPivot;
+            physical[spec.Name] = bone.Transform;
+            Transform? twinBone = null;
+            if (twinRoot is not null)
+            {
+                twinBone = GameObject.CreateChild(spec.Name, spec.Parent is null ? twinRoot : twin[spec.Parent]).Transform;
+                twinBone.LocalPosition = spec.Pivot - parentPivot;
+                twin[spec.Name] = twinBone;
+            }
+            BuildBone(spec, bone, twinBone, physical, palette, material, settings, scale);
+        }
+        return physical;
+    }
+
+    /// <summary>
+    /// A test enemy for trying the voxels by hand: the same body without a ragdoll (it stands rigid where it
+    /// is put), initialised by <see cref="Enemy"/>, with its head lumps shown instead of a head block.
+    /// </summary>
+    public static GameObject CreateTestEnemyTemplate()
+    {
+        var palette = Palette(Kinds[0]);
+        var material = VoxelPalette.CreateMaterial("VoxelTestEnemy", palette, palette[BodyDark]);
+        var root = GameObject.CreateTemplate("VoxelTestEnemy");
+        var bodyObject = GameObject.CreateChild("Body", root.Transform);
+        var body = bodyObject.AddComponent<DestructibleVoxelSkinnedMesh>();
+        BuildBody(bodyObject.Transform, null, palette, material, 1f);
+        root.AddComponent<Enemy>().SetUp(body, new DestructibleVoxelSkinnedMeshAttributes { VoxelHitPointPartsRate = 0.25f },
+            new DestructibleVoxelBoneAttributes(), new DestructibleVoxelPartsAttributes { TagName = PartsTagName, LayerId = VoxelContent.PartsLayer, HitPoint = 100f });
         return root;
     }
 
     private static BoneSpec Spec(string name) => Array.Find(Bones, b => b.Name == name);
 
-    private static void BuildBone(BoneSpec spec, GameObject bone, Transform twinBone, Dictionary<string, Transform> physical,
-        Color[] palette, Material material, VoxelPreparationSettings settings)
+    private static void BuildBone(BoneSpec spec, GameObject bone, Transform? twinBone, Dictionary<string, Transform> physical,
+        Color[] palette, Material material, VoxelPreparationSettings settings, float scale)
     {
-        var size = new Vector3(spec.Size.X, spec.Size.Y, spec.Size.Z) * VoxelSize;
+        var size = new Vector3(spec.Size.X, spec.Size.Y, spec.Size.Z) * settings.VoxelSize;
         var boxCenter = spec.BoxCenter - spec.Pivot;
-
-        var rigidbody = bone.AddComponent<Rigidbody>();
-        var collider = bone.AddComponent<BoxCollider>();
-        // A little smaller than the lumps, so neighbouring limbs do not rub; a foot's reaches a little
-        // below its lumps, so that lumps standing on the track do not overlap it (and hear nothing).
-        var solid = size * 0.9f;
-        var center = boxCenter;
-        if (spec.Name.EndsWith("Foot", StringComparison.Ordinal))
-        {
-            solid.Y = size.Y + FootClearance;
-            center.Y -= FootClearance * 0.5f;
-        }
-        collider.Center = center;
-        collider.Size = solid;
-        var joint = bone.AddComponent<ConfigurableJoint>();
+        if (twinBone is not null) BuildJoint(spec, bone, twinBone, physical, size, boxCenter, scale);
         bool isRoot = spec.Parent is null;
-        if (isRoot)
-        {
-            // Turns about the vertical; the drive holds the body upright against the world.
-            joint.Axis = new Vector3(0f, -1f, 0f);
-            joint.SecondaryAxis = new Vector3(0f, 0f, 1f);
-        }
-        else
-        {
-            joint.ConnectedBody = physical[spec.Parent!].GetComponent<Rigidbody>();
-        }
-        var drive = new JointDrive { PositionDamper = isRoot ? 150f : 40f };
-        joint.AngularXDrive = drive;
-        joint.AngularYZDrive = drive;
-        bone.AddComponent<ActiveRagdollJoint>().SetTargetTransform(twinBone);
 
         var voxelBone = bone.AddComponent<DestructibleVoxelBone>();
         if (!isRoot) physical[spec.Parent!].GetComponent<DestructibleVoxelBone>()!.AddChildBone(voxelBone);
@@ -229,52 +278,89 @@ public static class EnemyContent
         voxelBone.CachePartsInitialLocalPositions();
     }
 
-    private static ActiveRagdollJointAttributes RootJointAttributes() => new()
+    /// <summary>The bone's physical body: a rigid body, a solid box, the joint to its parent body and the twin bone it follows.</summary>
+    private static void BuildJoint(BoneSpec spec, GameObject bone, Transform twinBone, Dictionary<string, Transform> physical, Vector3 size,
+        Vector3 boxCenter, float scale)
     {
-        AngularXDrivePositionSpring = 3000f,
-        AngularYZDrivePositionSpring = 3000f,
-        RigidbodyMass = 12f,
+        bone.AddComponent<Rigidbody>();
+        var collider = bone.AddComponent<BoxCollider>();
+        // A little smaller than the lumps, so neighbouring limbs do not rub; a foot's reaches a little
+        // below its lumps, so that lumps standing on the track do not overlap it (and hear nothing).
+        var solid = size * 0.9f;
+        var center = boxCenter;
+        if (spec.Name.EndsWith("Foot", StringComparison.Ordinal))
+        {
+            solid.Y = size.Y + FootClearance;
+            center.Y -= FootClearance * 0.5f;
+        }
+        collider.Center = center;
+        collider.Size = solid;
+        var joint = bone.AddComponent<ConfigurableJoint>();
+        bool isRoot = spec.Parent is null;
+        if (isRoot)
+        {
+            // Turns about the vertical; the drive holds the body upright against the world.
+            joint.Axis = new Vector3(0f, -1f, 0f);
+            joint.SecondaryAxis = new Vector3(0f, 0f, 1f);
+        }
+        else
+        {
+            joint.ConnectedBody = physical[spec.Parent!].GetComponent<Rigidbody>();
+        }
+        float torque = scale * scale * scale * scale;
+        var drive = new JointDrive { PositionDamper = (isRoot ? 150f : 40f) * torque };
+        joint.AngularXDrive = drive;
+        joint.AngularYZDrive = drive;
+        bone.AddComponent<ActiveRagdollJoint>().SetTargetTransform(twinBone);
+    }
+
+    /// <summary>The root's tuning; masses grow with the cube of the kind's size and springs with its fourth power.</summary>
+    private static ActiveRagdollJointAttributes RootJointAttributes(float mass, float torque) => new()
+    {
+        AngularXDrivePositionSpring = 3000f * torque,
+        AngularYZDrivePositionSpring = 3000f * torque,
+        RigidbodyMass = 12f * mass,
         RigidbodyDrag = 0.5f,
         RigidbodyAngularDrag = 2f,
     };
 
-    private static ActiveRagdollJointAttributes ChildJointAttributes() => new()
+    private static ActiveRagdollJointAttributes ChildJointAttributes(float mass, float torque) => new()
     {
-        AngularXDrivePositionSpring = 1200f,
-        AngularYZDrivePositionSpring = 1200f,
-        RigidbodyMass = 4f,
+        AngularXDrivePositionSpring = 1200f * torque,
+        AngularYZDrivePositionSpring = 1200f * torque,
+        RigidbodyMass = 4f * mass,
         RigidbodyDrag = 0.5f,
         RigidbodyAngularDrag = 2f,
     };
 
-    private static Color[] Palette()
+    private static Color[] Palette(EnemyKind kind)
     {
         var palette = new Color[VoxelModel.PaletteSize];
-        for (int i = 1; i < PaletteHex.Length; i++) palette[i] = Color.FromHex(PaletteHex[i]);
+        for (int i = 1; i < kind.PaletteHex.Length; i++) palette[i] = Color.FromHex(kind.PaletteHex[i]);
         return palette;
     }
 
     /// <summary>The head block: one big voxel cube with the face on its front (+z), fixed to the head bone until it breaks off.</summary>
-    private static DestructibleVoxelProxyBlockHead CreateHeadBlock(Color[] palette, Material material)
+    private static DestructibleVoxelProxyBlockHead CreateHeadBlock(string name, Color[] palette, Material material, float scale)
     {
-        var model = new VoxelModel("EnemyHead", HeadSide, HeadSide, HeadSide);
+        var model = new VoxelModel(name + "Head", HeadSide, HeadSide, HeadSide);
         Array.Copy(palette, model.Palette, palette.Length);
         for (int x = 0; x < HeadSide; x++)
             for (int y = 0; y < HeadSide; y++)
                 for (int z = 0; z < HeadSide; z++)
                     model.Add(x, y, z, (x + y + z) % 3 == 0 ? BodyLight : Body);
-        var settings = new VoxelPreparationSettings { VoxelSize = VoxelSize, MaxPartVoxels = model.Voxels.Count };
+        var settings = new VoxelPreparationSettings { VoxelSize = VoxelSize * scale, MaxPartVoxels = model.Voxels.Count };
         // One lump holding every voxel: its merged mesh is the head's single block.
         var mesh = DestructibleVoxelMeshPreparer.Prepare(model, settings, material).GetComponentInChildren<MeshFilter>(includeInactive: true)!.SharedMesh!;
-        float half = HeadSide * VoxelSize * 0.5f;
+        float half = HeadSide * settings.VoxelSize * 0.5f;
 
         var go = GameObject.CreateTemplate("HeadBlock");
         go.AddComponent<MeshFilter>().SharedMesh = mesh;
         go.AddComponent<MeshRenderer>().SharedMaterial = material;
         var box = go.AddComponent<BoxCollider>();
-        box.Size = new Vector3(HeadSide * VoxelSize);
+        box.Size = new Vector3(HeadSide * settings.VoxelSize);
         var rigidbody = go.AddComponent<Rigidbody>();
-        rigidbody.Mass = 3f;
+        rigidbody.Mass = 3f * scale * scale * scale;
         var head = go.AddComponent<DestructibleVoxelProxyBlockHead>();
         head.SetUp(rigidbody, box);
 
@@ -283,7 +369,7 @@ public static class EnemyContent
         face.Transform.LocalRotation = MathEx.Euler(0f, 180f, 0f);
         face.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Quad(half * 1.8f, half * 1.8f);
         var faceRenderer = face.AddComponent<MeshRenderer>();
-        faceRenderer.SharedMaterial = new Material(Shader.Find("voxelface")) { Name = "EnemyFace" };
+        faceRenderer.SharedMaterial = new Material(Shader.Find("voxelface")) { Name = name + "Face" };
         faceRenderer.ShadowCasting = ShadowCastingMode.Off;
         go.AddComponent<FacialExpressionController>().SetUp(head, faceRenderer, new List<FacialExpressionController.FacialExpressionInfo>
         {

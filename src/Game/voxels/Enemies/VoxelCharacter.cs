@@ -26,6 +26,9 @@ public class VoxelCharacter : Behaviour
     private float _blownAwayMaxUp = 0.3f;
     private Rigidbody? _spineRigidbody;
     private FacialExpressionController? _facialExpressionController;
+    private bool _skeletonPendingRetire;
+    private int _fixedStepsUntilTurn;
+    private float _heading;
 
     public DestructibleVoxelRagdoll? DestructibleVoxelRagdoll => _destructibleVoxelRagdoll;
     public FacialExpressionController? FacialExpressionController => _facialExpressionController;
@@ -54,6 +57,7 @@ public class VoxelCharacter : Behaviour
     public void Initialize(Vector3 lookDir)
     {
         _destructibleVoxelRagdoll?.Initialize(1f, _skinMaterial, _voxelParticle);
+        if (_destructibleVoxelRagdoll is not null) _destructibleVoxelRagdoll.OnDeadMesh += _ => _skeletonPendingRetire = true;
         if (_headVoxelProxyBlockPrefab is not null && _headVoxelBone is not null)
         {
             var head = Instantiate(_headVoxelProxyBlockPrefab, _headSpawnAnchor);
@@ -64,10 +68,36 @@ public class VoxelCharacter : Behaviour
         SetRootRotationByDirection(lookDir);
     }
 
+    /// <summary>
+    /// Once the body has died every lump and the head block have left the skeleton, whose bodies carry
+    /// nothing visible any more: they are switched off the frame after, so no invisible boxes stay on the track.
+    /// </summary>
+    protected override void Update()
+    {
+        if (!_skeletonPendingRetire) return;
+        _skeletonPendingRetire = false;
+        _destructibleVoxelRagdoll?.DestructibleVoxelSkinnedMesh?.RootBone?.GameObject.SetActive(false);
+    }
+
     public void SetRootRotationByDirection(Vector3 dir)
     {
         float a = MathUtilities.GetAngleByDirection(dir.X, dir.Z);
         _destructibleVoxelRagdoll?.ActiveRagdollController?.SetRootRotation(MathEx.Euler(a, 0f, 0f));
+        _heading = a;
+        // The skeleton is built unturned; once its joints exist (after one physics step) it is set down
+        // already turned, so the root's drive holds the heading instead of swinging the body round to it.
+        _fixedStepsUntilTurn = 2;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (_fixedStepsUntilTurn <= 0 || --_fixedStepsUntilTurn > 0) return;
+        var root = _destructibleVoxelRagdoll?.ActiveRagdollController?.RootActiveRagdollJoint;
+        if (root is null || root.IsBroken) return;
+        // The drive may have begun its swing in the steps since: set the heading outright and stop the swing.
+        root.Transform.Rotation = MathEx.Euler(0f, _heading, 0f);
+        foreach (var joint in _destructibleVoxelRagdoll!.ActiveRagdollJoints)
+            if (joint.Rigidbody is not null) joint.Rigidbody.AngularVelocity = Vector3.Zero;
     }
 
     public void ApplyDamageToParts(Vector3 impactPoint, DestructibleVoxelParts targetParts, float damageValue)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using ActiveRagdoll;
 using Engine;
 using Game;
 using Utilities;
@@ -12,7 +13,7 @@ namespace MeshVoxelization;
 /// neighbours, which break by themselves a moment later when too few of their own neighbours remain.
 /// Events are raised synchronously: a subscriber that breaks other parts runs before the call returns.
 /// </summary>
-public class DestructibleVoxelParts : Behaviour
+public partial class DestructibleVoxelParts : Behaviour
 {
     public const string HitPointRateProperty = "_HitPointRate";
 
@@ -134,6 +135,7 @@ public class DestructibleVoxelParts : Behaviour
         _checkSameLineTimer?.ManualUpdate();
         _autoHiddenTimer?.ManualUpdate();
         _autoDestructTimerWhenEmptyNearestParts?.ManualUpdate();
+        UpdateAdsorptionMove();
     }
 
     /// <summary>Applies a hit; true when it broke the part (or hit one already broken, which is pushed again).</summary>
@@ -271,6 +273,15 @@ public class DestructibleVoxelParts : Behaviour
     }
 
     public bool IsSameLineDestructed() => ListUtilities.All(_sameLinePartsList, static p => p.IsDestructed);
+
+    /// <summary>The active-ragdoll joint of the nearest of up to <paramref name="iterateNum"/> bones from this part's bone upward.</summary>
+    public ActiveRagdollJoint? FindParentJoint(int iterateNum)
+    {
+        var bone = _parentVoxelBone;
+        for (int i = 0; i < iterateNum && bone is not null; i++, bone = bone.Parent)
+            if (bone.ActiveRagdollJoint is not null) return bone.ActiveRagdollJoint;
+        return null;
+    }
 
     /// <summary>Subscribed to every neighbour's break: starts this part's own break once too few neighbours remain.</summary>
     public void OnDestructedNearestParts(DestructibleVoxelParts destructedNearestParts, DamageData? damageData)

@@ -144,7 +144,8 @@ public static class DestructibleVoxelMeshPreparer
         // Long sides get a cut shifted by up to one cell either way; the cut always leaves both sides filled.
         if (range.Max - range.Min >= 3) cut = Math.Clamp(cut + random.Next(-1, 2), range.Min, range.Max - 1);
 
-        var separated = new SeparatedVoxelsBounds();
+        int half = lump.Count / 2 + 1;
+        var separated = new SeparatedVoxelsBounds(new Dictionary<VoxelCoord, DestructibleVoxel>(half), new Dictionary<VoxelCoord, DestructibleVoxel>(half));
         foreach (var (coord, voxel) in lump)
             (coord[axis] > cut ? separated.PositiveVoxels : separated.NegativeVoxels).Add(coord, voxel);
         // A lump that fills its box cuts into two boxes, which need no connectivity search.
@@ -192,7 +193,9 @@ public static class DestructibleVoxelMeshPreparer
         Dictionary<DestructibleVoxel, Dictionary<VoxelFaceDirection, NeighborDestructibleVoxels>> neighbors,
         Dictionary<VoxelCoord, DestructibleVoxel> grid, VoxelInnerFillMode fillMode, Vector3 positionOffset)
     {
-        var merged = new VoxelMeshAttributes();
+        int openFaces = 0;
+        foreach (var voxel in lump.Values) openFaces += voxel.ApertureFaceDirections!.Count;
+        var merged = new VoxelMeshAttributes(openFaces);
         foreach (var voxel in lump.Values)
         {
             var faces = VoxelMeshAttributes.GenerateFromDirections(fillMode, voxel, neighbors[voxel], grid,

@@ -26,8 +26,8 @@ public static class VoxelTestScene
         var camera = new GameObject("Main Camera").AddComponent<Camera>();
         camera.Tag = Camera.MainCameraTag;
         camera.FieldOfView = 55f;
-        camera.Transform.Position = new Vector3(0f, 5.6f, -11.5f);
-        camera.Transform.LookAt(new Vector3(0f, 1.9f, 1.0f));
+        camera.Transform.Position = new Vector3(0f, 4.6f, -11.5f);
+        camera.Transform.LookAt(new Vector3(0f, 2.4f, 1.0f));
 
         var light = new GameObject("Sun").AddComponent<Light>();
         light.Transform.Rotation = MathEx.LookRotation(Vector3.Normalize(new Vector3(0.45f, -1f, 0.7f)));

@@ -1,0 +1,9 @@
+namespace Game;
+
+/// <summary>A computer-driven controller.</summary>
+public interface IAIController
+{
+    void Initialize();
+
+    void ManualFixedUpdate();
+}

@@ -1,0 +1,24 @@
+using Brindle.DadedOdizaz;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The whole game as a player gets it: the runner scene with its sounds, music, mute button and the
+/// analytics test kit. The app starts this; tests build the bare <see cref="RunnerScene"/> instead.
+/// </summary>
+public static class RunnerGame
+{
+    public static Main Build()
+    {
+        AnalyticsContent.Register();
+        var main = RunnerScene.Build();
+        GameSounds.Create();
+        var levelCount = Resources.Load<LevelListScriptableObject>(RunnerContent.LevelListPath)?.Levels.Count ?? 0;
+        RunnerSoundAndAnalytics.AttachTo(main, levelCount);
+        var ui = main.Transform.Parent?.Find("UI");
+        if (ui is not null) SoundToggleButton.AddTo(ui);
+        new GameObject("CpiTestKitLauncher").AddComponent<CpiTestKitLauncher>();
+        return main;
+    }
+}

@@ -1,0 +1,209 @@
+using System.Numerics;
+using Engine;
+using Game.Tests.Support;
+using MeshVoxelization;
+using Xunit;
+
+namespace Game.Tests.Brawler;
+
+public class AdsorptionTests
+{
+    private sealed record Scene(Character Owner, Character Receiver, VoxelPartsPool Pool, List<Character> Characters);
+
+    private static Scene Make(BrawlerWorld w, float distance)
+    {
+        BrawlerFixture.Ground();
+        var owner = BrawlerFixture.Fighter(new Vector3(-distance / 2f, 0f, 0f), Constants.CharacterColorings.Red).ControlCharacter!;
+        var receiver = BrawlerFixture.Fighter(new Vector3(distance / 2f, 0f, 0f), Constants.CharacterColorings.Blue).ControlCharacter!;
+        var pool = new GameObject("Pool").AddComponent<VoxelPartsPool>();
+        var characters = new List<Character> { owner, receiver };
+        pool.Initialize(characters);
+        w.Frames(1);
+        return new Scene(owner, receiver, pool, characters);
+    }
+
+    private static DestructibleVoxelPartsAttributes PartsRecord(Character c) => c.ControlDestructibleVoxelRagdoll!.DestructibleVoxelPartsAttributes;
+
+    // Breaks a chest lump of the owner and hands it to the pool.
+    private static DestructibleVoxelParts KnockOff(Scene s, int index = 0)
+    {
+        var part = s.Owner.ControlDestructibleVoxelSkinnedMesh!.VoxelParts.Where(p => p.ParentVoxelBone!.Name == "Chest").ElementAt(index);
+        Assert.True(part.ApplyDamage(1000f));
+        s.Pool.AddParts(s.Owner, part);
+        return part;
+    }
+
+    private static float StepUntil(BrawlerWorld w, Func<bool> condition, float maxSeconds)
+    {
+        float start = Time.FixedTime;
+        while (!condition() && Time.FixedTime - start < maxSeconds) w.Frames(1);
+        return Time.FixedTime - start;
+    }
+
+    [Fact]
+    public void ALumpWaitsThenFliesToALivingFighterAndIsReattachedToItsBodyAndBone()
+    {
+        using var w = new BrawlerWorld();
+        var s = Make(w, 6f);
+        PartsRecord(s.Owner).EnabledAdsorptionDistanceThreshold = 0.2f;
+        var body = s.Receiver.ControlDestructibleVoxelSkinnedMesh!;
+        int aliveBefore = body.AliveVoxelsCount;
+        var part = KnockOff(s);
+
+        float wait = StepUntil(w, () => part.IsAdsorbing, 3f);
+        Assert.InRange(wait, 0.8f, 1.52f);
+        Assert.Null(part.Rigidbody);
+        Assert.True(part.Collider!.IsTrigger);
+        Assert.Empty(s.Pool.Entries);
+
+        float flight = StepUntil(w, () => !part.IsAdsorbing, 3f);
+        Assert.InRange(flight, 0.02f, 1.52f);
+
+        Assert.Same(body, part.OwnerDestructibleVoxelMesh);
+        Assert.Contains(part, body.AliveVoxelParts);
+        Assert.Equal(aliveBefore + part.VoxelsCount, body.AliveVoxelsCount);
+        Assert.Same(part.ParentVoxelBone!.Transform, part.Transform.Parent);
+        Assert.Same(body, part.ParentVoxelBone.OwnerDestructibleVoxelSkinnedMesh);
+        Assert.Equal(BrawlerContent.PartsTagName, part.GameObject.Tag);
+        Assert.True(part.IsDestructed);
+        Assert.Null(part.Rigidbody);
+    }
+
+    [Fact]
+    public void AFlightStartingWithinTheDistanceThresholdReattachesOnItsFirstStep()
+    {
+        using var w = new BrawlerWorld();
+        var s = Make(w, 1.2f);
+        PartsRecord(s.Owner).EnabledAdsorptionDistanceThreshold = 10f;
+        var part = KnockOff(s);
+
+        StepUntil(w, () => part.IsAdsorbing, 3f);
+        Assert.NotSame(s.Receiver.ControlDestructibleVoxelSkinnedMesh, part.OwnerDestructibleVoxelMesh);
+        w.Frames(1);
+
+        Assert.False(part.IsAdsorbing);
+        Assert.Same(s.Receiver.ControlDestructibleVoxelSkinnedMesh, part.OwnerDestructibleVoxelMesh);
+    }
+
+    [Fact]
+    public void AReattachedLumpTakesNoMoreDamageAndNeverBreaksAgain()
+    {
+        using var w = new BrawlerWorld();
+        var s = Make(w, 1.2f);
+        var body = s.Receiver.ControlDestructibleVoxelSkinnedMesh!;
+        var part = KnockOff(s);
+        StepUntil(w, () => part.OwnerDestructibleVoxelMesh == body, 3f);
+        int alive = body.AliveVoxelsCount;
+        int broken = 0;
+        body.OnDestructedParts += _ => broken++;
+
+        Assert.True(DestructibleVoxelParts.TryGetComponentWithTag(part.GameObject, BrawlerContent.PartsTagName, out var found));
+        s.Owner.SetIsAttacking(true);
+        s.Owner.OnAttackToVoxelPartsHandler(s.Receiver, s.Owner.Weapons[0], found!, true);
+
+        Assert.Equal(0f, part.HitPoint);
+        Assert.Equal(alive, body.AliveVoxelsCount);
+        Assert.Equal(0, broken);
+    }
+
+    [Fact]
+    public void ATargetJointBrokenDuringTheFlightSendsTheLumpToAnAliveBoneOfTheSameBody()
+    {
+        using var w = new BrawlerWorld();
+        var s = Make(w, 6f);
+        PartsRecord(s.Owner).EnabledAdsorptionDistanceThreshold = 0.05f;
+        var body = s.Receiver.ControlDestructibleVoxelSkinnedMesh!;
+        var part = KnockOff(s);
+        StepUntil(w, () => part.IsAdsorbing, 3f);
+        var joint = part.AdsorptionTargetJoint!;
+
+        joint.Break(false);
+        StepUntil(w, () => !part.IsAdsorbing, 3f);
+
+        Assert.Same(body, part.OwnerDestructibleVoxelMesh);
+        Assert.Contains(part.ParentVoxelBone!, body.GetAliveBones());
+        Near.Equal(part.ParentVoxelBone!.Transform.Position, part.Transform.Position, 0.05f);
+    }
+
+    [Fact]
+    public void ATargetBodyThatDiesDuringTheFlightReleasesTheLumpWithPhysicsAndNoTrail()
+    {
+        using var w = new BrawlerWorld();
+        var s = Make(w, 6f);
+        PartsRecord(s.Owner).EnabledAdsorptionDistanceThreshold = 0.05f;
+        var part = KnockOff(s);
+        StepUntil(w, () => part.IsAdsorbing, 3f);
+
+        s.Receiver.ControlDestructibleVoxelRagdoll!.Dead();
+        StepUntil(w, () => !part.IsAdsorbing, 3f);
+
+        Assert.NotNull(part.Rigidbody);
+        Assert.False(part.Collider!.IsTrigger);
+        Assert.False(part.GetComponent<TrailRenderer>()!.Enabled);
+        Assert.Same(s.Owner.ControlDestructibleVoxelSkinnedMesh, part.OwnerDestructibleVoxelMesh);
+    }
+
+    [Fact]
+    public void WithTheOwnerTheOnlyListedFighterNoFlightStarts()
+    {
+        using var w = new BrawlerWorld();
+        var s = Make(w, 1.2f);
+        s.Characters.Remove(s.Receiver);
+        var part = KnockOff(s);
+
+        w.Seconds(2f);
+
+        Assert.False(part.IsAdsorbing);
+        Assert.Empty(s.Pool.Entries);
+        Assert.NotNull(part.Rigidbody);
+        Assert.Same(s.Owner.ControlDestructibleVoxelSkinnedMesh, part.OwnerDestructibleVoxelMesh);
+    }
+
+    [Fact]
+    public void ADeadReceiverGetsNoLumpsAndTheLumpStaysWhereItLies()
+    {
+        using var w = new BrawlerWorld();
+        var s = Make(w, 1.2f);
+        s.Receiver.ControlDestructibleVoxelRagdoll!.Dead();
+        var part = KnockOff(s);
+
+        w.Seconds(2f);
+
+        Assert.False(part.IsAdsorbing);
+        Assert.Empty(s.Pool.Entries);
+        Assert.Same(s.Owner.ControlDestructibleVoxelSkinnedMesh, part.OwnerDestructibleVoxelMesh);
+    }
+
+    [Fact]
+    public void WithAdsorptionOffTheWaitNeverStartsAndTheEntryStays()
+    {
+        using var w = new BrawlerWorld();
+        var s = Make(w, 1.2f);
+        PartsRecord(s.Owner).EnabledAdsorption = false;
+        var part = KnockOff(s);
+
+        w.Seconds(2f);
+
+        Assert.Single(s.Pool.Entries);
+        Assert.False(part.IsAdsorbing);
+        Assert.False(part.IsCompletedAdsorptionIntervalTimer);
+    }
+
+    [Fact]
+    public void EveryPartOfAFighterCarriesAWaitOfOneSecondThatStopsWhenItEnds()
+    {
+        using var w = new BrawlerWorld();
+        var s = Make(w, 1.2f);
+        var parts = s.Owner.ControlDestructibleVoxelSkinnedMesh!.VoxelParts;
+        Assert.All(parts, p => Assert.Same(p, p.GetComponent<AdsorptionTimer>()!.Parts));
+        var timer = parts[0].GetComponent<AdsorptionTimer>()!;
+
+        timer.StartTimer(s.Receiver);
+        w.Seconds(0.5f);
+        Assert.True(timer.Timer!.IsStarted);
+        w.Seconds(0.6f);
+
+        Assert.Same(s.Receiver, timer.TargetCharacter);
+        Assert.False(timer.Timer.IsStarted);
+    }
+}

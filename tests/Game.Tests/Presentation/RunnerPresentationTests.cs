@@ -1,0 +1,70 @@
+using System.Numerics;
+using Engine;
+using Xunit;
+
+namespace Game.Tests.Presentation;
+
+/// <summary>The camera rig and sea as the runner's scene uses them, over real levels.</summary>
+public sealed class RunnerPresentationTests : IDisposable
+{
+    private readonly TestWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    private static (string Name, LevelFile File) Bridge()
+    {
+        var file = new LevelFile
+        {
+            ForwardSpeed = 10f,
+            Track =
+            {
+                new LevelFile.TrackSegment { From = 0f, To = 40f, X = 0f, Width = 10f },
+                new LevelFile.TrackSegment { From = 40f, To = 140f, X = 3f, Width = 10f },
+            },
+            Goal = 130f,
+        };
+        return ("Bridge", file);
+    }
+
+    private Camera Camera => _w.World.FindObjectOfType<Camera>()!;
+    private PresentationRig Rig => _w.World.FindObjectOfType<PresentationRig>()!;
+
+    [Fact]
+    public void CameraTrailsTheBallOnTheCentreLineAndGlidesOverWhenTheTrackShifts()
+    {
+        _w.Play(Bridge());
+        Assert.True(_w.StepUntil(() => _w.State == Main.GameState.Playing, 2f));
+        _w.Frames(60);
+
+        var ball = _w.Player.Body!.Transform.Position;
+        var camera = Camera.Transform.Position;
+        Assert.InRange(ball.Z, 5f, 30f);
+        Assert.Equal(0f, camera.X, 2);
+        Assert.InRange(ball.Z - camera.Z, 8f, 12f);
+        Assert.InRange(camera.Y - ball.Y, 7f, 11f);
+
+        // Past z = 40 the track runs 3 to the right; the camera's centre line follows within a second or so.
+        Assert.True(_w.StepUntil(() => _w.Player.Body!.Transform.Position.Z > 60f, 6f));
+        _w.Frames(40);
+        Assert.Equal(3f, Camera.Transform.Position.X, 1);
+        Assert.Equal(3f, Rig.CenterX, 1);
+        _w.AssertNoErrors();
+    }
+
+    [Fact]
+    public void NextLevelCutsTheCameraToItsBallAndFadesTheSeaToItsColour()
+    {
+        _w.Play(TestWorld.Straight("First", ("+1", "+2")), TestWorld.Straight("Second", ("+1", "+2")));
+        Assert.True(_w.StepUntil(() => _w.State == Main.GameState.Playing, 2f));
+        Assert.Equal(PresentationContent.SeaColors[_w.LevelManager.CurrentLevelIndex % PresentationContent.SeaColors.Length], Rig.Sea!.CurrentBaseColor);
+        var firstBall = _w.Player.Body;
+
+        Assert.True(_w.StepUntil(() => _w.Player.Body != firstBall && _w.State == Main.GameState.Playing, 20f));
+        _w.Frames(2);
+        var ball = _w.Player.Body!.Transform.Position;
+        Assert.InRange(ball.Z - Camera.Transform.Position.Z, 8f, 12f);
+        Assert.Equal(PresentationContent.SeaColors[_w.LevelManager.CurrentLevelIndex % PresentationContent.SeaColors.Length], Rig.Sea.CurrentBaseColor);
+        Assert.Equal(PresentationContent.SeaColors[(_w.LevelManager.CurrentLevelIndex + PresentationContent.SeaColors.Length - 1) % PresentationContent.SeaColors.Length], Rig.Sea.BeforeBaseColor);
+        _w.AssertNoErrors();
+    }
+}
