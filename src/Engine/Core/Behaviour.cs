@@ -21,7 +21,8 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            World.Current.OnBehaviourEnabledChanged(this);
+            // Its own world, which need not be the current one; a template has none.
+            GameObject.World?.OnBehaviourEnabledChanged(this);
         }
     }
 
