@@ -78,10 +78,16 @@ public static class FuzzRunner
         }
         finally
         {
-            close();
-            Log.ClearCapture();
-            Log.ConsoleEnabled = console;
-            Log.CaptureEnabled = capture;
+            try
+            {
+                close();
+            }
+            finally
+            {
+                Log.ClearCapture();
+                Log.ConsoleEnabled = console;
+                Log.CaptureEnabled = capture;
+            }
         }
         return new FuzzResult(target.Name, inputs, accepted, refused, failed, failures, clock.Elapsed, slowest, mostAllocated);
 

@@ -24,9 +24,10 @@ public static class SoakCommand
         var warmUp = new Option<int>("--warm-up") { Description = "Level ends before the figures that must stay flat.", DefaultValueFactory = _ => defaults.WarmUpLevels };
         var report = new Option<FileInfo?>("--report") { Description = "Also write the report to FILE." };
         var logFile = new Option<FileInfo?>("--log-file") { Description = "Write the game's log to FILE." };
+        var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Folder for stored records (default: a new temporary folder, deleted afterwards)." };
         var command = new Command("soak", "Play many levels back to back headless (bot and careless play, retries) and check the run stays clean and flat.")
         {
-            levels, seed, careless, retry, warmUp, report, logFile, CreateSaveLoop(),
+            levels, seed, careless, retry, warmUp, report, logFile, dataDir, CreateSaveLoop(),
         };
         command.SetAction(result =>
         {
@@ -37,11 +38,11 @@ public static class SoakCommand
                 CarelessShare = result.GetValue(careless),
                 RetryShare = result.GetValue(retry),
                 WarmUpLevels = result.GetValue(warmUp),
+                DataFolder = result.GetValue(dataDir)?.FullName,
                 Progress = line => Console.WriteLine($"[{DateTime.Now:HH:mm:ss}] {line}"),
             };
             Log.ConsoleEnabled = false;
             if (result.GetValue(logFile) is { } log) Log.OpenFile(log.FullName);
-            Prefs.Use(new PreferenceStore());
             SoakReport outcome;
             try
             {

@@ -29,6 +29,9 @@ public sealed class SoakRun
     public SoakRun(SoakSettings settings)
     {
         _settings = settings;
+        // Room for every sample up front, so that the report's own lists do not show as growth of the heap.
+        _report.LevelStarts.Capacity = settings.Levels + 1;
+        _report.Heap.Capacity = settings.Levels / settings.HeapSampleEvery + 1;
         _random = new Random(settings.Seed ^ 0x5eed);
     }
 
@@ -36,16 +39,23 @@ public sealed class SoakRun
     {
         var clock = Stopwatch.StartNew();
         bool capture = Log.CaptureEnabled;
+        string data = _settings.DataFolder ?? Directory.CreateTempSubdirectory("numberball-soak-").FullName;
+        string previousData = DataFolder.Path;
+        var previousPrefs = Prefs.Store;
         // Nothing is kept in memory for the soak's own sake: lines are counted as they come.
         Log.CaptureEnabled = false;
         Log.LineWritten += OnLine;
         try
         {
+            // The game as the program starts it headless: its own data folder, silent sound, analytics.
+            DataFolder.Path = data;
+            Prefs.Use(new PreferenceStore(data));
+            AudioSystem.Initialize(silent: true);
             using var world = new World(_settings.Seed);
             RenderSystem.Install(world, new HeadlessBackend());
             world.Input.Source = new SoakSteering(_settings.Seed, _settings.CarelessShare);
             RunnerContent.Register();
-            var main = RunnerScene.Build();
+            var main = RunnerGame.Build();
             var levels = main.GetComponent<LevelManager>()!;
             UIButton? retry = null;
             float levelStartTime = 0f;
@@ -79,8 +89,12 @@ public sealed class SoakRun
         }
         finally
         {
+            AudioSystem.Shutdown();
             Log.LineWritten -= OnLine;
             Log.CaptureEnabled = capture;
+            Prefs.Use(previousPrefs);
+            DataFolder.Path = previousData;
+            if (_settings.DataFolder is null) Directory.Delete(data, recursive: true);
         }
         _report.Wall = clock.Elapsed;
         return _report;

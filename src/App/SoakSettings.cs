@@ -22,6 +22,9 @@ public sealed record SoakSettings
 
     public float FrameTime { get; init; } = AppHost.FixedFrameTime;
 
+    /// <summary>Folder for the stored records, the settings and the event log; null for a new temporary folder, deleted afterwards.</summary>
+    public string? DataFolder { get; init; }
+
     /// <summary>Game time after which a level that has not ended counts as stuck (and is retried).</summary>
     public float StuckSeconds { get; init; } = 240f;
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.RegularExpressions;
 using Engine;
 using Game;
 using Reliability.Tests.Support;
@@ -105,8 +106,9 @@ public sealed class UnwritableDataFolderTests(ITestOutputHelper output) : IDispo
         Assert.True(exit == 0, errors);
         var lines = File.ReadAllLines(log);
         var bad = lines.Where(l => l.StartsWith("error: ") || l.StartsWith("exception: ")).ToList();
-        Assert.NotEmpty(bad);
-        Assert.All(bad, l => Assert.StartsWith($"error: [PreferenceStore] could not save {Path.Combine(folder, PreferenceStore.FileName)}: ", l));
+        // Each file the game keeps there is reported by name: the preferences, and the analytics' own files.
+        Assert.Contains(bad, l => l.StartsWith($"error: [PreferenceStore] could not save {Path.Combine(folder, PreferenceStore.FileName)}: "));
+        Assert.All(bad, l => Assert.Matches($"^error: \\[\\w+\\] could not (save|write) {Regex.Escape(folder)}/", l));
         // The first level was played to its end and the next one loaded, with the progress record kept in memory.
         Assert.Contains("info: [Main] change state - on enter: completed state", lines);
         Assert.Equal(2, lines.Count(l => l == "info: [Main] change state - on enter: playing state"));

@@ -31,18 +31,31 @@ public sealed class DeterminismTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
+    /// <summary>
+    /// The arguments of a run named <paramref name="name"/>. Every run gets the same data folder in the same
+    /// state: a copy of the one a first run left (with its install identifier and records), so the runs
+    /// compared are all a second start of the same install.
+    /// </summary>
     private string[] Arguments(string name)
     {
         string script = Path.Combine(_folder, "input.txt");
         File.WriteAllText(script, Script);
-        // The same data folder, emptied, so that every run starts without a stored record and logs the same paths.
-        string data = Path.Combine(_folder, "data");
+        string data = Path.Combine(_folder, "data"), kept = Path.Combine(_folder, "kept-data");
         if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        if (Directory.Exists(kept))
+        {
+            Directory.CreateDirectory(data);
+            foreach (var file in Directory.GetFiles(kept)) File.Copy(file, Path.Combine(data, Path.GetFileName(file)));
+        }
         return ["--headless", "--seed", "5", "--input-script", script, "--frames", "2400", "--data-dir", data, "--log-file", Path.Combine(_folder, name + ".log")];
     }
 
+    private void KeepDataFolder() => Directory.Move(Path.Combine(_folder, "data"), Path.Combine(_folder, "kept-data"));
+
     private string[] InProcess(string name)
     {
+        // The attribution client starts once per process; a new run here is a new process to it.
+        Brindle.DadedOdizaz.Services.AttributionClient.Reset();
         var parsed = AppCommandLine.Parse(Arguments(name));
         bool console = Log.ConsoleEnabled, capture = Log.CaptureEnabled;
         Log.ConsoleEnabled = false;
@@ -68,6 +81,8 @@ public sealed class DeterminismTests : IDisposable
     [Fact]
     public void A_replayed_script_logs_the_same_lines_in_one_process_and_in_two()
     {
+        InProcess("install");
+        KeepDataFolder();
         var first = InProcess("first");
         // The run reaches gates and a level change, so the comparison covers play, not only start-up.
         Assert.Contains(first, l => l.StartsWith("info: [GateManager.OnThroughGate] on through gate"));
@@ -80,11 +95,8 @@ public sealed class DeterminismTests : IDisposable
     [Fact]
     public void A_soak_with_a_seed_ends_in_the_same_state_in_one_process_and_in_two()
     {
-        SoakReport Soak()
-        {
-            Prefs.Use(new PreferenceStore());
-            return new SoakRun(new SoakSettings { Levels = 5, Seed = 3, CarelessShare = 0.5, RetryShare = 0.3 }).Run();
-        }
+        SoakReport Soak() =>
+            new SoakRun(new SoakSettings { Levels = 5, Seed = 3, CarelessShare = 0.5, RetryShare = 0.3 }).Run();
         var first = Soak();
         var second = Soak();
         Assert.Equal((first.Cleared, first.Failed, first.Restarted, first.Frames), (second.Cleared, second.Failed, second.Restarted, second.Frames));
