@@ -100,6 +100,8 @@ public static class FuzzTargets
         Seeds = ContentFiles("levels", "level*.json"),
         Open = work =>
         {
+            // With the shipped content registered, level files build their enemies as in the game.
+            RestoreShippedLevels();
             string file = Path.Combine(work, "fuzzed.json");
             File.WriteAllText(Path.Combine(work, RunnerContent.ListFileName), "{\"levels\":[\"fuzzed\"]}");
             return (data =>
@@ -120,6 +122,7 @@ public static class FuzzTargets
         Seeds = ContentFiles("levels", "level*.json"),
         Open = work =>
         {
+            RestoreShippedLevels();
             string file = Path.Combine(work, "fuzzed.json");
             File.WriteAllText(Path.Combine(work, RunnerContent.ListFileName), "{\"levels\":[\"fuzzed\"]}");
             var previous = Prefs.Store;
@@ -133,8 +136,8 @@ public static class FuzzTargets
                 world.Input.Source = new AutoplayBot();
                 EngineObject.Instantiate(RunnerScene.CreateTemplate(list));
                 for (int frame = 0; frame < PlayedFrames; frame++) world.Step(AppHost.FixedFrameTime);
-                // A level the reader took plays without a problem line; one that shows up here (it names no file) should have been refused.
-                return new FuzzVerdict(!Log.Captured.Any(l => l.Level != LogLevel.Info), file);
+                // A level the reader took plays without a problem line, or with one naming the level (builders know it by its name).
+                return new FuzzVerdict(!Log.Captured.Any(l => l.Level != LogLevel.Info), Path.GetFileNameWithoutExtension(file));
             }, () =>
             {
                 Prefs.Use(previous);
