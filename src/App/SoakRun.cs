@@ -142,6 +142,7 @@ public sealed class SoakRun
             if (!go.TryGetComponent<Rigidbody>(out var body)) continue;
             if (!Finite(body.Velocity) || !Finite(body.AngularVelocity)) NonFinite(go, $"body velocity {body.Velocity}, angular {body.AngularVelocity}");
             if (p.Y < _minBodyY) _minBodyY = p.Y;
+            if (p.Y < _report.LowestBodyY) _report.LowestBodyY = p.Y;
         }
     }
 
@@ -165,7 +166,7 @@ public sealed class SoakRun
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-        _report.Heap.Add(new SoakReport.HeapSample(_report.LevelEnds, GC.GetTotalMemory(forceFullCollection: false)));
+        _report.Heap.Add(new SoakReport.HeapSample(_report.LevelEnds, levels.CurrentLevelIndex, GC.GetTotalMemory(forceFullCollection: false)));
     }
 
     private UIButton? FindRetryButton() =>
