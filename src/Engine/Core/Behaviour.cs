@@ -21,7 +21,8 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            World.Current.OnBehaviourEnabledChanged(this);
+            // Templates belong to no world: their flag is plain data until they are instantiated.
+            GameObject.World?.OnBehaviourEnabledChanged(this);
         }
     }
 
