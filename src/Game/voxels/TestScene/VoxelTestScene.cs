@@ -49,7 +49,7 @@ public static class VoxelTestScene
         controller.SetUp(head, pillar?.GetComponent<DestructibleVoxelStaticMesh>(), physicsRoot.Transform);
 
         // A test enemy to shoot at: each click also fires a bullet from the camera.
-        TestBulletRig.AddTo(new Vector3(1.0f, 0f, 2.4f), new Vector3(-0.6f, 0f, -2.8f));
+        TestBulletRig.AddTo(new Vector3(2.7f, 0f, -2.6f), new Vector3(-1.0f, 0f, -3.4f));
     }
 
     private static GameObject? Place(string name, Vector3 position, float yaw)
