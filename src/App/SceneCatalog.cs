@@ -9,7 +9,11 @@ public static class SceneCatalog
 
     private static readonly Dictionary<string, (string Description, Action<World> Build)> Scenes = new(StringComparer.Ordinal)
     {
-        ["runner"] = ("the game: levels of the numbered-ball runner", _ => Game.RunnerScene.Build()),
+        ["runner"] = ("the game: levels of the numbered-ball runner", _ =>
+        {
+            Game.CrowdContent.Register();
+            Game.RunnerScene.Build();
+        }),
         ["crowd-demo"] = ("baked-animation crowd: spawner, physics and contact toggles, frame rate", Demo.CrowdDemoScene.Build),
         ["crowd-instanced"] = ("many crowd figures drawn in one instanced call", Demo.InstancedDemoScene.Build),
         ["voxel-test"] = ("destructible voxel props: click a part to damage it", _ => MeshVoxelization.VoxelTestScene.Build()),

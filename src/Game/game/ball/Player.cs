@@ -268,10 +268,27 @@ public sealed class Player : Behaviour
         _currentScaleAnimationType = ScaleAnimationType.None;
     }
 
+    /// <summary>Sends a crowd character flying away from the ball, always somewhat forward and upward, tumbling.</summary>
+    private void BlowAway(CrowdCharacter character)
+    {
+        var dir = MathEx.Normalized(character.Position - _rigidbody!.Position);
+        dir.Z = MathF.Max(dir.Z, GameRandom.Range(character.BlownAwayMinForward, character.BlownAwayMaxForward));
+        dir.Y = MathF.Max(dir.Y, GameRandom.Range(character.BlownAwayMinUp, character.BlownAwayMaxUp));
+        dir = MathEx.Normalized(dir);
+        float force = GameRandom.Range(character.BlownAwayMinForce, character.BlownAwayMaxForce);
+        var torque = GameRandom.InsideUnitSphere * character.BlownAwayTorquePower;
+        character.RunOvered(dir * force, torque);
+    }
+
     private static string ScoreText(int score) => score.ToString(CultureInfo.InvariantCulture);
 
     private void OnTriggerEnterHandler(Collider other, Collider self)
     {
+        if (CrowdCharacter.TryGetComponentByTag(other.GameObject, out var character))
+        {
+            if (!character.IsDead) BlowAway(character);
+            return;
+        }
         if (TriggerBounds.TryGetComponentByTag(other.GameObject, out var bounds))
         {
             switch (bounds.BoundsTriggerType)

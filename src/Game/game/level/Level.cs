@@ -1,3 +1,4 @@
+using Engine;
 using Utilities;
 
 namespace Game;
@@ -26,6 +27,7 @@ public sealed class Level : LevelBase
         ServiceLocator.Instance!.Register<PhysicsRoot>(_physicsRoot!, true);
         base.InitLevel(uiManager);
         _player!.Initialize();
+        ArrayUtilities.EachExec(GameObject.FindGameObjectsWithTag(CrowdManager.TAG_NAME), o => o.GetComponent<CrowdManager>()?.Initialize());
     }
 
     public override void StartLevel() => _isStartedLevel = true;
