@@ -194,7 +194,7 @@ public class CrowdManagerTests
         var effects = burst.GetComponentsInChildren<ParticleEffect>().ToList();
         Assert.All(effects, e => Assert.True(e.ParticleCount > 0));
         Assert.Equal(4, effects.Select(e => e.StartColor).Distinct().Count(c => c != Color.White));
-        w.Seconds(0.8f);
+        w.Seconds(1f);
         Assert.False(burst.IsPlaying);
         Assert.All(effects, e => Assert.Equal(0, e.ParticleCount));
     }

@@ -102,8 +102,8 @@ public static class CrowdContent
     }
 
     /// <summary>
-    /// Enough bursts for the deaths of one pass: a big ball (about 3.5 units across at a score of 150) sweeps a band that wide
-    /// through the crowd, and all of its deaths fall within one burst's life.
+    /// Enough bursts for the deaths of one pass: a big ball (about 3.5 units across at a score of 150)
+    /// sweeps a band that wide through the crowd, and all of its deaths fall within one burst's life.
     /// </summary>
     internal static int DeathBurstPoolSize(Vector2 area, int count)
     {
@@ -189,10 +189,11 @@ public static class CrowdContent
             // The cone opens along the object's forward axis: turned to face up.
             child.Transform.LocalRotation = MathEx.Euler(-90f, 0f, 0f);
             var confetti = child.AddComponent<ParticleEffect>();
-            Configure(confetti, ConfettiColors[i], count: 6, lifetime: new FloatRange(0.45f, 0.7f), speed: new FloatRange(2.5f, 5f),
-                size: new FloatRange(0.12f, 0.18f), gravity: 0.9f);
+            // Fast and steep enough that some rise above a grown ball (three units or more) before falling back.
+            Configure(confetti, ConfettiColors[i], count: 8, lifetime: new FloatRange(0.6f, 0.9f), speed: new FloatRange(4.5f, 8f),
+                size: new FloatRange(0.12f, 0.18f), gravity: 1f);
             confetti.Shape = ParticleShape.Cone;
-            confetti.Spread = 65f;
+            confetti.Spread = 50f;
             confetti.ShapeRadius = 0.15f;
             confetti.EndColor = ConfettiColors[i];
             confetti.EndSizeMultiplier = 0.5f;
