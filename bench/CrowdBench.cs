@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Game;
 using GPUAnimationBaker;
+using Utilities;
 
 namespace Bench;
 
@@ -9,14 +10,15 @@ namespace Bench;
 /// 1,000 crowd figures running the same clip, side by side in one run: skinned on the processor (animator
 /// plus skinning per frame), played from the baked data per renderer, and played from the baked data in
 /// one instanced draw. Headless frames with the render system collecting draws, so the figures are the
-/// engine's per-frame cost of each way (the window's vertex shading comes on top of all three).
+/// engine's per-frame cost of each way (the window's vertex shading comes on top of all three). Then the
+/// runner with crowds as levels place them, for their per-frame cost and allocation.
 /// </summary>
 public sealed class CrowdBench : IBenchmark
 {
     private const int Figures = 1000;
 
     public string Name => "crowd";
-    public string Description => "1,000 running figures: processor skinning vs baked playback (per renderer, instanced)";
+    public string Description => "1,000 running figures: processor skinning vs baked playback (per renderer, instanced); a runner level with crowds";
 
     public void Run(BenchReport report)
     {
@@ -26,27 +28,46 @@ public sealed class CrowdBench : IBenchmark
         var instanced = Measure(report, "baked playback, instanced", _ => InstancedCrowd(data), checkInstancing: true);
         report.Note($"processor skinning / baked per renderer: {cpu.MedianMs / perRenderer.MedianMs:0.0}x (bar: at least 5x)");
         report.Note($"processor skinning / baked instanced:    {cpu.MedianMs / instanced.MedianMs:0.0}x (bar: at least 5x)");
-        var standing = Measure(report, "three crowds of 100 standing, physics on", _ => StandingCrowds(data), count: 300);
-        report.Note($"steady-state allocation with crowds: {standing.BytesPerIteration:0.0} B per frame (bar: none; the physics step alone accounts for what shows here)");
+        RunnerLevel(report);
     }
 
-    /// <summary>Three crowds of 100 crowd characters (bodies, trigger colliders, baked players) on a ground, as a level places them.</summary>
-    private static void StandingCrowds(GPUAnimationDataScriptableObject data)
+    /// <summary>
+    /// The runner scene over one straight level with three crowds of the default 100 on the track ahead:
+    /// frames while the ball rolls towards them (the crowds standing, in view), against the same level
+    /// without crowds, so the difference is what the crowds cost; then frames of the ball ploughing
+    /// through them (deaths, trails, bursts).
+    /// </summary>
+    private static void RunnerLevel(BenchReport report)
     {
-        var ground = new GameObject("Ground");
-        ground.Transform.Position = new Vector3(0f, -0.5f, 20f);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(10f, 1f, 60f);
-        var template = CrowdContent.CreateCharacterTemplate(data);
-        int layer = Layers.NameToLayer("Character");
-        Physics.IgnoreLayerCollision(layer, layer, true);
-        for (int crowd = 0; crowd < 3; crowd++)
-            for (int i = 0; i < 100; i++)
-            {
-                var character = EngineObject.Instantiate(template);
-                var c = GameRandom.InsideUnitCircle * 4f;
-                character.Transform.Position = new Vector3(c.X, 0f, 10f + crowd * 12f + c.Y);
-                character.Initialize(true);
-            }
+        var file = new LevelFile { Goal = 390f, Track = { new LevelFile.TrackSegment { From = 0f, To = 400f } } };
+        var bare = RunnerFrames(report, "runner level, no crowds, ball rolling", file, crowds: false, from: 120, frames: 300);
+        for (int i = 0; i < 3; i++) file.Crowds.Add(new LevelFile.Crowd { Position = [0f, 0f, 80f + 20f * i], Size = [8f, 6f], Count = 100 });
+        // From frame 120: the physics' contact lists take their full size once, when the standing bodies fall asleep.
+        var standing = RunnerFrames(report, "runner level, three crowds of 100 standing", file, crowds: true, from: 120, frames: 300);
+        report.Note($"the crowds' share of a steady frame: {standing.MedianMs - bare.MedianMs:0.000} ms, " +
+            $"{standing.BytesPerIteration - bare.BytesPerIteration:0.0} B per frame (bar: 0 B)");
+        RunnerFrames(report, "runner level, ball ploughing through the crowds", file, crowds: true, from: 430, frames: 180);
+    }
+
+    private static BenchReport.Figures RunnerFrames(BenchReport report, string label, LevelFile file, bool crowds, int from, int frames)
+    {
+        var crowdBuilder = RunnerContent.CrowdBuilder;
+        var enemyBuilder = RunnerContent.EnemyBuilder;
+        if (crowds) CrowdContent.Register();
+        else RunnerContent.CrowdBuilder = null;
+        RunnerContent.EnemyBuilder = null;
+        Prefs.Use(new PreferenceStore());
+        using var world = new World(1);
+        var system = RenderSystem.Install(world);
+        EngineObject.Instantiate(RunnerScene.CreateTemplate(RunnerContent.Register([("bench", file)])));
+        RunnerContent.CrowdBuilder = crowdBuilder;
+        RunnerContent.EnemyBuilder = enemyBuilder;
+        for (int i = 0; i < from; i++) world.Step(1f / 60f);
+        var figures = report.Measure($"{label} ({frames} frames)", () => world.Step(1f / 60f), warmup: 0, iterations: frames);
+        var frame = system.LastFrame;
+        report.Note($"last frame: {frame.MeshDraws} mesh draws, {frame.InstancedDraws} instanced draws of {frame.Instances} instances, " +
+            $"{world.FindObjectsOfType<CrowdCharacter>().Count(c => c.IsDead)} members dead");
+        return figures;
     }
 
     private static BenchReport.Figures Measure(BenchReport report, string label, Action<World> build, bool checkInstancing = false, int count = Figures)

@@ -119,4 +119,20 @@ public class InstantiateTests
         Assert.Equal(0, root.Transform.ChildCount);
         Assert.Null(GameObject.FindWithTag("X"));
     }
+
+    [Fact]
+    public void A_template_behaviour_can_be_switched_off_without_a_world_and_its_copy_starts_off()
+    {
+        World? previous = null;
+        try { previous = World.Current; } catch (InvalidOperationException) { }
+        previous?.Dispose();
+        var template = GameObject.CreateTemplate("T");
+        var h = template.AddComponent<Holder>();
+        h.Enabled = false;
+
+        using var tw = new TestWorld();
+        var copy = EngineObject.Instantiate(template).GetComponent<Holder>()!;
+        Assert.False(copy.Enabled);
+        Assert.Equal(1, copy.AwakeCount);
+    }
 }

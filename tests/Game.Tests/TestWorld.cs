@@ -1,30 +1,25 @@
 using Engine;
+using Game.Tests.Support;
 using Utilities;
 
 namespace Game.Tests;
 
 /// <summary>
-/// A fresh headless world for the game's tests: a seed, an empty log capture, an in-memory preference store
-/// and a frame time of one fixed step (so frame n runs fixed step n). <see cref="Play"/> builds the real game
-/// scene over a level list; small test levels come from <see cref="Straight"/>.
+/// The game's test world: a fresh headless world with an in-memory preference store and a frame time of
+/// one fixed step (so frame n runs fixed step n). <see cref="Play"/> builds the real game scene over a
+/// level list; small test levels come from <see cref="Straight"/>.
 /// </summary>
-public sealed class TestWorld : IDisposable
+public sealed class TestWorld : HeadlessWorld
 {
     public const float FrameTime = 0.02f;
 
-    public World World { get; }
-
-    public TestWorld(int seed = 1)
+    public TestWorld(int seed = 1) : base(seed, FrameTime)
     {
-        Log.ConsoleEnabled = false;
-        Log.CaptureEnabled = true;
-        Log.ClearCapture();
         Prefs.Use(new PreferenceStore());
         RenderPipelineSettings.ResetActive();
         // The placement builders are process-wide; each test starts without them and adds what it needs.
         RunnerContent.CrowdBuilder = null;
         RunnerContent.EnemyBuilder = null;
-        World = new World(seed);
     }
 
     public Main? Main { get; private set; }
@@ -55,13 +50,6 @@ public sealed class TestWorld : IDisposable
         return Main;
     }
 
-    public void Frames(int n, float dt = FrameTime)
-    {
-        for (int i = 0; i < n; i++) World.Step(dt);
-    }
-
-    public void Seconds(float seconds, float dt = FrameTime) => Frames((int)MathF.Round(seconds / dt), dt);
-
     /// <summary>Steps frames until <paramref name="condition"/> holds; false when it did not within <paramref name="maxSeconds"/>.</summary>
     public bool StepUntil(Func<bool> condition, float maxSeconds, float dt = FrameTime)
     {
@@ -85,12 +73,6 @@ public sealed class TestWorld : IDisposable
 
     public static int Count(string line) => Log.Messages().Count(l => l == line);
 
-    public void AssertNoErrors()
-    {
-        var bad = Log.Captured.Where(e => e.Level is LogLevel.Error or LogLevel.Exception).Select(e => e.Message).ToList();
-        Xunit.Assert.True(bad.Count == 0, "Unexpected error lines:\n" + string.Join("\n", bad));
-    }
-
     /// <summary>
     /// A straight test level: 10 wide, pairs every 30 units from z = 30 (null for a missing gate), the goal 30
     /// units after the last pair (or at <paramref name="goal"/>).
@@ -111,6 +93,4 @@ public sealed class TestWorld : IDisposable
             file.Gates.Add(new LevelFile.GatePair { Z = 30f * (i + 1), Left = pairs[i].Left, Right = pairs[i].Right });
         return (name, file);
     }
-
-    public void Dispose() => World.Dispose();
 }

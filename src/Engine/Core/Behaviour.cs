@@ -21,7 +21,7 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            // Its own world, which need not be the current one; a template has none.
+            // Templates belong to no world: their flag is plain data until they are instantiated.
             GameObject.World?.OnBehaviourEnabledChanged(this);
         }
     }

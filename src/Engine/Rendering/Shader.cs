@@ -6,12 +6,13 @@ namespace Engine;
 
 /// <summary>
 /// A GLSL 330 program given by a vertex and a fragment source, found by name in the content folder as
-/// "shaders/NAME.vert.glsl" and "shaders/NAME.frag.glsl". Uniforms whose names start with an underscore
+/// "shaders/NAME.vert.glsl" and "shaders/NAME.frag.glsl"; a line <c>#include "FILE"</c> in them brings in
+/// FILE from the same folder (see <see cref="ShaderIncludes"/>). Uniforms whose names start with an underscore
 /// are material properties: each draw sets them from the renderer's property block, else the material,
 /// else the uniform's initialiser in the source. Other uniforms are the engine's own, set when a shader
 /// declares them: matModel, matView, matProjection (column-vector matrices), cameraPosition (vec3),
 /// lightDirection (vec3, the way the light travels), lightColor and ambientColor (vec4), matLight,
-/// shadowMap and shadowParams (see Lit.frag.glsl), receiveShadows (float) and _Time (vec4: t/20, t, 2t, 3t
+/// shadowMap and shadowParams (see lighting.glsl), receiveShadows (float) and _Time (vec4: t/20, t, 2t, 3t
 /// in seconds of game time). Vertex inputs have fixed locations: 0 position, 1 uv0, 2 normal, 3 colour,
 /// 4 tangent, 5 uv1, 6 bone indices, 7 bone weights, 8 uv2 and 9 uv3 (vec4), 11 instance colour,
 /// 12..15 instance matrix (identity and white outside instanced draws).
@@ -74,9 +75,11 @@ public sealed partial class Shader : Asset
     {
         var vs = ContentFolder.Resolve(Path.Combine("shaders", name + ".vert.glsl"));
         var fs = ContentFolder.Resolve(Path.Combine("shaders", name + ".frag.glsl"));
+        string vertex, fragment;
         try
         {
-            return new Shader(name, File.ReadAllText(vs), File.ReadAllText(fs), vs, fs);
+            vertex = File.ReadAllText(vs);
+            fragment = File.ReadAllText(fs);
         }
         catch (IOException e)
         {
@@ -88,6 +91,9 @@ public sealed partial class Shader : Asset
             Log.Error($"[Shader] cannot read shader \"{name}\": {e.Message}");
             return null;
         }
+        var vertexSource = ShaderIncludes.Expand(vertex, vs);
+        var fragmentSource = ShaderIncludes.Expand(fragment, fs);
+        return vertexSource is null || fragmentSource is null ? null : new Shader(name, vertexSource, fragmentSource, vs, fs);
     }
 
     public bool HasProperty(string name) => _byName.ContainsKey(name);

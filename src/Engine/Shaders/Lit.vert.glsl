@@ -10,9 +10,7 @@ layout(location = 12) in mat4 instanceTransform;
 uniform mat4 matModel;
 uniform mat4 matView;
 uniform mat4 matProjection;
-uniform mat4 matLight;
-// x: strength (0 = no shadows), y: one shadow-map texel in uv, z: depth bias, w: normal offset in world units.
-uniform vec4 shadowParams;
+#include "lighting.glsl"
 
 out vec3 fragNormal;
 out vec2 fragTexCoord;
@@ -26,7 +24,6 @@ void main()
     fragNormal = normalize(transpose(inverse(mat3(model))) * vertexNormal);
     fragTexCoord = vertexTexCoord;
     fragColor = vertexColor * instanceColor;
-    // Looking the shadow up slightly off the surface keeps lit faces free of self-shadowing stripes.
-    fragShadowCoord = matLight * vec4(world.xyz + fragNormal * shadowParams.w, 1.0);
+    fragShadowCoord = shadowCoord(world.xyz, fragNormal);
     gl_Position = matProjection * matView * world;
 }

@@ -20,8 +20,7 @@ public sealed class CrowdCharacter : Behaviour
     internal GPUAnimationController? _gpuAnimationController;
     internal Rigidbody? _rigidbody;
     internal Collider? _collider;
-    // The trail shown while it flies; any renderer that draws one (a trail renderer in the templates).
-    internal Renderer? _trailRenderer;
+    internal TrailRenderer? _trailRenderer;
     internal float _blownAwayMinForce = 60f;
     internal float _blownAwayMaxForce = 80f;
     internal float _blownAwayMinForward = 0.2f;

@@ -29,6 +29,7 @@ public sealed class RunnerGameTests : IDisposable
     public void A_cleared_level_reports_its_start_and_end_and_plays_its_music()
     {
         _w.World.Input.Source = new AutoplayBot();
+        RunnerContent.Register(); // other tests leave their own level lists registered
         var main = RunnerGame.Build();
         var levels = main.GetComponent<LevelManager>()!;
 

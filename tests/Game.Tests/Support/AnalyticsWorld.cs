@@ -7,25 +7,20 @@ using Engine;
 namespace Game.Tests.Support;
 
 /// <summary>
-/// A fresh headless world for the analytics side: its own data folder (preferences, settings, event log,
-/// device id), a fresh attribution client, the analytics templates registered and an empty log capture.
+/// The analytics tests' world: a fresh headless world with its own data folder (preferences, settings,
+/// event log, device id), a fresh attribution client and the analytics templates registered.
 /// <see cref="Restart"/> is a new run on the same device.
 /// </summary>
-public sealed class AnalyticsWorld : IDisposable
+public sealed class AnalyticsWorld : HeadlessWorld
 {
     public const float FrameTime = 1f / 60f;
 
     private readonly string _previousDataFolder;
 
-    public World World { get; private set; }
-
     public string DataDir { get; } = Path.Combine(Path.GetTempPath(), "analytics-test-" + Guid.NewGuid().ToString("N"));
 
-    public AnalyticsWorld(int seed = 1)
+    public AnalyticsWorld(int seed = 1) : base(seed, FrameTime)
     {
-        Log.ConsoleEnabled = false;
-        Log.CaptureEnabled = true;
-        Log.ClearCapture();
         _previousDataFolder = DataFolder.Path;
         Directory.CreateDirectory(DataDir);
         DataFolder.Path = DataDir;
@@ -33,12 +28,6 @@ public sealed class AnalyticsWorld : IDisposable
         AttributionClient.Reset();
         CpiTestKit.SetPaused(false);
         AnalyticsContent.Register();
-        World = new World(seed);
-    }
-
-    public void Frames(int n, float dt = FrameTime)
-    {
-        for (int i = 0; i < n; i++) World.Step(dt);
     }
 
     /// <summary>A new run on the same device: a new world, the preferences read back from disk, the attribution client not started.</summary>
@@ -96,15 +85,9 @@ public sealed class AnalyticsWorld : IDisposable
     public List<string> AttributionTokens() =>
         Entries("attribution", "event").Select(e => e.GetProperty("token").GetString()!).ToList();
 
-    public void AssertNoErrors()
+    public override void Dispose()
     {
-        var bad = Log.Captured.Where(e => e.Level is LogLevel.Error or LogLevel.Exception).Select(e => e.Message).ToList();
-        Xunit.Assert.True(bad.Count == 0, "Unexpected error lines:\n" + string.Join("\n", bad));
-    }
-
-    public void Dispose()
-    {
-        World.Dispose();
+        base.Dispose();
         AttributionClient.Reset();
         CpiTestKit.SetPaused(false);
         Prefs.Use(new PreferenceStore());

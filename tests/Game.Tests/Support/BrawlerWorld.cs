@@ -3,37 +3,17 @@ using Engine;
 
 namespace Game.Tests.Support;
 
-/// <summary>A fresh headless world for the brawler tests: a seed, an empty log capture, frames at a fixed time.</summary>
-public sealed class BrawlerWorld : IDisposable
+/// <summary>The brawler tests' world: a fresh headless world whose frames are one fixed step each.</summary>
+public sealed class BrawlerWorld : HeadlessWorld
 {
     public const float FrameTime = 0.02f;
 
-    public World World { get; }
-
-    public BrawlerWorld(int seed = 1)
+    public BrawlerWorld(int seed = 1) : base(seed, FrameTime)
     {
-        Log.ConsoleEnabled = false;
-        Log.CaptureEnabled = true;
-        Log.ClearCapture();
-        World = new World(seed);
     }
-
-    /// <summary>Steps <paramref name="n"/> frames of one fixed step each.</summary>
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) World.Step(FrameTime);
-    }
-
-    public void Seconds(float seconds) => Frames((int)MathF.Round(seconds / FrameTime));
 
     public List<string> Lines(string prefix) =>
         Log.Captured.Select(e => e.Message).Where(m => m.StartsWith(prefix, StringComparison.Ordinal)).ToList();
-
-    public void AssertNoErrors()
-    {
-        var bad = Log.Captured.Where(e => e.Level is LogLevel.Error or LogLevel.Exception).Select(e => e.Message).ToList();
-        Xunit.Assert.True(bad.Count == 0, "Unexpected error lines:\n" + string.Join("\n", bad));
-    }
 
     public static GameObject Child(string name, GameObject parent, Vector3 localPosition = default)
     {
@@ -42,8 +22,6 @@ public sealed class BrawlerWorld : IDisposable
         go.Transform.LocalPosition = localPosition;
         return go;
     }
-
-    public void Dispose() => World.Dispose();
 }
 
 /// <summary>Vector and rotation comparisons within a tolerance.</summary>

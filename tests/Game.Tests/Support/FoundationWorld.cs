@@ -4,36 +4,19 @@ using Engine;
 namespace Game.Tests.Support;
 
 /// <summary>
-/// A fresh headless world with a seed and an empty log capture for the foundation tests, plus stand-ins for
+/// The foundation tests' world: a fresh headless world stepped at 60 frames a second, plus stand-ins for
 /// what the engine does on its own: delivering contact callbacks and feeding pointer samples.
 /// </summary>
-public sealed class FoundationWorld : IDisposable
+public sealed class FoundationWorld : HeadlessWorld
 {
     public const float FrameTime = 1f / 60f;
 
-    public World World { get; }
-
-    public FoundationWorld(int seed = 1)
+    public FoundationWorld(int seed = 1) : base(seed, FrameTime)
     {
-        Log.ConsoleEnabled = false;
-        Log.CaptureEnabled = true;
-        Log.ClearCapture();
-        World = new World(seed);
-    }
-
-    public void Frames(int n, float dt = FrameTime)
-    {
-        for (int i = 0; i < n; i++) World.Step(dt);
     }
 
     /// <summary>Sets the fixed-step clock directly, for timers measured against it.</summary>
     public void SetFixedTime(float t) => World.TimeState.FixedTime = t;
-
-    public void AssertNoErrors()
-    {
-        var bad = Log.Captured.Where(e => e.Level is LogLevel.Error or LogLevel.Exception).Select(e => e.Message).ToList();
-        Xunit.Assert.True(bad.Count == 0, "Unexpected error lines:\n" + string.Join("\n", bad));
-    }
 
     /// <summary>Calls a behaviour's engine callback (OnTriggerEnter, OnCollisionExit, OnAnimatorIK, ...) as the engine would.</summary>
     public static void Send(Behaviour target, string callback, object argument)
@@ -42,8 +25,6 @@ public sealed class FoundationWorld : IDisposable
             ?? throw new ArgumentException("No engine callback named " + callback, nameof(callback));
         method.Invoke(target, new[] { argument });
     }
-
-    public void Dispose() => World.Dispose();
 }
 
 /// <summary>Feeds one pointer sample per frame from a queue; an empty queue means nothing is touched.</summary>

@@ -3,26 +3,15 @@ using Engine;
 namespace Game.Tests.Support;
 
 /// <summary>
-/// A fresh headless world with a seed and an empty log capture for the presentation tests. Frames default
-/// to one fixed step each (0.02 s), so "steps" and "frames" line up unless a test says otherwise.
+/// The presentation tests' world: a fresh headless world whose frames default to one fixed step each
+/// (0.02 s), so "steps" and "frames" line up unless a test says otherwise.
 /// </summary>
-public sealed class PresentationWorld : IDisposable
+public sealed class PresentationWorld : HeadlessWorld
 {
     public const float StepTime = 0.02f;
 
-    public World World { get; }
-
-    public PresentationWorld(int seed = 1)
+    public PresentationWorld(int seed = 1) : base(seed, StepTime)
     {
-        Log.ConsoleEnabled = false;
-        Log.CaptureEnabled = true;
-        Log.ClearCapture();
-        World = new World(seed);
-    }
-
-    public void Frames(int n, float dt = StepTime)
-    {
-        for (int i = 0; i < n; i++) World.Step(dt);
     }
 
     /// <summary>
@@ -45,16 +34,5 @@ public sealed class PresentationWorld : IDisposable
         var t = new GameObject(name).Transform;
         t.Position = position;
         return t;
-    }
-
-    public void AssertNoErrors()
-    {
-        var bad = Log.Captured.Where(e => e.Level is LogLevel.Error or LogLevel.Exception).Select(e => e.Message).ToList();
-        Xunit.Assert.True(bad.Count == 0, "Unexpected error lines:\n" + string.Join("\n", bad));
-    }
-
-    public void Dispose()
-    {
-        World.Dispose();
     }
 }

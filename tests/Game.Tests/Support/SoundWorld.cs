@@ -1,30 +1,18 @@
 using Brindle;
 using Engine;
+using Game.Tests.Support;
 
 namespace Game.Tests;
 
-/// <summary>A fresh headless, silent world with a seed and log capture, plus silent test clips registered by resource path.</summary>
-public sealed class SoundWorld : IDisposable
+/// <summary>The sound tests' world: a fresh headless, silent world, plus silent test clips registered by resource path.</summary>
+public sealed class SoundWorld : HeadlessWorld
 {
     public const float FrameTime = 1f / 60f;
     public const string Root = "test-sounds";
 
-    public World World { get; }
-
-    public SoundWorld(int seed = 1)
+    public SoundWorld(int seed = 1) : base(seed, FrameTime)
     {
-        Log.ConsoleEnabled = false;
-        Log.CaptureEnabled = true;
-        Log.ClearCapture();
-        World = new World(seed);
     }
-
-    public void Frames(int n, float dt = FrameTime)
-    {
-        for (int i = 0; i < n; i++) World.Step(dt);
-    }
-
-    public void Seconds(float seconds, float dt = FrameTime) => Frames((int)MathF.Round(seconds / dt), dt);
 
     /// <summary>A silent mono clip of the given length at 1000 frames per second.</summary>
     public static AudioClip Clip(string name, float seconds) => AudioClip.Create(name, new short[(int)MathF.Round(seconds * 1000)], 1, 1000);
@@ -47,15 +35,9 @@ public sealed class SoundWorld : IDisposable
         return EngineObject.Instantiate(template).GetComponent<SoundManager>()!;
     }
 
-    public void AssertNoErrors()
+    public override void Dispose()
     {
-        var bad = Log.Captured.Where(e => e.Level is LogLevel.Error or LogLevel.Exception).Select(e => e.Message).ToList();
-        Xunit.Assert.True(bad.Count == 0, "Unexpected error lines:\n" + string.Join("\n", bad));
-    }
-
-    public void Dispose()
-    {
-        World.Dispose();
+        base.Dispose();
         AudioListener.Volume = 1f;
     }
 }

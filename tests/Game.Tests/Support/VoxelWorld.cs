@@ -1,34 +1,11 @@
-using Engine;
-
 namespace Game.Tests.Support;
 
-/// <summary>A fresh headless world with a seed and an empty log capture, stepped at a fixed frame time.</summary>
-public sealed class VoxelWorld : IDisposable
+/// <summary>The voxel tests' world: a fresh headless world stepped at 60 frames a second.</summary>
+public sealed class VoxelWorld : HeadlessWorld
 {
     public const float FrameTime = 1f / 60f;
 
-    public World World { get; }
-
-    public VoxelWorld(int seed = 1)
+    public VoxelWorld(int seed = 1) : base(seed, FrameTime)
     {
-        Log.ConsoleEnabled = false;
-        Log.CaptureEnabled = true;
-        Log.ClearCapture();
-        World = new World(seed);
     }
-
-    public void Frames(int n, float dt = FrameTime)
-    {
-        for (int i = 0; i < n; i++) World.Step(dt);
-    }
-
-    public void Seconds(float seconds, float dt = FrameTime) => Frames((int)MathF.Round(seconds / dt), dt);
-
-    public void AssertNoErrors()
-    {
-        var bad = Log.Captured.Where(e => e.Level is LogLevel.Error or LogLevel.Exception).Select(e => e.Message).ToList();
-        Xunit.Assert.True(bad.Count == 0, "Unexpected error lines:\n" + string.Join("\n", bad));
-    }
-
-    public void Dispose() => World.Dispose();
 }

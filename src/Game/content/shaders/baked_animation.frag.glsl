@@ -11,12 +11,7 @@ in vec4 fragShadowCoord;
 uniform vec4 _CustomColor = vec4(1.0);
 uniform vec4 _ColorPalette = vec4(0.125);
 
-uniform vec3 lightDirection;
-uniform vec4 lightColor;
-uniform vec4 ambientColor;
-uniform sampler2D shadowMap;
-uniform vec4 shadowParams;
-uniform float receiveShadows;
+#include "lighting.glsl"
 
 out vec4 finalColor;
 
@@ -32,19 +27,6 @@ const vec3 PALETTE[16] = vec3[16](
 
 const vec3 EYES = vec3(0.08, 0.08, 0.12);
 
-float shadowFactor(float ndl)
-{
-    if (shadowParams.x <= 0.0 || receiveShadows < 0.5) return 1.0;
-    vec3 p = fragShadowCoord.xyz / fragShadowCoord.w * 0.5 + 0.5;
-    if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-    float bias = shadowParams.z * (1.0 + 3.0 * (1.0 - ndl));
-    float lit = 0.0;
-    for (int x = -1; x <= 1; x++)
-        for (int y = -1; y <= 1; y++)
-            lit += p.z - bias <= texture(shadowMap, p.xy + vec2(x, y) * shadowParams.y).r ? 1.0 : 0.0;
-    return mix(1.0 - shadowParams.x, 1.0, lit / 9.0);
-}
-
 void main()
 {
     int region = int(floor(fragTexCoord.x * 4.0));
@@ -56,8 +38,5 @@ void main()
     }
     vec4 base = vec4(albedo, 1.0) * _CustomColor;
     vec3 n = normalize(fragNormal);
-    float ndl = max(dot(n, -lightDirection), 0.0);
-    vec3 ambient = ambientColor.rgb * (0.85 + 0.15 * n.y);
-    vec3 light = ambient + lightColor.rgb * ndl * shadowFactor(ndl);
-    finalColor = vec4(base.rgb * light, base.a);
+    finalColor = vec4(base.rgb * lighting(n, fragShadowCoord), base.a);
 }

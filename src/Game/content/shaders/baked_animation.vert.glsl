@@ -13,9 +13,8 @@ layout(location = 12) in mat4 instanceTransform;
 uniform mat4 matModel;
 uniform mat4 matView;
 uniform mat4 matProjection;
-uniform mat4 matLight;
-uniform vec4 shadowParams;
 uniform vec4 _Time;
+#include "lighting.glsl"
 
 uniform sampler2D _BakedBonesMap;
 uniform float _BoneCount = 1.0;
@@ -71,6 +70,6 @@ void main()
     vec4 world = model * vec4(skinned, 1.0);
     fragNormal = normalize(transpose(inverse(mat3(model))) * skinnedNormal);
     fragTexCoord = vertexTexCoord;
-    fragShadowCoord = matLight * vec4(world.xyz + fragNormal * shadowParams.w, 1.0);
+    fragShadowCoord = shadowCoord(world.xyz, fragNormal);
     gl_Position = matProjection * matView * world;
 }

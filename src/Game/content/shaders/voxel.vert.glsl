@@ -10,8 +10,7 @@ layout(location = 12) in mat4 instanceTransform;
 uniform mat4 matModel;
 uniform mat4 matView;
 uniform mat4 matProjection;
-uniform mat4 matLight;
-uniform vec4 shadowParams;
+#include "lighting.glsl"
 
 out vec3 fragNormal;
 out vec2 fragTexCoord;
@@ -27,6 +26,6 @@ void main()
     fragTexCoord = vertexTexCoord;
     fragFace = vertexTexCoord2;
     fragColor = instanceColor;
-    fragShadowCoord = matLight * vec4(world.xyz + fragNormal * shadowParams.w, 1.0);
+    fragShadowCoord = shadowCoord(world.xyz, fragNormal);
     gl_Position = matProjection * matView * world;
 }

@@ -11,19 +11,105 @@ namespace Game;
 public static class CrowdContent
 {
     public const string DataResourcePath = "BakedAnimation/CrowdHumanoid";
+    public const string CharacterResourcePath = "Crowd/CrowdCharacter";
+    public const string DeathBurstResourcePath = "Crowd/CrowdDeathBurst";
 
-    /// <summary>Registers the baked data asset (read from content/baked on first load).</summary>
+    // The shirt colours of the playback shader's palette, so the confetti matches the figures.
+    private static readonly Color[] ConfettiColors =
+    {
+        new(0.97f, 0.24f, 0.30f), new(0.16f, 0.58f, 1.00f), new(0.40f, 0.85f, 0.22f), new(1.00f, 0.80f, 0.10f),
+    };
+
+    /// <summary>
+    /// Registers the baked data, the character and the death burst by resource path (each built on first
+    /// load) and makes the runner's level builder place a crowd for each crowd of a level file. Call it
+    /// before the level templates are built.
+    /// </summary>
     public static void Register()
     {
-        if (Resources.Exists(DataResourcePath)) return;
-        Resources.Register(DataResourcePath, () => BakedAnimationFile.Read(BakeCommand.AssetPath(ContentFolder.Resolve("baked"))));
+        RegisterTemplates();
+        RunnerContent.CrowdBuilder = PlaceFromLevelFile;
+    }
+
+    private static void RegisterTemplates()
+    {
+        RegisterData();
+        if (!Resources.Exists(CharacterResourcePath))
+            Resources.Register(CharacterResourcePath, () => LoadData() is { } data ? CreateCharacterTemplate(data).GameObject : null);
+        if (!Resources.Exists(DeathBurstResourcePath)) Resources.Register(DeathBurstResourcePath, () => CreateDeathBurstTemplate().GameObject);
     }
 
     /// <summary>The crowd character's baked data, or null (with the loader's error line) when it cannot be read.</summary>
     public static GPUAnimationDataScriptableObject? LoadData()
     {
-        Register();
+        RegisterData();
         return Resources.Load<GPUAnimationDataScriptableObject>(DataResourcePath);
+    }
+
+    private static void RegisterData()
+    {
+        if (Resources.Exists(DataResourcePath)) return;
+        Resources.Register(DataResourcePath, () => BakedAnimationFile.Read(BakeCommand.AssetPath(ContentFolder.Resolve("baked"))));
+    }
+
+    /// <summary>
+    /// A crowd for one placement of a level file, under the level's root. Without the baked data the
+    /// crowd is left out (the loader has said why).
+    /// </summary>
+    public static void PlaceFromLevelFile(Transform levelRoot, LevelFile.Crowd crowd)
+    {
+        if (crowd.Position is not { Length: 3 } p || crowd.Size is not { Length: 2 } size)
+        {
+            Log.Error($"[CrowdContent.PlaceFromLevelFile] level {levelRoot.Name}: a crowd needs a position [x, y, z] and a size [across, along]; skipped");
+            return;
+        }
+        RegisterTemplates();
+        var character = Resources.Load<GameObject>(CharacterResourcePath)?.GetComponent<CrowdCharacter>();
+        if (character is null) return;
+        var burst = Resources.Load<GameObject>(DeathBurstResourcePath)!.GetComponent<ParticleController>()!;
+        CreateCrowd(levelRoot, new Vector3(p[0], p[1], p[2]), new Vector2(size[0], size[1]), crowd.Count, character, burst);
+    }
+
+    /// <summary>
+    /// Puts a crowd manager into a level template: <paramref name="count"/> characters will stand inside the
+    /// ellipse of <paramref name="area"/> (across x, along z) centred on <paramref name="localPosition"/>.
+    /// </summary>
+    public static CrowdManager CreateCrowd(Transform parent, Vector3 localPosition, Vector2 area, int count,
+        CrowdCharacter characterTemplate, ParticleController deathBurstTemplate)
+    {
+        var root = GameObject.CreateChild("Crowd", parent);
+        root.Transform.LocalPosition = localPosition;
+        var manager = root.AddComponent<CrowdManager>();
+        var anchor = GameObject.CreateChild("SpawnAnchor", root.Transform);
+        var landmark = GameObject.CreateChild("EditorLandmark", root.Transform);
+
+        // The manager scales the box uniformly to its edge length, so the area is set through the size.
+        var box = GameObject.CreateChild("SpawnAABB", root.Transform).AddComponent<BoxCollider>();
+        float edge = manager._spawnAABBSize;
+        box.Size = new Vector3(area.X / edge, 1f / edge, area.Y / edge);
+        // Only its bounds are read; switched off, it never takes part in physics.
+        box.Enabled = false;
+
+        manager._spawnAnchor = anchor.Transform;
+        manager._spawnAABB = box;
+        manager._editorLandmarkObject = landmark;
+        manager._characterPrefab = characterTemplate;
+        manager._initalSpawnNum = count;
+        manager._particleControllerPrefab = deathBurstTemplate;
+        manager._particlePoolParent = root.Transform;
+        manager._particleNum = DeathBurstPoolSize(area, count);
+        return manager;
+    }
+
+    /// <summary>
+    /// Enough bursts for the deaths of one pass: a big ball (about 3.5 units across at a score of 150)
+    /// sweeps a band that wide through the crowd, and all of its deaths fall within one burst's life.
+    /// </summary>
+    internal static int DeathBurstPoolSize(Vector2 area, int count)
+    {
+        const float sweptWidth = 3.5f;
+        float share = MathF.Min(1f, sweptWidth / MathF.Max(area.X, 0.01f));
+        return Math.Clamp((int)MathF.Ceiling(count * share), 5, 40);
     }
 
     /// <summary>A template object that plays the baked figure: mesh filter, mesh renderer and player (instancing mode).</summary>
@@ -39,28 +125,94 @@ public static class CrowdContent
 
     /// <summary>
     /// The crowd character: a baked figure facing the ball (-z), tagged "CrowdCharacter" on the layer
-    /// "Character", with a trigger capsule and a body without gravity so it stands still until run over.
+    /// "Character", with a trigger capsule and a body without gravity so it stands still until run over,
+    /// and a short white trail from its middle for the flight.
     /// </summary>
     public static CrowdCharacter CreateCharacterTemplate(GPUAnimationDataScriptableObject data)
     {
         var root = CreateFigureTemplate("CrowdCharacter", data, out var player);
         root.Tag = CrowdCharacter.TAG_NAME;
-        root.Layer = Layers.NameToLayer(CrowdManagerLayerName);
+        root.Layer = Layers.NameToLayer(CrowdManager.CharacterLayerName);
         root.Transform.LocalRotation = MathEx.Euler(0f, 180f, 0f);
         var body = root.AddComponent<Rigidbody>();
         body.UseGravity = false;
-        body.Mass = 1f;
+        // Heavy enough that the ball's blow sends it flying at 30 to 40 units a second: readable on screen,
+        // and landing beyond where the ball gets to before the figure removes itself.
+        body.Mass = 2f;
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.Center = new Vector3(0f, 0.53f, 0f);
         capsule.Radius = 0.17f;
         capsule.Height = 1.06f;
         capsule.IsTrigger = true;
+
+        var trailObject = GameObject.CreateChild("Trail", root.Transform);
+        trailObject.Transform.LocalPosition = new Vector3(0f, 0.55f, 0f);
+        var trail = trailObject.AddComponent<TrailRenderer>();
+        trail.Time = 0.18f;
+        trail.StartWidth = 0.26f;
+        trail.EndWidth = 0f;
+        trail.StartColor = new Color(1f, 1f, 1f, 0.85f);
+        trail.EndColor = new Color(1f, 1f, 1f, 0f);
+        trail.MinVertexDistance = 0.15f;
+        trail.Enabled = false;
+
         var character = root.AddComponent<CrowdCharacter>();
         character._gpuAnimationController = player;
         character._rigidbody = body;
         character._collider = capsule;
+        character._trailRenderer = trail;
         return character;
     }
 
-    private const string CrowdManagerLayerName = "Character";
+    /// <summary>
+    /// The death burst: a quick pop of white sparks at the figure's feet and, from its middle, a shower of
+    /// tumbling confetti in the figures' shirt colours that falls back down. It plays only when emitted.
+    /// </summary>
+    public static ParticleController CreateDeathBurstTemplate()
+    {
+        var root = GameObject.CreateTemplate("CrowdDeathBurst");
+        var sparks = root.AddComponent<ParticleEffect>();
+        Configure(sparks, Color.White, count: 8, lifetime: new FloatRange(0.2f, 0.35f), speed: new FloatRange(3.5f, 6f),
+            size: new FloatRange(0.07f, 0.12f), gravity: 0f);
+        sparks.Shape = ParticleShape.Sphere;
+        sparks.ShapeRadius = 0.2f;
+        sparks.EndColor = new Color(1f, 0.95f, 0.6f, 0f);
+        sparks.EndSizeMultiplier = 0.2f;
+        // Unlit, so the sparks flash white whichever way they face the light.
+        sparks.SharedMaterial = new Material(Shader.Find("Unlit")) { Name = "Crowd Spark", Transparent = true };
+
+        var confettiMesh = PrimitiveMeshes.Box(new Vector3(1f, 0.12f, 0.6f));
+        for (int i = 0; i < ConfettiColors.Length; i++)
+        {
+            var child = GameObject.CreateChild("Confetti " + i, root.Transform);
+            child.Transform.LocalPosition = new Vector3(0f, 0.55f, 0f);
+            // The cone opens along the object's forward axis: turned to face up.
+            child.Transform.LocalRotation = MathEx.Euler(-90f, 0f, 0f);
+            var confetti = child.AddComponent<ParticleEffect>();
+            // Fast and steep enough that some rise above a grown ball (three units or more) before falling back.
+            Configure(confetti, ConfettiColors[i], count: 8, lifetime: new FloatRange(0.6f, 0.9f), speed: new FloatRange(4.5f, 8f),
+                size: new FloatRange(0.12f, 0.18f), gravity: 1f);
+            confetti.Shape = ParticleShape.Cone;
+            confetti.Spread = 50f;
+            confetti.ShapeRadius = 0.15f;
+            confetti.EndColor = ConfettiColors[i];
+            confetti.EndSizeMultiplier = 0.5f;
+            confetti.ParticleMesh = confettiMesh;
+        }
+        return root.AddComponent<ParticleController>();
+    }
+
+    private static void Configure(ParticleEffect effect, Color color, int count, FloatRange lifetime, FloatRange speed, FloatRange size, float gravity)
+    {
+        effect.PlayOnAwake = false;
+        effect.Duration = 0.1f;
+        effect.BurstCount = count;
+        effect.MaxParticles = count;
+        effect.StartLifetime = lifetime;
+        effect.StartSpeed = speed;
+        effect.StartSize = size;
+        effect.GravityModifier = gravity;
+        effect.StartColor = color;
+        effect.RenderMode = ParticleRenderMode.Mesh;
+    }
 }

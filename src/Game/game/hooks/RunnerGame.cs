@@ -12,6 +12,7 @@ public static class RunnerGame
     public static Main Build()
     {
         AnalyticsContent.Register();
+        CrowdContent.Register();
         var main = RunnerScene.Build();
         GameSounds.Create();
         var levelCount = Resources.Load<LevelListScriptableObject>(RunnerContent.LevelListPath)?.Levels.Count ?? 0;

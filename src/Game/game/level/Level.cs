@@ -1,3 +1,4 @@
+using Engine;
 using MeshVoxelization;
 using Utilities;
 
@@ -27,6 +28,7 @@ public sealed class Level : LevelBase
         ServiceLocator.Instance!.Register<PhysicsRoot>(_physicsRoot!, true);
         base.InitLevel(uiManager);
         _player!.Initialize();
+        ArrayUtilities.EachExec(GameObject.FindGameObjectsWithTag(CrowdManager.TAG_NAME), o => o.GetComponent<CrowdManager>()?.Initialize());
         ArrayUtilities.EachExec(GetComponentsInChildren<VoxelCharacterSpawner>(), spawner => spawner.Initialize());
     }
 

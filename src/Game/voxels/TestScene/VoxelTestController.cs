@@ -38,7 +38,11 @@ public class VoxelTestController : Behaviour
         var camera = Camera.Main;
         if (camera is null) return;
         var ray = camera.ScreenPointToRay(Input.MousePosition);
-        if (!Physics.Raycast(ray.Origin, ray.Direction, out var hit, 100f, Physics.AllLayers, QueryTriggerInteraction.Collide)) return;
+        // Bullets fired by earlier clicks may still be flying along the same line: look past them.
+        var hits = Physics.RaycastAll(ray.Origin, ray.Direction, 100f, Physics.AllLayers, QueryTriggerInteraction.Collide)
+            .Where(h => h.Collider.GetComponent<Bullet>() is null).OrderBy(h => h.Distance).ToArray();
+        if (hits.Length == 0) return;
+        var hit = hits[0];
         var target = hit.Collider.GameObject;
         if (_head is not null && target == _head.GameObject)
         {
