@@ -54,6 +54,8 @@ public sealed class SoakRun
             using var world = new World(_settings.Seed);
             RenderSystem.Install(world, new HeadlessBackend());
             world.Input.Source = new SoakSteering(_settings.Seed, _settings.CarelessShare);
+            // Registered afresh, as a new process would (something run before may have registered other levels).
+            CrowdContent.Register();
             RunnerContent.Register();
             var main = RunnerGame.Build();
             var levels = main.GetComponent<LevelManager>()!;
