@@ -19,6 +19,9 @@ public sealed class SoakRun
     /// <summary>Below this a body has left the world; the level's restart volume lies far above it.</summary>
     private const float OutOfWorldY = -20f;
 
+    /// <summary>A retry comes within this many seconds of the level's start, while the ball is still on its way.</summary>
+    private const float RetryWithin = 12f;
+
     private readonly SoakSettings _settings;
     private readonly SoakReport _report = new();
     private readonly List<GameObject> _objects = new();
@@ -72,7 +75,7 @@ public sealed class SoakRun
                     _justStarted = false;
                     SampleLevelStart(world, levels);
                     levelStartTime = Time.GameTime;
-                    retryAt = _random.NextDouble() < _settings.RetryShare ? levelStartTime + (float)_random.NextDouble() * 12f : null;
+                    retryAt = _random.NextDouble() < _settings.RetryShare ? levelStartTime + (float)_random.NextDouble() * RetryWithin : null;
                 }
                 if (!_playing) continue;
                 bool stuck = Time.GameTime - levelStartTime > _settings.StuckSeconds;
