@@ -235,30 +235,9 @@ public static class BrawlerContent
     {
         var size = new Vector3(spec.Size.X, spec.Size.Y, spec.Size.Z) * VoxelSize;
         var boxCenter = spec.BoxCenter - spec.Pivot;
-
-        bone.AddComponent<Rigidbody>();
-        var collider = bone.AddComponent<BoxCollider>();
-        collider.Center = boxCenter;
         // A little smaller than the lumps, so neighbouring limbs do not rub.
-        collider.Size = size * 0.9f;
-        var joint = bone.AddComponent<ConfigurableJoint>();
-        bool isRoot = spec.Parent is null;
-        if (isRoot)
-        {
-            // Turns about the vertical; the drive holds the body upright against the world.
-            joint.Axis = new Vector3(0f, -1f, 0f);
-            joint.SecondaryAxis = new Vector3(0f, 0f, 1f);
-        }
-        else
-        {
-            joint.ConnectedBody = physical[spec.Parent!].GetComponent<Rigidbody>();
-        }
-        var drive = new JointDrive { PositionDamper = isRoot ? 200f : 30f };
-        joint.AngularXDrive = drive;
-        joint.AngularYZDrive = drive;
-        bone.AddComponent<ActiveRagdollJoint>().SetTargetTransform(twinBone);
-
-        spec.AddVoxelBone(bone, isRoot ? null : physical[spec.Parent!].GetComponent<DestructibleVoxelBone>()!, palette, material, settings);
+        spec.AddJoint(bone, physical, boxCenter, size * 0.9f, spec.Parent is null ? 200f : 30f, twinBone);
+        spec.AddVoxelBone(bone, physical, palette, material, settings);
     }
 
     // An arm swing rig pinned to the twin's shoulder: the spread sweeps from behind, past the side, to the front.

@@ -221,8 +221,7 @@ public static class EnemyContent
                 twin[spec.Name] = twinBone;
             }
             if (twinBone is not null) BuildJoint(spec, bone, twinBone, physical, settings.VoxelSize, scale);
-            var parent = spec.Parent is null ? null : physical[spec.Parent].GetComponent<DestructibleVoxelBone>()!;
-            spec.AddVoxelBone(bone, parent, palette, material, settings);
+            spec.AddVoxelBone(bone, physical, palette, material, settings);
         }
         return physical;
     }
@@ -246,14 +245,12 @@ public static class EnemyContent
 
     private static VoxelBoneSpec Spec(string name) => Array.Find(Bones, b => b.Name == name);
 
-    /// <summary>The bone's physical body: a rigid body, a solid box, the joint to its parent body and the twin bone it follows.</summary>
+    /// <summary>The bone's physical body, its damping growing with the fourth power of the kind's size.</summary>
     private static void BuildJoint(VoxelBoneSpec spec, GameObject bone, Transform twinBone, Dictionary<string, Transform> physical, float voxelSize,
         float scale)
     {
         var size = new Vector3(spec.Size.X, spec.Size.Y, spec.Size.Z) * voxelSize;
         var boxCenter = spec.BoxCenter - spec.Pivot;
-        bone.AddComponent<Rigidbody>();
-        var collider = bone.AddComponent<BoxCollider>();
         // A little smaller than the lumps, so neighbouring limbs do not rub; a foot's reaches a little
         // below its lumps, so that lumps standing on the track do not overlap it (and hear nothing).
         var solid = size * 0.9f;
@@ -263,25 +260,8 @@ public static class EnemyContent
             solid.Y = size.Y + FootClearance;
             center.Y -= FootClearance * 0.5f;
         }
-        collider.Center = center;
-        collider.Size = solid;
-        var joint = bone.AddComponent<ConfigurableJoint>();
-        bool isRoot = spec.Parent is null;
-        if (isRoot)
-        {
-            // Turns about the vertical; the drive holds the body upright against the world.
-            joint.Axis = new Vector3(0f, -1f, 0f);
-            joint.SecondaryAxis = new Vector3(0f, 0f, 1f);
-        }
-        else
-        {
-            joint.ConnectedBody = physical[spec.Parent!].GetComponent<Rigidbody>();
-        }
         float torque = scale * scale * scale * scale;
-        var drive = new JointDrive { PositionDamper = (isRoot ? 150f : 40f) * torque };
-        joint.AngularXDrive = drive;
-        joint.AngularYZDrive = drive;
-        bone.AddComponent<ActiveRagdollJoint>().SetTargetTransform(twinBone);
+        spec.AddJoint(bone, physical, center, solid, (spec.Parent is null ? 150f : 40f) * torque, twinBone);
     }
 
     /// <summary>The root's tuning; masses grow with the cube of the kind's size and springs with its fourth power.</summary>
