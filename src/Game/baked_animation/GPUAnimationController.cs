@@ -85,30 +85,31 @@ public sealed class GPUAnimationController : Behaviour
 
     public void PlayAnimation(string name)
     {
-        var table = _gpuAnimationDataScriptableObject?.GPUAnimationFrames;
-        if (table is not null)
-        {
-            foreach (var entry in table)
-            {
-                if (entry is null || entry.AnimationName != name) continue;
-                Play(entry);
-                return;
-            }
-        }
-        Log.Error($"[GPUAnimationController] animation is not found - obj name: {Name}, animation name: {name}");
+        if (FindAnimation(_gpuAnimationDataScriptableObject?.GPUAnimationFrames, name, Name) is { } entry) Play(entry);
     }
 
     public void PlayAnimation(int index)
     {
-        var table = _gpuAnimationDataScriptableObject?.GPUAnimationFrames;
+        if (FindAnimation(_gpuAnimationDataScriptableObject?.GPUAnimationFrames, index, Name) is { } entry) Play(entry);
+    }
+
+    /// <summary>The first entry named <paramref name="name"/>; null, with an error line naming the player's object, when there is none.</summary>
+    internal static GPUAnimationFrame? FindAnimation(List<GPUAnimationFrame>? table, string name, string objectName)
+    {
+        if (table is not null)
+            foreach (var entry in table)
+                if (entry is not null && entry.AnimationName == name) return entry;
+        Log.Error($"[GPUAnimationController] animation is not found - obj name: {objectName}, animation name: {name}");
+        return null;
+    }
+
+    /// <summary>The entry at <paramref name="index"/>; null, with an error line naming the player's object, when it is empty.</summary>
+    internal static GPUAnimationFrame? FindAnimation(List<GPUAnimationFrame>? table, int index, string objectName)
+    {
         // An index outside the table is reported like an empty entry rather than thrown.
         var entry = table is not null && index >= 0 && index < table.Count ? table[index] : null;
-        if (entry is null)
-        {
-            Log.Error($"[GPUAnimationController] animation is not found - obj name: {Name}, animation name: {index}");
-            return;
-        }
-        Play(entry);
+        if (entry is null) Log.Error($"[GPUAnimationController] animation is not found - obj name: {objectName}, animation name: {index}");
+        return entry;
     }
 
     private void Play(GPUAnimationFrame entry)
