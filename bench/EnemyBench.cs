@@ -21,6 +21,14 @@ public sealed class EnemyBench : IBenchmark
 
     public void Run(BenchReport report)
     {
+        // The game compiles its code while loading; without that the first shatter pays for compilation.
+        if (Environment.GetEnvironmentVariable("BENCH_COLD") != "1")
+        {
+            var prepare = Stopwatch.StartNew();
+            int methods = CodeWarmup.Prepare(typeof(VoxelCharacter).Assembly) + CodeWarmup.Prepare(typeof(World).Assembly) +
+                          CodeWarmup.Prepare(typeof(Jitter2.World).Assembly);
+            report.Note($"compiled {methods} methods ahead in {prepare.Elapsed.TotalMilliseconds:0} ms (BENCH_COLD=1 skips it)");
+        }
         using var world = new World(seed: 7);
         var services = new GameObject("Services").AddComponent<ServiceLocator>();
         var physicsRoot = new GameObject("PhysicsRoot").AddComponent<PhysicsRoot>();

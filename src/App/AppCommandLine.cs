@@ -41,7 +41,7 @@ public static class AppCommandLine
         var root = new RootCommand("Number Ball: drag to steer the numbered ball through the gates.")
         {
             Headless, Frames, Seed, InputScript, Autoplay, Screenshot, AtFrame, DataDir, LogFile, Scene, Mute,
-            bake, FuzzCommand.Create(),
+            bake, SoakCommand.Create(), FuzzCommand.Create(),
         };
         // The game itself runs after validation; the action only tells the parser that no subcommand is needed.
         root.SetAction(_ => 0);

@@ -11,11 +11,12 @@ public static class FuzzCommand
         var inputs = new Option<int>("--inputs") { Description = "Mutated inputs per parser.", DefaultValueFactory = _ => 10_000 };
         var seed = new Option<int>("--seed") { Description = "Seed of the mutations.", DefaultValueFactory = _ => 1 };
         var work = new Option<DirectoryInfo?>("--work-dir") { Description = "Scratch folder for the files fed to the parsers (default: a new folder in memory-backed /dev/shm, else the temp folder)." };
-        var keep = new Option<DirectoryInfo?>("--keep-failures") { Description = "Folder to write each failing input into." };
+        var keep = new Option<DirectoryInfo?>("--keep-failures") { Description = "Folder to write each failing input (.bin) and what went wrong (.txt) into." };
+        var replay = new Option<FileInfo[]>("--replay") { Description = "Feed these files (kept failures) to the one --target instead of mutations." };
         var limit = new Option<int>("--time-limit-ms") { Description = "Longest time one input may take.", DefaultValueFactory = _ => (int)FuzzRunner.DefaultTimeLimit.TotalMilliseconds };
         var command = new Command("fuzz", "Feed the parsers of outside input seeded mutations of valid files; fails when one crashes, hangs or refuses without naming the file.")
         {
-            targets, inputs, seed, work, keep, limit,
+            targets, inputs, seed, work, keep, replay, limit,
         };
         command.SetAction(result =>
         {
@@ -27,13 +28,22 @@ public static class FuzzCommand
                 return 2;
             }
             var chosen = names.Length == 0 ? FuzzTargets.All : names.Select(n => FuzzTargets.Find(n)!).ToList();
+            var replayed = result.GetValue(replay) ?? [];
+            if (replayed.Length > 0 && chosen.Count != 1)
+            {
+                Console.Error.WriteLine($"{AppCommandLine.ErrorPrefix}--replay needs exactly one --target");
+                return 2;
+            }
             string folder = result.GetValue(work)?.FullName ?? ScratchFolder();
             var keepFolder = result.GetValue(keep)?.FullName;
             int failures = 0;
             foreach (var target in chosen)
             {
-                var r = FuzzRunner.Run(target, result.GetValue(inputs), result.GetValue(seed), Path.Combine(folder, target.Name),
-                    TimeSpan.FromMilliseconds(result.GetValue(limit)));
+                string targetFolder = Path.Combine(folder, target.Name);
+                var timeLimit = TimeSpan.FromMilliseconds(result.GetValue(limit));
+                var r = replayed.Length > 0
+                    ? FuzzRunner.Run(target, replayed.Select(f => File.ReadAllBytes(f.FullName)), targetFolder, timeLimit)
+                    : FuzzRunner.Run(target, result.GetValue(inputs), result.GetValue(seed), targetFolder, timeLimit);
                 Console.WriteLine(r.Summary);
                 foreach (var f in r.Failures)
                 {
@@ -41,6 +51,7 @@ public static class FuzzCommand
                     if (keepFolder is null) continue;
                     Directory.CreateDirectory(keepFolder);
                     File.WriteAllBytes(Path.Combine(keepFolder, $"{f.Target}-{f.Index}.bin"), f.Input);
+                    File.WriteAllText(Path.Combine(keepFolder, $"{f.Target}-{f.Index}.txt"), $"{f.Kind}: {f.Detail}");
                 }
                 failures += r.FailureCount;
             }

@@ -21,11 +21,18 @@ public static class FuzzRunner
     public static FuzzResult Run(FuzzTarget target, int count, int seed, string workFolder, TimeSpan? timeLimit = null,
         long allocationLimit = DefaultAllocationLimit)
     {
+        var mutator = new FuzzMutator(seed);
+        return Run(target, Enumerable.Range(0, count).Select(_ => mutator.Next(target.Seeds, target.IsText)), workFolder, timeLimit, allocationLimit);
+    }
+
+    /// <summary>Feeds the given inputs (for example kept failures, to see them again).</summary>
+    public static FuzzResult Run(FuzzTarget target, IEnumerable<byte[]> inputs, string workFolder, TimeSpan? timeLimit = null,
+        long allocationLimit = DefaultAllocationLimit)
+    {
         var limit = timeLimit ?? DefaultTimeLimit;
         Directory.CreateDirectory(workFolder);
-        var mutator = new FuzzMutator(seed);
         var failures = new List<FuzzFailure>();
-        int accepted = 0, refused = 0, failed = 0, inputs = 0;
+        int accepted = 0, refused = 0, failed = 0, i = -1;
         var slowest = TimeSpan.Zero;
         long mostAllocated = 0;
         bool console = Log.ConsoleEnabled, capture = Log.CaptureEnabled;
@@ -35,10 +42,9 @@ public static class FuzzRunner
         var (parse, close) = target.Open(workFolder);
         try
         {
-            for (int i = 0; i < count; i++)
+            foreach (var input in inputs)
             {
-                var input = mutator.Next(target.Seeds, target.IsText);
-                inputs++;
+                i++;
                 Log.ClearCapture();
                 var started = Stopwatch.GetTimestamp();
                 var task = Task.Run(() =>
@@ -78,12 +84,18 @@ public static class FuzzRunner
         }
         finally
         {
-            close();
-            Log.ClearCapture();
-            Log.ConsoleEnabled = console;
-            Log.CaptureEnabled = capture;
+            try
+            {
+                close();
+            }
+            finally
+            {
+                Log.ClearCapture();
+                Log.ConsoleEnabled = console;
+                Log.CaptureEnabled = capture;
+            }
         }
-        return new FuzzResult(target.Name, inputs, accepted, refused, failed, failures, clock.Elapsed, slowest, mostAllocated);
+        return new FuzzResult(target.Name, i + 1, accepted, refused, failed, failures, clock.Elapsed, slowest, mostAllocated);
 
         void Fail(int index, string kind, string detail, byte[] input)
         {

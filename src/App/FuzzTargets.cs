@@ -18,7 +18,7 @@ public static class FuzzTargets
 {
     public static IReadOnlyList<FuzzTarget> All { get; } =
     [
-        PreferenceFile(), SaveDataRecord(), TestKitRecord(), LevelFile(), LevelList(), Vox(), VoxelText(),
+        PreferenceFile(), SaveDataRecord(), TestKitRecord(), LevelFile(), LevelPlay(), LevelList(), Vox(), VoxelText(),
         InputScript(), AnalyticsSettingsFile(), Wav(), BakedAnimation(), CommandLine(),
     ];
 
@@ -100,6 +100,8 @@ public static class FuzzTargets
         Seeds = ContentFiles("levels", "level*.json"),
         Open = work =>
         {
+            // With the shipped content registered, level files build their enemies as in the game.
+            RestoreShippedLevels();
             string file = Path.Combine(work, "fuzzed.json");
             File.WriteAllText(Path.Combine(work, RunnerContent.ListFileName), "{\"levels\":[\"fuzzed\"]}");
             return (data =>
@@ -107,6 +109,40 @@ public static class FuzzTargets
                 File.WriteAllBytes(file, data);
                 return new FuzzVerdict(RunnerContent.Register(work).Levels.Count == 1, file);
             }, RestoreShippedLevels);
+        },
+    };
+
+    /// <summary>Frames a level the reader accepted is played for (four seconds), with the bot steering.</summary>
+    private const int PlayedFrames = 240;
+
+    private static FuzzTarget LevelPlay() => new()
+    {
+        Name = "level-play",
+        IsText = true,
+        Seeds = ContentFiles("levels", "level*.json"),
+        Open = work =>
+        {
+            RestoreShippedLevels();
+            string file = Path.Combine(work, "fuzzed.json");
+            File.WriteAllText(Path.Combine(work, RunnerContent.ListFileName), "{\"levels\":[\"fuzzed\"]}");
+            var previous = Prefs.Store;
+            Prefs.Use(new PreferenceStore());
+            return (data =>
+            {
+                File.WriteAllBytes(file, data);
+                var list = RunnerContent.Register(work);
+                if (list.Levels.Count == 0) return new FuzzVerdict(false, file);
+                using var world = new World(1);
+                world.Input.Source = new AutoplayBot();
+                EngineObject.Instantiate(RunnerScene.CreateTemplate(list));
+                for (int frame = 0; frame < PlayedFrames; frame++) world.Step(AppHost.FixedFrameTime);
+                // A level the reader took plays without a problem line, or with one naming the level (builders know it by its name).
+                return new FuzzVerdict(!Log.Captured.Any(l => l.Level != LogLevel.Info), Path.GetFileNameWithoutExtension(file));
+            }, () =>
+            {
+                Prefs.Use(previous);
+                RestoreShippedLevels();
+            });
         },
     };
 

@@ -77,6 +77,37 @@ public class InstantiateTests
         Assert.Equal("T", copy.Name);
     }
 
+    private sealed class Ticker : Behaviour
+    {
+        public int Updates;
+        protected internal override void Update() => Updates++;
+    }
+
+    [Fact]
+    public void A_template_behaviour_switched_off_while_no_world_exists_stays_off_in_its_copies()
+    {
+        var template = GameObject.CreateTemplate("t");
+        template.AddComponent<Ticker>().Enabled = false;
+        using var world = new World(1);
+        var copy = EngineObject.Instantiate(template).GetComponent<Ticker>()!;
+        world.Step(0.02f);
+        Assert.Equal((false, 0), (copy.Enabled, copy.Updates));
+    }
+
+    [Fact]
+    public void A_behaviour_switched_on_while_another_world_is_current_runs_again_in_its_own()
+    {
+        using var own = new World(1);
+        var ticker = new GameObject("t").AddComponent<Ticker>();
+        own.Step(0.02f);
+        ticker.Enabled = false;
+        using var other = new World(2);
+        ticker.Enabled = true;
+        own.Step(0.02f);
+        own.Step(0.02f);
+        Assert.Equal(3, ticker.Updates);
+    }
+
     [Fact]
     public void Destroy_immediate_removes_the_tree_at_once()
     {

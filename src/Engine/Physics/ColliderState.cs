@@ -15,6 +15,9 @@ internal sealed class ColliderState
     /// <summary>The body it moves with; null when static.</summary>
     public Rigidbody? Body;
 
+    /// <summary>Too large or not finite to simulate: it stays out of the simulation until its size or place changes.</summary>
+    public bool Refused;
+
     /// <summary>The body of its own made for a static collider.</summary>
     public Jitter2.Dynamics.RigidBody? StaticBody;
 

@@ -156,8 +156,27 @@ public sealed partial class PhysicsWorld
         return ReferenceEquals(go, c.GameObject) ? null : go;
     }
 
+    /// <summary>
+    /// Contacts are found in an order that depends on the physics engine's process-wide body ids; sorting by
+    /// the world's own collider ids makes callbacks (and whatever they draw from the shared random source)
+    /// come in the same order in every run.
+    /// </summary>
+    private sealed class EventOrder : IComparer<ContactEvent>
+    {
+        public static readonly EventOrder Instance = new();
+
+        public int Compare(ContactEvent x, ContactEvent y)
+        {
+            int c = x.Pair.A.State!.Id.CompareTo(y.Pair.A.State!.Id);
+            if (c == 0) c = x.Pair.B.State!.Id.CompareTo(y.Pair.B.State!.Id);
+            if (c == 0) c = x.Pair.IsTrigger.CompareTo(y.Pair.IsTrigger);
+            return c != 0 ? c : x.Phase.CompareTo(y.Phase);
+        }
+    }
+
     private void Dispatch()
     {
+        _events.Sort(EventOrder.Instance);
         for (int i = 0; i < _events.Count; i++)
         {
             var (pair, phase) = _events[i];

@@ -16,6 +16,9 @@ namespace Engine;
 /// </summary>
 public sealed partial class PhysicsWorld : IDisposable
 {
+    /// <summary>Largest collider side the simulation takes (the physics library's tree fails far beyond it).</summary>
+    public const float MaxColliderSize = 1e9f;
+
     private readonly World _world;
     private readonly JWorld _jitter;
     private readonly List<Rigidbody> _bodies = new();
@@ -244,7 +247,7 @@ public sealed partial class PhysicsWorld : IDisposable
         uint stamp = ChainStamp(c.Transform, rb?.Transform);
         var scale = c.Transform.LossyScale;
         state.StructureVersion = _structureVersion;
-        if (!state.Dirty && state.Shape is not null && ReferenceEquals(rb, state.Body) && stamp == state.Stamp && scale == state.Scale)
+        if (!state.Dirty && (state.Shape is not null || state.Refused) && ReferenceEquals(rb, state.Body) && stamp == state.Stamp && scale == state.Scale)
             return;
 
         if (!state.Dirty && state.Shape is not null && rb is null && state.Body is null && scale == state.Scale)
@@ -258,7 +261,18 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         DetachShape(c);
-        AttachShape(c, rb);
+        var bounds = c.Bounds;
+        state.Refused = !JitterMath.IsFinite(bounds.Center) || !JitterMath.IsFinite(bounds.Size) || bounds.Size.X > MaxColliderSize ||
+                        bounds.Size.Y > MaxColliderSize || bounds.Size.Z > MaxColliderSize;
+        if (state.Refused)
+        {
+            state.Body = rb;
+            Log.Warning($"[Physics] collider of \"{c.Name}\" is {bounds.Size} at {bounds.Center}, too large or not finite to simulate; it takes no part in physics");
+        }
+        else
+        {
+            AttachShape(c, rb);
+        }
         state.Dirty = false;
         state.Stamp = stamp;
         state.Scale = scale;

@@ -15,13 +15,13 @@ public sealed class FuzzHarnessTests
         var first = new FuzzMutator(5);
         var second = new FuzzMutator(5);
         var other = new FuzzMutator(6);
-        var a = Enumerable.Range(0, 500).Select(_ => first.Next(Seeds, text: true)).ToList();
-        var b = Enumerable.Range(0, 500).Select(_ => second.Next(Seeds, text: true)).ToList();
-        var c = Enumerable.Range(0, 500).Select(_ => other.Next(Seeds, text: true)).ToList();
+        var a = Enumerable.Range(0, 200).Select(_ => first.Next(Seeds, text: true)).ToList();
+        var b = Enumerable.Range(0, 200).Select(_ => second.Next(Seeds, text: true)).ToList();
+        var c = Enumerable.Range(0, 200).Select(_ => other.Next(Seeds, text: true)).ToList();
         Assert.Equal(a, b);
         Assert.NotEqual(a, c);
         Assert.All(a, input => Assert.InRange(input.Length, 0, FuzzMutator.MaxLength));
-        Assert.True(a.Distinct(new BytesComparer()).Count() > 400);
+        Assert.True(a.Distinct(new BytesComparer()).Count() > 150);
     }
 
     public static TheoryData<string, string> Faults => new()

@@ -49,7 +49,7 @@ public sealed class LevelFile
     {
         public float[] Position { get; set; } = [];
         public float[] Size { get; set; } = [4f, 4f];
-        public int Count { get; set; } = 20;
+        public int Count { get; set; } = 100;
     }
 
     /// <summary>A voxel enemy spawner: where it stands, which kind it spawns.</summary>

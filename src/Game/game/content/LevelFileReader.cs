@@ -18,6 +18,16 @@ public static class LevelFileReader
         RespectNullableAnnotations = true,
     };
 
+    /// <summary>
+    /// Farthest a level may reach from the origin, and its longest length, in world units: far beyond any
+    /// track, and well within what the physics can simulate and floats keep exact enough to play on.
+    /// </summary>
+    public const float MaxDistance = 100_000f;
+
+    public const float MaxForwardSpeed = 1_000f;
+
+    public const int MaxCrowdCount = 1_000;
+
     /// <summary>The level in <paramref name="json"/>, or null with <paramref name="problem"/> saying what is wrong.</summary>
     public static LevelFile? Read(string json, out string problem)
     {
@@ -61,6 +71,7 @@ public static class LevelFileReader
     private static string Check(LevelFile f)
     {
         if (!(f.ForwardSpeed > 0f)) return $"forwardSpeed must be above 0, got {Num(f.ForwardSpeed)}";
+        if (f.ForwardSpeed > MaxForwardSpeed) return $"forwardSpeed must be at most {Num(MaxForwardSpeed)}, got {Num(f.ForwardSpeed)}";
         if (f.InitialScore < 1) return $"initialScore must be at least 1, got {f.InitialScore}";
         if (f.Track.Count == 0) return "track needs at least one piece";
         for (int i = 0; i < f.Track.Count; i++)
@@ -68,6 +79,8 @@ public static class LevelFileReader
             var s = f.Track[i];
             if (!(s.To > s.From)) return $"track[{i}]: 'to' ({Num(s.To)}) must be beyond 'from' ({Num(s.From)})";
             if (!(s.Width > 0f)) return $"track[{i}]: width must be above 0, got {Num(s.Width)}";
+            if (Beyond(s.From) || Beyond(s.To) || Beyond(s.X) || s.Width > MaxDistance)
+                return $"track[{i}]: from, to, x and width must lie within {Num(MaxDistance)} of 0";
             if (i > 0 && s.From != f.Track[i - 1].To)
                 return $"track[{i}]: starts at {Num(s.From)} but track[{i - 1}] ends at {Num(f.Track[i - 1].To)}; pieces must join";
         }
@@ -93,14 +106,20 @@ public static class LevelFileReader
             if (c.Position.Length != 3) return $"crowds[{i}]: position needs three numbers [x, y, z]";
             if (c.Size.Length != 2) return $"crowds[{i}]: size needs two numbers [across, along]";
             if (c.Count < 1) return $"crowds[{i}]: count must be at least 1";
+            if (c.Count > MaxCrowdCount) return $"crowds[{i}]: count must be at most {MaxCrowdCount}, got {c.Count}";
+            if (c.Position.Any(Beyond) || c.Size.Any(v => !(v > 0f) || v > MaxDistance))
+                return $"crowds[{i}]: position must lie within {Num(MaxDistance)} of 0 and size must be above 0 and at most {Num(MaxDistance)}";
         }
         for (int i = 0; i < f.Enemies.Count; i++)
         {
             var e = f.Enemies[i];
             if (e.Position.Length != 3) return $"enemies[{i}]: position needs three numbers [x, y, z]";
+            if (e.Position.Any(Beyond)) return $"enemies[{i}]: position must lie within {Num(MaxDistance)} of 0";
         }
         return "";
     }
+
+    private static bool Beyond(float v) => !(MathF.Abs(v) <= MaxDistance);
 
     private static string Num(float v) => v.ToString(CultureInfo.InvariantCulture);
 }

@@ -29,6 +29,17 @@ public class VoxelCharacter : Behaviour
     private bool _skeletonPendingRetire;
     private int _fixedStepsUntilTurn;
     private float _heading;
+    private Rigidbody? _ball;
+    private int _fixedStepsAwake;
+
+    /// <summary>Along the track, the ball farther than this puts a standing enemy's skeleton to sleep...</summary>
+    public const float DormantDistance = 30f;
+
+    /// <summary>...and nearer than this wakes it: two seconds or more before the ball can reach it.</summary>
+    public const float WakeDistance = 25f;
+
+    /// <summary>Fixed steps a new enemy stays awake to settle onto the track before it may sleep.</summary>
+    private const int SettleFixedSteps = 50;
 
     public DestructibleVoxelRagdoll? DestructibleVoxelRagdoll => _destructibleVoxelRagdoll;
     public FacialExpressionController? FacialExpressionController => _facialExpressionController;
@@ -65,6 +76,7 @@ public class VoxelCharacter : Behaviour
             _facialExpressionController = head.GetComponentInChildren<FacialExpressionController>();
         }
         _spineRigidbody = _destructibleVoxelRagdoll?.SpineRigidbody;
+        _ball = GetComponentInParent<Game.Level>()?.Player?.Body;
         SetRootRotationByDirection(lookDir);
     }
 
@@ -91,6 +103,7 @@ public class VoxelCharacter : Behaviour
 
     protected override void FixedUpdate()
     {
+        UpdateDormancy();
         if (_fixedStepsUntilTurn <= 0 || --_fixedStepsUntilTurn > 0) return;
         var root = _destructibleVoxelRagdoll?.ActiveRagdollController?.RootActiveRagdollJoint;
         if (root is null || root.IsBroken) return;
@@ -100,8 +113,33 @@ public class VoxelCharacter : Behaviour
             if (joint.Rigidbody is not null) joint.Rigidbody.AngularVelocity = Vector3.Zero;
     }
 
+    /// <summary>
+    /// A standing enemy far from the ball costs nothing: its skeleton sleeps in the pose it has settled
+    /// into and wakes well before the ball can touch it (or at once when something damages it).
+    /// </summary>
+    private void UpdateDormancy()
+    {
+        var controller = _destructibleVoxelRagdoll?.ActiveRagdollController;
+        if (controller is null || _ball is null || !_ball) return;
+        if (_fixedStepsAwake < SettleFixedSteps)
+        {
+            _fixedStepsAwake++;
+            return;
+        }
+        float distance = MathF.Abs(_ball.Position.Z - Transform.Position.Z);
+        if (controller.IsDormant ? distance < WakeDistance : distance > DormantDistance) SetDormant(!controller.IsDormant);
+    }
+
+    private void SetDormant(bool dormant)
+    {
+        var ragdoll = _destructibleVoxelRagdoll;
+        if (ragdoll?.ActiveRagdollController is null || ragdoll.DestructibleVoxelSkinnedMesh is { IsDead: true }) return;
+        ragdoll.ActiveRagdollController.SetDormant(dormant);
+    }
+
     public void ApplyDamageToParts(Vector3 impactPoint, DestructibleVoxelParts targetParts, float damageValue)
     {
+        _destructibleVoxelRagdoll?.ActiveRagdollController?.SetDormant(false);
         PushSpine(impactPoint);
         var d = BlownAwayDirection(targetParts.WorldCenterPosition - impactPoint);
         targetParts.ApplyDamage(new DamageData
@@ -114,6 +152,7 @@ public class VoxelCharacter : Behaviour
 
     public void ApplyDamageToJoint(Vector3 impactPoint, ActiveRagdoll.ActiveRagdollJoint targetJoint, float damageValue)
     {
+        _destructibleVoxelRagdoll?.ActiveRagdollController?.SetDormant(false);
         targetJoint.ApplyDamage(damageValue);
         PushSpine(impactPoint);
         var d = BlownAwayDirection(targetJoint.WorldPosition - impactPoint);

@@ -22,6 +22,7 @@ public class ActiveRagdollController : Behaviour
     private bool _enabledRuntimeSetup;
     private string _jointTagName = GameObject.UntaggedTag;
     private int _jointLayer;
+    private bool _isDormant;
 
     public event Action<ActiveRagdollJoint, float>? OnBreakJointForced;
     public event Action<ActiveRagdollJoint>? OnBrokenJoint;
@@ -52,6 +53,7 @@ public class ActiveRagdollController : Behaviour
     public List<CollisionEventHandlersBroadcast> FootCollisionEventHandlersBroadcast => _footCollisionEventHandlersBroadcasts;
     public DestructibleVoxelRagdoll? OwnerDestroyableVoxelRagdoll => _destructibleVoxelRagdoll;
     public ActiveRagdollJoint? RootActiveRagdollJoint => _rootActiveRagdollJoint;
+    public bool IsDormant => _isDormant;
 
     public float AliveLowerBodyActiveRagdollJointsRate =>
         MathF.Max(0f, MathF.Min(1f, (float)_lowerBodyActiveRagdollJoints.Count / _initialLowerBodyActiveRagdollJointsNum));
@@ -137,6 +139,14 @@ public class ActiveRagdollController : Behaviour
     protected override void FixedUpdate()
     {
         if (_enabledRuntimeSetup) Setup();
+    }
+
+    /// <summary>Puts the whole standing skeleton to sleep in its pose, or wakes it (see <see cref="ActiveRagdollJoint.SetDormant"/>).</summary>
+    public void SetDormant(bool dormant)
+    {
+        if (_isDormant == dormant) return;
+        _isDormant = dormant;
+        foreach (var joint in _activeRagdollJoints) joint.SetDormant(dormant);
     }
 
     public void SetOwnerDestructibleVoxelRagdoll(DestructibleVoxelRagdoll ragdoll) => _destructibleVoxelRagdoll = ragdoll;

@@ -26,6 +26,8 @@ public class ActiveRagdollJoint : Behaviour, IJoint
     private Vector3 _initialConnectedAnchor;
     private Vector3 _initialAnchor;
     private bool _isRootJoint;
+    private bool _isDormant;
+    private bool _sleepPending;
 
     public event Action<ActiveRagdollJoint>? OnBroken;
     public event Action<ActiveRagdollJoint, float>? OnBreakJointForced;
@@ -42,6 +44,7 @@ public class ActiveRagdollJoint : Behaviour, IJoint
     public DestructibleVoxelBone? DestructibleVoxelBone => _destructibleVoxelBone;
     public ActiveRagdollController? OwnerActiveRagdollController => _ownerActiveRagdollController;
     public bool IsRootJoint => _isRootJoint;
+    public bool IsDormant => _isDormant;
 
     /// <summary>Template set-up: the twin bone this joint follows.</summary>
     internal void SetTargetTransform(Transform? targetTransform) => _targetTransform = targetTransform;
@@ -74,6 +77,16 @@ public class ActiveRagdollJoint : Behaviour, IJoint
 
     protected override void FixedUpdate()
     {
+        if (_isDormant)
+        {
+            // Taking the lumps' shapes off the body wakes it again, so sleep is asked for until it holds once.
+            if (_sleepPending && _rigidbody is not null)
+            {
+                if (_rigidbody.IsSleeping) _sleepPending = false;
+                else _rigidbody.Sleep();
+            }
+            return;
+        }
         if (!_enabledUpdate || _configurableJoint is null || _targetTransform is null) return;
         if (_configurableJoint.ConfiguredInWorldSpace)
         {
@@ -100,6 +113,7 @@ public class ActiveRagdollJoint : Behaviour, IJoint
     public void Break(bool withChildren)
     {
         if (_isBroken) return;
+        SetDormant(false);
         _isBroken = true;
         OnBroken?.Invoke(this);
         if (_configurableJoint is not null)
@@ -158,6 +172,21 @@ public class ActiveRagdollJoint : Behaviour, IJoint
         limit.Bounciness = attributes.LinearLimitBounciness;
         limit.ContactDistance = attributes.LinearLimitContactDistance;
         j.LinearLimit = limit;
+    }
+
+    /// <summary>
+    /// Dormant, the body sleeps in the pose it holds, its drive stops following the twin and the lumps still
+    /// on its bone leave the physics scene (their trigger shapes cost more than the solver); awake, all return.
+    /// </summary>
+    public void SetDormant(bool dormant)
+    {
+        if (_isDormant == dormant || _isBroken) return;
+        _isDormant = dormant;
+        if (_destructibleVoxelBone is not null)
+            foreach (var parts in _destructibleVoxelBone.VoxelParts)
+                if (!parts.IsDestructed && parts.Collider is not null) parts.Collider.Enabled = !dormant;
+        _sleepPending = dormant;
+        if (!dormant) _rigidbody?.WakeUp();
     }
 
     public void SetOwnerController(ActiveRagdollController controller) => _ownerActiveRagdollController = controller;

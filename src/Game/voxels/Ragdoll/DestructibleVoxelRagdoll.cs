@@ -84,11 +84,16 @@ public class DestructibleVoxelRagdoll : Behaviour
     /// <summary>Asks for death on the next frame; the body acts on it once.</summary>
     public void SetNeedsDead() => _needsDead = true;
 
-    public void Dead() => _destructibleVoxelSkinnedMesh?.Dead();
+    public void Dead()
+    {
+        // A sleeping skeleton has taken its lumps' colliders away: they come back before the lumps fly.
+        _activeRagdollController?.SetDormant(false);
+        _destructibleVoxelSkinnedMesh?.Dead();
+    }
 
     protected override void Update()
     {
-        if (_needsDead) _destructibleVoxelSkinnedMesh?.Dead();
+        if (_needsDead) Dead();
     }
 
     public void OnDeadMeshHandler(DestructibleVoxelMesh destructibleVoxelMesh)

@@ -1,0 +1,113 @@
+using App;
+using Engine;
+using Game;
+using Reliability.Tests.Support;
+using Xunit;
+
+namespace Reliability.Tests.Determinism;
+
+/// <summary>
+/// The same seed and the same input give the same run: the same log line for line and the same final
+/// state, run twice in this process and in two processes of the built program.
+/// </summary>
+public sealed class DeterminismTests : IDisposable
+{
+    private const string Script = """
+        # steer right, then left through the second pair, let go, and take hold again
+        30 down 0.5 0.3
+        45 move 0.62 0.3
+        160 move 0.4 0.3
+        300 move 0.55 0.3
+        420 up 0.55 0.3
+        600 down 0.5 0.3
+        640 move 0.3 0.3
+        900 move 0.6 0.3
+        1300 up 0.6 0.3
+        """;
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "determinism-" + Guid.NewGuid().ToString("N"));
+
+    public DeterminismTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    /// <summary>
+    /// The arguments of a run named <paramref name="name"/>. Every run gets the same data folder in the same
+    /// state: a copy of the one a first run left (with its install identifier and records), so the runs
+    /// compared are all a second start of the same install.
+    /// </summary>
+    private string[] Arguments(string name)
+    {
+        string script = Path.Combine(_folder, "input.txt");
+        File.WriteAllText(script, Script);
+        string data = Path.Combine(_folder, "data"), kept = Path.Combine(_folder, "kept-data");
+        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        if (Directory.Exists(kept))
+        {
+            Directory.CreateDirectory(data);
+            foreach (var file in Directory.GetFiles(kept)) File.Copy(file, Path.Combine(data, Path.GetFileName(file)));
+        }
+        return ["--headless", "--seed", "5", "--input-script", script, "--frames", "2400", "--data-dir", data, "--log-file", Path.Combine(_folder, name + ".log")];
+    }
+
+    private void KeepDataFolder() => Directory.Move(Path.Combine(_folder, "data"), Path.Combine(_folder, "kept-data"));
+
+    private string[] InProcess(string name)
+    {
+        // The attribution client starts once per process; a new run here is a new process to it.
+        Brindle.DadedOdizaz.Services.AttributionClient.Reset();
+        var parsed = AppCommandLine.Parse(Arguments(name));
+        bool console = Log.ConsoleEnabled, capture = Log.CaptureEnabled;
+        Log.ConsoleEnabled = false;
+        try
+        {
+            Assert.Equal(0, new AppHost(parsed.Options!).Run());
+        }
+        finally
+        {
+            Log.ConsoleEnabled = console;
+            Log.CaptureEnabled = capture;
+        }
+        return File.ReadAllLines(Path.Combine(_folder, name + ".log"));
+    }
+
+    private string[] InChildProcess(string name)
+    {
+        var (exit, _, errors) = AppProcess.Run(TimeSpan.FromSeconds(60), Arguments(name));
+        Assert.True(exit == 0, errors);
+        return File.ReadAllLines(Path.Combine(_folder, name + ".log"));
+    }
+
+    [Fact]
+    public void A_replayed_script_logs_the_same_lines_in_one_process_and_in_two()
+    {
+        InProcess("install");
+        KeepDataFolder();
+        var first = InProcess("first");
+        // The run reaches gates and a level change, so the comparison covers play, not only start-up.
+        Assert.Contains(first, l => l.StartsWith("info: [GateManager.OnThroughGate] on through gate"));
+        Assert.True(first.Count(l => l == "info: [Main] change state - on enter: loading state") >= 2);
+        Assert.Equal(first, InProcess("second"));
+        Assert.Equal(first, InChildProcess("third"));
+        Assert.Equal(first, InChildProcess("fourth"));
+    }
+
+    [Fact]
+    public void A_soak_with_a_seed_ends_in_the_same_state_in_one_process_and_in_two()
+    {
+        SoakReport Soak() =>
+            new SoakRun(new SoakSettings { Levels = 5, Seed = 3, CarelessShare = 0.5, RetryShare = 0.3 }).Run();
+        var first = Soak();
+        var second = Soak();
+        Assert.Equal((first.Cleared, first.Failed, first.Restarted, first.Frames), (second.Cleared, second.Failed, second.Restarted, second.Frames));
+        Assert.Equal(first.FinalDigest, second.FinalDigest);
+
+        string digestLine = "final state digest: " + first.FinalDigest;
+        for (int run = 0; run < 2; run++)
+        {
+            var (exit, text, errors) = AppProcess.Run(TimeSpan.FromSeconds(60), "soak", "--levels", "5", "--seed", "3", "--careless-share", "0.5", "--retry-share", "0.3");
+            Assert.True(exit == 0, errors + text);
+            Assert.Contains(digestLine, text.Split('\n'));
+        }
+    }
+}
