@@ -100,7 +100,7 @@ public static class FuzzTargets
         Seeds = ContentFiles("levels", "level*.json"),
         Open = work =>
         {
-            // With the shipped content registered, level files build their enemies as in the game.
+            // With the shipped content registered, level files build their crowds and enemies as in the game.
             RestoreShippedLevels();
             string file = Path.Combine(work, "fuzzed.json");
             File.WriteAllText(Path.Combine(work, RunnerContent.ListFileName), "{\"levels\":[\"fuzzed\"]}");
@@ -301,6 +301,7 @@ public static class FuzzTargets
     {
         bool capture = Log.CaptureEnabled;
         Log.CaptureEnabled = false;
+        CrowdContent.Register();
         RunnerContent.Register();
         Log.CaptureEnabled = capture;
     }

@@ -8,7 +8,7 @@ public sealed class SoakReport
     /// <summary>The scene at the start of a level (right after it was built).</summary>
     public readonly record struct LevelStart(int LevelEnds, int LevelIndex, int Objects, int Bodies, int Colliders, int SimulatedBodies, long UnmanagedBytes);
 
-    public readonly record struct HeapSample(int LevelEnds, long Bytes);
+    public readonly record struct HeapSample(int LevelEnds, int LevelIndex, long Bytes);
 
     public int LevelEnds { get; set; }
     public int Cleared { get; set; }
@@ -17,6 +17,7 @@ public sealed class SoakReport
     public int RetriesPressed { get; set; }
     public int StuckLevels { get; set; }
     public int LevelsWithFallenBodies { get; set; }
+    public float LowestBodyY { get; set; } = float.PositiveInfinity;
     public long Frames { get; set; }
     public double GameSeconds { get; set; }
     public TimeSpan Wall { get; set; }
@@ -45,9 +46,8 @@ public sealed class SoakReport
             var grown = starts.FirstOrDefault(s => s with { LevelEnds = 0, UnmanagedBytes = 0 } != first with { LevelEnds = 0, UnmanagedBytes = 0 });
             if (grown != default) v.Add($"level {index} started with {first} after warm-up but later with {grown}");
         }
-        var heap = Heap.Where(h => h.LevelEnds >= warmUpLevels).ToList();
-        if (heap.Count >= 3 && HeapSlopePer100Levels(heap) > 256 * 1024)
-            v.Add($"the managed heap grows by {HeapSlopePer100Levels(heap) / 1024:N0} KB per 100 levels after warm-up");
+        double trend = HeapTrend(warmUpLevels);
+        if (trend > MaxHeapTrend) v.Add($"the managed heap grows by {trend / 1024:N0} KB per 100 levels after warm-up");
         return v;
     }
 
@@ -60,16 +60,16 @@ public sealed class SoakReport
         foreach (var (index, starts) in SteadyStarts(warmUpLevels))
             s.AppendLine($"  level {index}: {starts.Count} starts, {Range(starts, x => x.Objects)} / {Range(starts, x => x.Bodies)} / {Range(starts, x => x.Colliders)} / " +
                          $"{Range(starts, x => x.SimulatedBodies)} / {Range(starts, x => x.UnmanagedBytes / 1024)}");
-        var heap = Heap.Where(h => h.LevelEnds >= warmUpLevels).ToList();
-        if (heap.Count > 0)
-        {
-            s.AppendLine($"managed heap after a full collection, after warm-up: first {heap[0].Bytes / 1024:N0} KB, min {heap.Min(h => h.Bytes) / 1024:N0} KB, " +
-                         $"max {heap.Max(h => h.Bytes) / 1024:N0} KB, last {heap[^1].Bytes / 1024:N0} KB; trend {HeapSlopePer100Levels(heap) / 1024:N1} KB per 100 levels ({heap.Count} samples)");
-            s.AppendLine("  samples (level ends: KB): " + string.Join(", ", heap.Where((_, i) => i % Math.Max(1, heap.Count / 12) == 0).Select(h => $"{h.LevelEnds}: {h.Bytes / 1024:N0}")));
-        }
+        s.AppendLine($"managed heap after a full collection at level start, after warm-up (KB; first, min..max, last): trend {HeapTrend(warmUpLevels) / 1024:N1} KB per 100 levels");
+        foreach (var (index, heap) in SteadyHeap(warmUpLevels))
+            s.AppendLine($"  level {index}: {heap.Count} samples, {heap[0].Bytes / 1024:N0}, {heap.Min(h => h.Bytes) / 1024:N0}..{heap.Max(h => h.Bytes) / 1024:N0}, " +
+                         $"{heap[^1].Bytes / 1024:N0}; {Slope(heap) / 1024:N1} KB per 100 levels");
+        var all = Heap.Where(h => h.LevelEnds >= warmUpLevels).ToList();
+        if (all.Count > 0)
+            s.AppendLine("  over the run (level ends: KB): " + string.Join(", ", all.Where((_, i) => i % Math.Max(1, all.Count / 12) == 0).Select(h => $"{h.LevelEnds}: {h.Bytes / 1024:N0}")));
         s.AppendLine($"log: {Warnings} warnings, {Errors} errors or exceptions");
         foreach (var (line, count) in ProblemLines.OrderByDescending(p => p.Value).Take(20)) s.AppendLine($"  {count} x {line}");
-        s.AppendLine($"non-finite values: {NonFinite.Count}; bodies surviving their level: {Survivors.Count}; stuck levels: {StuckLevels}");
+        s.AppendLine($"non-finite values: {NonFinite.Count}; bodies surviving their level: {Survivors.Count}; lowest body seen at y = {LowestBodyY:0}; stuck levels: {StuckLevels}");
         s.AppendLine($"final state digest: {FinalDigest}");
         var verdicts = Verdicts(warmUpLevels);
         s.AppendLine(verdicts.Count == 0 ? "verdict: pass" : "verdict: FAIL\n  " + string.Join("\n  ", verdicts));
@@ -86,8 +86,21 @@ public sealed class SoakReport
         return min.CompareTo(max) == 0 ? $"{min}" : $"{min}..{max}";
     }
 
+    /// <summary>Growth after warm-up that counts as a leak: a few objects a level, not noise.</summary>
+    private const double MaxHeapTrend = 64 * 1024;
+
+    private IEnumerable<(int Index, List<HeapSample> Heap)> SteadyHeap(int warmUpLevels) =>
+        Heap.Where(h => h.LevelEnds >= warmUpLevels).GroupBy(h => h.LevelIndex).OrderBy(g => g.Key).Select(g => (g.Key, g.ToList()));
+
+    /// <summary>The heap's growth per 100 levels: each level's own trend (the same level, so the same scene), averaged over the levels.</summary>
+    private double HeapTrend(int warmUpLevels)
+    {
+        var trends = SteadyHeap(warmUpLevels).Where(x => x.Heap.Count >= 3).Select(x => Slope(x.Heap)).ToList();
+        return trends.Count == 0 ? 0 : trends.Average();
+    }
+
     /// <summary>Least-squares slope of the heap over level ends, in bytes per 100 levels.</summary>
-    private static double HeapSlopePer100Levels(List<HeapSample> heap)
+    private static double Slope(List<HeapSample> heap)
     {
         double mx = heap.Average(h => (double)h.LevelEnds), my = heap.Average(h => (double)h.Bytes);
         double sxx = heap.Sum(h => (h.LevelEnds - mx) * (h.LevelEnds - mx));

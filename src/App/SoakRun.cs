@@ -54,6 +54,8 @@ public sealed class SoakRun
             using var world = new World(_settings.Seed);
             RenderSystem.Install(world, new HeadlessBackend());
             world.Input.Source = new SoakSteering(_settings.Seed, _settings.CarelessShare);
+            // Registered afresh, as a new process would (something run before may have registered other levels).
+            CrowdContent.Register();
             RunnerContent.Register();
             var main = RunnerGame.Build();
             var levels = main.GetComponent<LevelManager>()!;
@@ -142,6 +144,7 @@ public sealed class SoakRun
             if (!go.TryGetComponent<Rigidbody>(out var body)) continue;
             if (!Finite(body.Velocity) || !Finite(body.AngularVelocity)) NonFinite(go, $"body velocity {body.Velocity}, angular {body.AngularVelocity}");
             if (p.Y < _minBodyY) _minBodyY = p.Y;
+            if (p.Y < _report.LowestBodyY) _report.LowestBodyY = p.Y;
         }
     }
 
@@ -165,7 +168,7 @@ public sealed class SoakRun
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-        _report.Heap.Add(new SoakReport.HeapSample(_report.LevelEnds, GC.GetTotalMemory(forceFullCollection: false)));
+        _report.Heap.Add(new SoakReport.HeapSample(_report.LevelEnds, levels.CurrentLevelIndex, GC.GetTotalMemory(forceFullCollection: false)));
     }
 
     private UIButton? FindRetryButton() =>

@@ -17,8 +17,8 @@ public sealed record SoakSettings
     /// <summary>Level ends before the samples that must stay flat begin (pools fill, code paths warm up).</summary>
     public int WarmUpLevels { get; init; } = 40;
 
-    /// <summary>Level ends between two samples of the managed heap (each forces a full collection).</summary>
-    public int HeapSampleEvery { get; init; } = 10;
+    /// <summary>Level ends between two samples of the managed heap (each forces a full collection); 1 samples every level start.</summary>
+    public int HeapSampleEvery { get; init; } = 1;
 
     public float FrameTime { get; init; } = AppHost.FixedFrameTime;
 

@@ -9,17 +9,14 @@ namespace App;
 /// </summary>
 public sealed class SoakSteering : IInputSource
 {
-    private readonly AutoplayBot _bot = new();
-    private readonly CarelessSteerer _careless;
     private readonly Random _random;
     private readonly double _carelessShare;
     private LevelManager? _levelManager;
     private LevelBase? _level;
-    private bool _playsCarelessly;
+    private IInputSource _player = new AutoplayBot();
 
     public SoakSteering(int seed, double carelessShare)
     {
-        _careless = new CarelessSteerer(seed);
         _random = new Random(seed);
         _carelessShare = carelessShare;
     }
@@ -30,10 +27,10 @@ public sealed class SoakSteering : IInputSource
         var level = _levelManager?.CurrentLevel;
         if (!ReferenceEquals(level, _level))
         {
+            // A new player for each level: one left idle would hold on to the level it last played.
             _level = level;
-            _playsCarelessly = _random.NextDouble() < _carelessShare;
+            _player = _random.NextDouble() < _carelessShare ? new CarelessSteerer(_random.Next()) : new AutoplayBot();
         }
-        if (_playsCarelessly) _careless.Poll(frame, ref sample);
-        else _bot.Poll(frame, ref sample);
+        _player.Poll(frame, ref sample);
     }
 }

@@ -36,4 +36,14 @@ public sealed class Collision
     }
 
     internal void SetContact(int index, in ContactPoint point) => _contacts[index] = point;
+
+    /// <summary>Forgets the colliders it names, so that a pooled record holds nothing of a scene already gone.</summary>
+    internal void Clear()
+    {
+        Array.Clear(_contacts);
+        Collider = null!;
+        Rigidbody = null;
+        ContactCount = 0;
+        RelativeVelocity = default;
+    }
 }

@@ -199,8 +199,11 @@ public sealed partial class PhysicsWorld
         {
             var (pair, phase) = _events[i];
             if (phase != Phase.Exit) continue;
+            // A pooled pair may wait for a long time; it must not keep a destroyed level alive meanwhile.
             pair.A = pair.B = null!;
             pair.BodyObjectA = pair.BodyObjectB = null;
+            pair.ForA.Clear();
+            pair.ForB.Clear();
             _pairPool.Push(pair);
         }
         _events.Clear();

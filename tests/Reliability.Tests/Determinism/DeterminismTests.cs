@@ -54,8 +54,11 @@ public sealed class DeterminismTests : IDisposable
 
     private string[] InProcess(string name)
     {
-        // The attribution client starts once per process; a new run here is a new process to it.
+        // The attribution client starts once per process, and the levels are registered once: a new run here
+        // gets both afresh, as a new process does.
         Brindle.DadedOdizaz.Services.AttributionClient.Reset();
+        CrowdContent.Register();
+        RunnerContent.Register();
         var parsed = AppCommandLine.Parse(Arguments(name));
         bool console = Log.ConsoleEnabled, capture = Log.CaptureEnabled;
         Log.ConsoleEnabled = false;
