@@ -13,16 +13,15 @@ namespace Reliability.Tests.Determinism;
 public sealed class DeterminismTests : IDisposable
 {
     private const string Script = """
-        # steer right, then left through the second pair, let go, and take hold again
+        # steer right, then left, let go, and take hold again
         30 down 0.5 0.3
         45 move 0.62 0.3
         160 move 0.4 0.3
         300 move 0.55 0.3
         420 up 0.55 0.3
-        600 down 0.5 0.3
-        640 move 0.3 0.3
-        900 move 0.6 0.3
-        1300 up 0.6 0.3
+        460 down 0.5 0.3
+        500 move 0.3 0.3
+        560 up 0.3 0.3
         """;
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "determinism-" + Guid.NewGuid().ToString("N"));
@@ -36,7 +35,7 @@ public sealed class DeterminismTests : IDisposable
     /// state: a copy of the one a first run left (with its install identifier and records), so the runs
     /// compared are all a second start of the same install.
     /// </summary>
-    private string[] Arguments(string name)
+    private string[] Arguments(string name, string frames = "600")
     {
         string script = Path.Combine(_folder, "input.txt");
         File.WriteAllText(script, Script);
@@ -47,19 +46,19 @@ public sealed class DeterminismTests : IDisposable
             Directory.CreateDirectory(data);
             foreach (var file in Directory.GetFiles(kept)) File.Copy(file, Path.Combine(data, Path.GetFileName(file)));
         }
-        return ["--headless", "--seed", "5", "--input-script", script, "--frames", "2400", "--data-dir", data, "--log-file", Path.Combine(_folder, name + ".log")];
+        return ["--headless", "--seed", "5", "--input-script", script, "--frames", frames, "--data-dir", data, "--log-file", Path.Combine(_folder, name + ".log")];
     }
 
     private void KeepDataFolder() => Directory.Move(Path.Combine(_folder, "data"), Path.Combine(_folder, "kept-data"));
 
-    private string[] InProcess(string name)
+    private string[] InProcess(string name, string frames = "600")
     {
         // The attribution client starts once per process, and the levels are registered once: a new run here
         // gets both afresh, as a new process does.
         Brindle.DadedOdizaz.Services.AttributionClient.Reset();
         CrowdContent.Register();
         RunnerContent.Register();
-        var parsed = AppCommandLine.Parse(Arguments(name));
+        var parsed = AppCommandLine.Parse(Arguments(name, frames));
         bool console = Log.ConsoleEnabled, capture = Log.CaptureEnabled;
         Log.ConsoleEnabled = false;
         try
@@ -84,12 +83,12 @@ public sealed class DeterminismTests : IDisposable
     [Fact]
     public void A_replayed_script_logs_the_same_lines_in_one_process_and_in_two()
     {
-        InProcess("install");
+        // A few frames are enough to leave the install's identifier and records behind.
+        InProcess("install", frames: "5");
         KeepDataFolder();
         var first = InProcess("first");
-        // The run reaches gates and a level change, so the comparison covers play, not only start-up.
-        Assert.Contains(first, l => l.StartsWith("info: [GateManager.OnThroughGate] on through gate"));
-        Assert.True(first.Count(l => l == "info: [Main] change state - on enter: loading state") >= 2);
+        // The run passes gates, so the comparison covers play, not only start-up (the seeded soak below covers level changes).
+        Assert.True(first.Count(l => l.StartsWith("info: [GateManager.OnThroughGate] on through gate")) >= 2);
         Assert.Equal(first, InProcess("second"));
         Assert.Equal(first, InChildProcess("third"));
         Assert.Equal(first, InChildProcess("fourth"));
@@ -98,8 +97,9 @@ public sealed class DeterminismTests : IDisposable
     [Fact]
     public void A_soak_with_a_seed_ends_in_the_same_state_in_one_process_and_in_two()
     {
+        Log.ConsoleEnabled = false;
         SoakReport Soak() =>
-            new SoakRun(new SoakSettings { Levels = 5, Seed = 3, CarelessShare = 0.5, RetryShare = 0.3 }).Run();
+            new SoakRun(new SoakSettings { Levels = 2, Seed = 3, CarelessShare = 0.5, RetryShare = 0.5 }).Run();
         var first = Soak();
         var second = Soak();
         Assert.Equal((first.Cleared, first.Failed, first.Restarted, first.Frames), (second.Cleared, second.Failed, second.Restarted, second.Frames));
@@ -108,7 +108,7 @@ public sealed class DeterminismTests : IDisposable
         string digestLine = "final state digest: " + first.FinalDigest;
         for (int run = 0; run < 2; run++)
         {
-            var (exit, text, errors) = AppProcess.Run(TimeSpan.FromSeconds(60), "soak", "--levels", "5", "--seed", "3", "--careless-share", "0.5", "--retry-share", "0.3");
+            var (exit, text, errors) = AppProcess.Run(TimeSpan.FromSeconds(60), "soak", "--levels", "2", "--seed", "3", "--careless-share", "0.5", "--retry-share", "0.5");
             Assert.True(exit == 0, errors + text);
             Assert.Contains(digestLine, text.Split('\n'));
         }

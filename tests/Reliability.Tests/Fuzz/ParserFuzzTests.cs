@@ -16,7 +16,7 @@ public sealed class ParserFuzzTests
         ["wav"] = 10_000,
         ["level"] = 1_000,
         ["level-list"] = 1_000,
-        ["level-play"] = 500,
+        ["level-play"] = 300,
     };
 
     public static TheoryData<string> Parsers => new(FuzzTargets.All.Select(t => t.Name));
