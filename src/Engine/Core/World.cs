@@ -43,6 +43,14 @@ public sealed partial class World : IDisposable
 
     public bool IsDisposed { get; private set; }
 
+    private int _localSeeds;
+
+    /// <summary>
+    /// A seed for a component's own random source (one that must not draw from the shared one): seeds come
+    /// in the same order in every run of a world, whatever ran before it in the process.
+    /// </summary>
+    public int NextLocalSeed() => unchecked(++_localSeeds * 0x2545F491 + TimeState.FrameCount);
+
     public World(int seed = 0)
     {
         Random = new RandomSource(seed);

@@ -18,7 +18,6 @@ public sealed class ParticleEffect : Renderer
     private static Mesh? s_cube;
     private static Mesh? s_quad;
     private static Material? s_material;
-    private static int s_seed = 1;
 
     private struct Particle
     {
@@ -233,7 +232,7 @@ public sealed class ParticleEffect : Renderer
             _count = Math.Min(_count, _maxParticles);
         }
         if (_count >= _maxParticles) return;
-        var random = _random ??= new RandomSource(Interlocked.Increment(ref s_seed));
+        var random = _random ??= new RandomSource((GameObject.World ?? World.Current).NextLocalSeed());
         var t = Transform;
         float scale = MathF.Max(MathF.Abs(t.LossyScale.X), MathF.Max(MathF.Abs(t.LossyScale.Y), MathF.Abs(t.LossyScale.Z)));
         Vector3 offset, direction;

@@ -36,6 +36,20 @@ public abstract class UIElement : Behaviour
         set { AnchorMin = value; AnchorMax = value; }
     }
 
+    /// <summary>
+    /// A new element on its own object: a child of <paramref name="parent"/>, or a scene root without one,
+    /// with both anchors at <paramref name="anchor"/>.
+    /// </summary>
+    public static T Create<T>(string name, Vector2 anchor, Vector2 position, Vector2 size, Transform? parent = null) where T : UIElement, new()
+    {
+        var go = parent is null ? new GameObject(name) : GameObject.CreateChild(name, parent);
+        var element = go.AddComponent<T>();
+        element.Anchor = anchor;
+        element.Position = position;
+        element.Size = size;
+        return element;
+    }
+
     /// <summary>Anchors spanning the whole parent, no extra size, centred: the element fills its parent.</summary>
     public void Stretch()
     {

@@ -45,20 +45,20 @@ public static class RenderDemo
 
         AddEffects(box);
 
-        var title = Ui<UIText>("Level", new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(400f, 80f));
+        var title = UIElement.Create<UIText>("Level", new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(400f, 80f));
         title.Text = "LEVEL 3";
         title.FontSize = 56f;
         title.OutlineWidth = 0.08f;
-        var retry = Ui<UIButton>("Retry", new Vector2(1f, 1f), new Vector2(-60f, -70f), new Vector2(80f, 80f));
+        var retry = UIElement.Create<UIButton>("Retry", new Vector2(1f, 1f), new Vector2(-60f, -70f), new Vector2(80f, 80f));
         retry.Color = new Color(1f, 0.55f, 0.1f);
         retry.CornerRadius = 40f;
-        var retryText = Ui<UIText>("Retry Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80f, 80f), retry.Transform);
+        var retryText = UIElement.Create<UIText>("Retry Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80f, 80f), retry.Transform);
         retryText.Text = "R";
         retryText.FontSize = 44f;
-        var play = Ui<UIButton>("Play", new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(300f, 90f));
+        var play = UIElement.Create<UIButton>("Play", new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(300f, 90f));
         play.Color = new Color(0.2f, 0.75f, 0.35f);
         play.CornerRadius = 24f;
-        var playText = Ui<UIText>("Play Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 90f), play.Transform);
+        var playText = UIElement.Create<UIText>("Play Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 90f), play.Transform);
         playText.Text = "TAP TO PLAY";
         playText.FontSize = 40f;
         playText.OutlineWidth = 0.06f;
@@ -114,7 +114,7 @@ public static class RenderDemo
         topCamera.Depth = -1f;
         topCamera.Transform.Position = new Vector3(0f, 30f, 6f);
         topCamera.Transform.LookAt(new Vector3(0f, 0f, 6f), Vector3.UnitZ);
-        var view = Ui<UIRawImage>("Top View", new Vector2(0f, 1f), new Vector2(75f, -185f), new Vector2(120f, 120f));
+        var view = UIElement.Create<UIRawImage>("Top View", new Vector2(0f, 1f), new Vector2(75f, -185f), new Vector2(120f, 120f));
         view.Texture = target;
     }
 
@@ -136,16 +136,6 @@ public static class RenderDemo
         label.Text = text;
         label.FontSize = size;
         return label;
-    }
-
-    private static T Ui<T>(string name, Vector2 anchor, Vector2 position, Vector2 size, Transform? parent = null) where T : UIElement, new()
-    {
-        var go = parent is null ? new GameObject(name) : GameObject.CreateChild(name, parent);
-        var e = go.AddComponent<T>();
-        e.Anchor = anchor;
-        e.Position = position;
-        e.Size = size;
-        return e;
     }
 
     private static MeshRenderer Solid(string name, Mesh mesh, Vector3 position, Vector3 scale, Color color)

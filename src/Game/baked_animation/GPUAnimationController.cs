@@ -85,30 +85,31 @@ public sealed class GPUAnimationController : Behaviour
 
     public void PlayAnimation(string name)
     {
-        var table = _gpuAnimationDataScriptableObject?.GPUAnimationFrames;
-        if (table is not null)
-        {
-            foreach (var entry in table)
-            {
-                if (entry is null || entry.AnimationName != name) continue;
-                Play(entry);
-                return;
-            }
-        }
-        Log.Error($"[GPUAnimationController] animation is not found - obj name: {Name}, animation name: {name}");
+        if (FindAnimation(_gpuAnimationDataScriptableObject?.GPUAnimationFrames, name, Name) is { } entry) Play(entry);
     }
 
     public void PlayAnimation(int index)
     {
-        var table = _gpuAnimationDataScriptableObject?.GPUAnimationFrames;
+        if (FindAnimation(_gpuAnimationDataScriptableObject?.GPUAnimationFrames, index, Name) is { } entry) Play(entry);
+    }
+
+    /// <summary>The first entry named <paramref name="name"/>; null, with an error line naming the player's object, when there is none.</summary>
+    internal static GPUAnimationFrame? FindAnimation(List<GPUAnimationFrame>? table, string name, string objectName)
+    {
+        if (table is not null)
+            foreach (var entry in table)
+                if (entry is not null && entry.AnimationName == name) return entry;
+        Log.Error($"[GPUAnimationController] animation is not found - obj name: {objectName}, animation name: {name}");
+        return null;
+    }
+
+    /// <summary>The entry at <paramref name="index"/>; null, with an error line naming the player's object, when it is empty.</summary>
+    internal static GPUAnimationFrame? FindAnimation(List<GPUAnimationFrame>? table, int index, string objectName)
+    {
         // An index outside the table is reported like an empty entry rather than thrown.
         var entry = table is not null && index >= 0 && index < table.Count ? table[index] : null;
-        if (entry is null)
-        {
-            Log.Error($"[GPUAnimationController] animation is not found - obj name: {Name}, animation name: {index}");
-            return;
-        }
-        Play(entry);
+        if (entry is null) Log.Error($"[GPUAnimationController] animation is not found - obj name: {objectName}, animation name: {index}");
+        return entry;
     }
 
     private void Play(GPUAnimationFrame entry)
@@ -133,23 +134,39 @@ public sealed class GPUAnimationController : Behaviour
 
     public void UpdateMaterialFloat(string key, float value)
     {
-        if (_enabledGPUInstancing)
-        {
-            _meshRenderer!.GetPropertyBlock(_materialPropertyBlock!);
-            _materialPropertyBlock!.SetFloat(key, value);
-            _meshRenderer.SetPropertyBlock(_materialPropertyBlock);
-        }
-        else _materialInstance!.SetFloat(key, value);
+        ReadPropertyBlock();
+        SetFloat(key, value);
+        WritePropertyBlock();
     }
 
     public void UpdateMaterialVector(string key, System.Numerics.Vector4 value)
     {
-        if (_enabledGPUInstancing)
-        {
-            _meshRenderer!.GetPropertyBlock(_materialPropertyBlock!);
-            _materialPropertyBlock!.SetVector(key, value);
-            _meshRenderer.SetPropertyBlock(_materialPropertyBlock);
-        }
+        ReadPropertyBlock();
+        SetVector(key, value);
+        WritePropertyBlock();
+    }
+
+    // With instancing the values go into the renderer's property block, read before and written back
+    // after; without, into the renderer's own material.
+    private void ReadPropertyBlock()
+    {
+        if (_enabledGPUInstancing) _meshRenderer!.GetPropertyBlock(_materialPropertyBlock!);
+    }
+
+    private void WritePropertyBlock()
+    {
+        if (_enabledGPUInstancing) _meshRenderer!.SetPropertyBlock(_materialPropertyBlock!);
+    }
+
+    private void SetFloat(string key, float value)
+    {
+        if (_enabledGPUInstancing) _materialPropertyBlock!.SetFloat(key, value);
+        else _materialInstance!.SetFloat(key, value);
+    }
+
+    private void SetVector(string key, System.Numerics.Vector4 value)
+    {
+        if (_enabledGPUInstancing) _materialPropertyBlock!.SetVector(key, value);
         else _materialInstance!.SetVector(key, value);
     }
 
@@ -163,39 +180,19 @@ public sealed class GPUAnimationController : Behaviour
 
     private void UpdateMaterial(GPUAnimationDataScriptableObject data)
     {
-        float frames = _currentGPUAnimationFrameInfo?.Frames ?? 0;
-        if (_enabledGPUInstancing)
-        {
-            var block = _materialPropertyBlock!;
-            _meshRenderer!.GetPropertyBlock(block);
-            block.SetFloat(BoneCountProperty, data.BoneCount);
-            block.SetFloat(AnimationSpeedProperty, _animationSpeed);
-            block.SetFloat(TimeOffsetProperty, _animationOffset);
-            block.SetFloat(FpsProperty, data.FPS);
-            block.SetFloat(TotalDurationProperty, data.TotalDuration);
-            block.SetFloat(TotalFramesProperty, data.TotalFrames);
-            block.SetFloat(InitialFrameProperty, _currentGPUAnimationInitialFrame);
-            block.SetFloat(FramesProperty, frames);
-            block.SetFloat(TextureWidthProperty, data.TextureWidth);
-            block.SetFloat(TextureHeightProperty, data.TextureHeight);
-            block.SetColor(CustomColorProperty, _instanceBaseColor);
-            _meshRenderer.SetPropertyBlock(block);
-        }
-        else
-        {
-            var m = _materialInstance!;
-            m.SetFloat(BoneCountProperty, data.BoneCount);
-            m.SetFloat(AnimationSpeedProperty, _animationSpeed);
-            m.SetFloat(TimeOffsetProperty, _animationOffset);
-            m.SetFloat(FpsProperty, data.FPS);
-            m.SetFloat(TotalDurationProperty, data.TotalDuration);
-            m.SetFloat(TotalFramesProperty, data.TotalFrames);
-            m.SetFloat(InitialFrameProperty, _currentGPUAnimationInitialFrame);
-            m.SetFloat(FramesProperty, frames);
-            m.SetFloat(TextureWidthProperty, data.TextureWidth);
-            m.SetFloat(TextureHeightProperty, data.TextureHeight);
-            m.SetColor(CustomColorProperty, _instanceBaseColor);
-        }
+        ReadPropertyBlock();
+        SetFloat(BoneCountProperty, data.BoneCount);
+        SetFloat(AnimationSpeedProperty, _animationSpeed);
+        SetFloat(TimeOffsetProperty, _animationOffset);
+        SetFloat(FpsProperty, data.FPS);
+        SetFloat(TotalDurationProperty, data.TotalDuration);
+        SetFloat(TotalFramesProperty, data.TotalFrames);
+        SetFloat(InitialFrameProperty, _currentGPUAnimationInitialFrame);
+        SetFloat(FramesProperty, _currentGPUAnimationFrameInfo?.Frames ?? 0);
+        SetFloat(TextureWidthProperty, data.TextureWidth);
+        SetFloat(TextureHeightProperty, data.TextureHeight);
+        SetVector(CustomColorProperty, _instanceBaseColor.ToVector4());
+        WritePropertyBlock();
     }
 
     private void UpdateLOD(GPUAnimationDataScriptableObject data)

@@ -53,33 +53,17 @@ public sealed class GPUAnimationControllerMeshInstanced : Behaviour
 
     public void PlayAnimation(string name)
     {
-        var table = _gpuAnimationDataScriptableObject?.GPUAnimationFrames;
-        if (table is not null)
-        {
-            foreach (var entry in table)
-            {
-                if (entry is null || entry.AnimationName != name) continue;
-                Play(table, entry);
-                return;
-            }
-        }
-        Log.Error($"[GPUAnimationController] animation is not found - obj name: {Name}, animation name: {name}");
+        if (GPUAnimationController.FindAnimation(_gpuAnimationDataScriptableObject?.GPUAnimationFrames, name, Name) is { } entry) Play(entry);
     }
 
     public void PlayAnimation(int index)
     {
-        var table = _gpuAnimationDataScriptableObject?.GPUAnimationFrames;
-        var entry = table is not null && index >= 0 && index < table.Count ? table[index] : null;
-        if (entry is null)
-        {
-            Log.Error($"[GPUAnimationController] animation is not found - obj name: {Name}, animation name: {index}");
-            return;
-        }
-        Play(table!, entry);
+        if (GPUAnimationController.FindAnimation(_gpuAnimationDataScriptableObject?.GPUAnimationFrames, index, Name) is { } entry) Play(entry);
     }
 
-    private void Play(List<GPUAnimationFrame> table, GPUAnimationFrame entry)
+    private void Play(GPUAnimationFrame entry)
     {
+        var table = _gpuAnimationDataScriptableObject!.GPUAnimationFrames;
         _currentGPUAnimationFrameIndex = GPUAnimationController.IndexOf(table, entry);
         _currentGPUAnimationFrameInfo = entry;
         _currentGPUAnimationInitialFrame = GPUAnimationFrame.InitialFrame(table, _currentGPUAnimationFrameIndex);

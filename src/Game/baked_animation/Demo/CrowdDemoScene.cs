@@ -82,14 +82,14 @@ public static class CrowdDemoScene
 
         Text(p, "Characters", new Vector2(20f, -22f), new Vector2(200f, 40f), TextAlignment.Left);
         spawner._spawnNumText = Text(p, "", new Vector2(-20f, -22f), new Vector2(120f, 40f), TextAlignment.Right, anchorX: 1f);
-        var slider = Element<UISlider>(p, "Count", new Vector2(0.5f, 1f), new Vector2(0f, -78f), new Vector2(460f, 34f));
+        var slider = UIElement.Create<UISlider>("Count", new Vector2(0.5f, 1f), new Vector2(0f, -78f), new Vector2(460f, 34f), p);
         slider.MinValue = 0f;
         slider.MaxValue = 1000f;
         spawner._spawnNumSlider = slider;
 
         spawner._physicsToggle = Toggle(p, "Physics", new Vector2(20f, 52f), on: true);
         spawner._contactToggle = Toggle(p, "Contacts", new Vector2(20f, 12f), on: false);
-        var button = Element<UIButton>(p, "Respawn", new Vector2(1f, 0f), new Vector2(-20f, 20f), new Vector2(170f, 64f));
+        var button = UIElement.Create<UIButton>("Respawn", new Vector2(1f, 0f), new Vector2(-20f, 20f), new Vector2(170f, 64f), p);
         button.Pivot = new Vector2(1f, 0f);
         button.Color = new Color(1f, 0.45f, 0.2f);
         button.CornerRadius = 32f;
@@ -100,7 +100,7 @@ public static class CrowdDemoScene
 
     private static UIToggle Toggle(Transform parent, string label, Vector2 position, bool on)
     {
-        var toggle = Element<UIToggle>(parent, label, Vector2.Zero, position, new Vector2(34f, 34f));
+        var toggle = UIElement.Create<UIToggle>(label, Vector2.Zero, position, new Vector2(34f, 34f), parent);
         toggle.Pivot = Vector2.Zero;
         toggle.IsOn = on;
         Text(toggle.Transform, label, new Vector2(44f, 0f), new Vector2(160f, 34f), TextAlignment.Left, anchorX: 0f, anchorY: 0.5f, pivotX: 0f);
@@ -110,20 +110,11 @@ public static class CrowdDemoScene
     private static UIText Text(Transform parent, string text, Vector2 position, Vector2 size, TextAlignment alignment,
         float anchorX = 0f, float anchorY = 1f, float pivotX = -1f)
     {
-        var label = Element<UIText>(parent, text.Length > 0 ? text : "Label", new Vector2(anchorX, anchorY), position, size);
+        var label = UIElement.Create<UIText>(text.Length > 0 ? text : "Label", new Vector2(anchorX, anchorY), position, size, parent);
         label.Pivot = new Vector2(pivotX >= 0f ? pivotX : anchorX, anchorY);
         label.Text = text;
         label.FontSize = 26f;
         label.Alignment = alignment;
         return label;
-    }
-
-    private static T Element<T>(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size) where T : UIElement, new()
-    {
-        var element = GameObject.CreateChild(name, parent).AddComponent<T>();
-        element.Anchor = anchor;
-        element.Position = position;
-        element.Size = size;
-        return element;
     }
 }

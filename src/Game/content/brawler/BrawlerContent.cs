@@ -38,9 +38,7 @@ public static class BrawlerContent
         [Constants.CharacterColorings.Yellow] = ("#F5C518", "#B58C00", "#FFE066"),
     };
 
-    private readonly record struct BoneSpec(string Name, string? Parent, Vector3 Pivot, Vector3 BoxCenter, (int X, int Y, int Z) Size, byte Color, byte Shade);
-
-    private static readonly BoneSpec[] Bones =
+    private static readonly VoxelBoneSpec[] Bones =
     {
         new("Hips", null, new(0f, 0.8f, 0f), new(0f, 0.8f, 0f), (7, 2, 4), Belt, Belt),
         new("Spine", "Hips", new(0f, 0.9f, 0f), new(0f, 1.05f, 0f), (7, 3, 4), Main, Light),
@@ -230,57 +228,16 @@ public static class BrawlerContent
         return controller;
     }
 
-    private static BoneSpec Spec(string name) => Array.Find(Bones, b => b.Name == name);
+    private static VoxelBoneSpec Spec(string name) => Array.Find(Bones, b => b.Name == name);
 
-    private static void BuildBone(BoneSpec spec, GameObject bone, Transform twinBone, Dictionary<string, Transform> physical,
+    private static void BuildBone(VoxelBoneSpec spec, GameObject bone, Transform twinBone, Dictionary<string, Transform> physical,
         Color[] palette, Material material, VoxelPreparationSettings settings)
     {
         var size = new Vector3(spec.Size.X, spec.Size.Y, spec.Size.Z) * VoxelSize;
         var boxCenter = spec.BoxCenter - spec.Pivot;
-
-        bone.AddComponent<Rigidbody>();
-        var collider = bone.AddComponent<BoxCollider>();
-        collider.Center = boxCenter;
         // A little smaller than the lumps, so neighbouring limbs do not rub.
-        collider.Size = size * 0.9f;
-        var joint = bone.AddComponent<ConfigurableJoint>();
-        bool isRoot = spec.Parent is null;
-        if (isRoot)
-        {
-            // Turns about the vertical; the drive holds the body upright against the world.
-            joint.Axis = new Vector3(0f, -1f, 0f);
-            joint.SecondaryAxis = new Vector3(0f, 0f, 1f);
-        }
-        else
-        {
-            joint.ConnectedBody = physical[spec.Parent!].GetComponent<Rigidbody>();
-        }
-        var drive = new JointDrive { PositionDamper = isRoot ? 200f : 30f };
-        joint.AngularXDrive = drive;
-        joint.AngularYZDrive = drive;
-        bone.AddComponent<ActiveRagdollJoint>().SetTargetTransform(twinBone);
-
-        var voxelBone = bone.AddComponent<DestructibleVoxelBone>();
-        if (!isRoot) physical[spec.Parent!].GetComponent<DestructibleVoxelBone>()!.AddChildBone(voxelBone);
-
-        var model = new VoxelModel(spec.Name, spec.Size.X, spec.Size.Y, spec.Size.Z);
-        Array.Copy(palette, model.Palette, palette.Length);
-        for (int y = 0; y < spec.Size.Y; y++)
-            for (int z = 0; z < spec.Size.Z; z++)
-                for (int x = 0; x < spec.Size.X; x++)
-                    model.Add(x, y, z, (x + y + z) % 3 == 0 ? spec.Shade : spec.Color);
-        var prepared = DestructibleVoxelMeshPreparer.Prepare(model, settings, material);
-        var bottom = boxCenter - new Vector3(0f, size.Y * 0.5f, 0f);
-        foreach (var parts in prepared.GetComponentsInChildren<DestructibleVoxelParts>(includeInactive: true))
-        {
-            var local = parts.Transform.LocalPosition;
-            parts.Transform.SetParent(bone.Transform, worldPositionStays: false);
-            parts.Transform.LocalPosition = bottom + local;
-            parts.SetVoxelBone(voxelBone);
-            voxelBone.VoxelParts.Add(parts);
-        }
-        voxelBone.SetPartsCount(voxelBone.VoxelParts.Count);
-        voxelBone.CachePartsInitialLocalPositions();
+        spec.AddJoint(bone, physical, boxCenter, size * 0.9f, spec.Parent is null ? 200f : 30f, twinBone);
+        spec.AddVoxelBone(bone, physical, palette, material, settings);
     }
 
     // An arm swing rig pinned to the twin's shoulder: the spread sweeps from behind, past the side, to the front.
@@ -405,15 +362,7 @@ public static class BrawlerContent
     /// <summary>The head block: one big voxel cube with the face on its front (+z), fixed to the head bone until it breaks off.</summary>
     private static DestructibleVoxelProxyBlockHead CreateHeadBlock(Constants.CharacterColorings coloring, Color[] palette, Material material)
     {
-        var model = new VoxelModel("BrawlerHead" + coloring, HeadSide, HeadSide, HeadSide);
-        Array.Copy(palette, model.Palette, palette.Length);
-        for (int x = 0; x < HeadSide; x++)
-            for (int y = 0; y < HeadSide; y++)
-                for (int z = 0; z < HeadSide; z++)
-                    model.Add(x, y, z, (x + y + z) % 3 == 0 ? Light : Main);
-        var settings = new VoxelPreparationSettings { VoxelSize = VoxelSize, MaxPartVoxels = model.Voxels.Count };
-        // One lump holding every voxel: its merged mesh is the head's single block.
-        var mesh = DestructibleVoxelMeshPreparer.Prepare(model, settings, material).GetComponentInChildren<MeshFilter>(includeInactive: true)!.SharedMesh!;
+        var mesh = VoxelHeadBlock.CheckeredCube("BrawlerHead" + coloring, HeadSide, palette, Main, Light, VoxelSize, material);
         float half = HeadSide * VoxelSize * 0.5f;
 
         var go = GameObject.CreateTemplate("HeadBlock" + coloring);
@@ -427,20 +376,7 @@ public static class BrawlerContent
         rigidbody.Mass = 2f;
         var head = go.AddComponent<DestructibleVoxelProxyBlockHead>();
         head.SetUp(rigidbody, box);
-
-        var face = GameObject.CreateChild("Face", go.Transform);
-        face.Transform.LocalPosition = new Vector3(0f, 0.02f, half + 0.01f);
-        face.Transform.LocalRotation = MathEx.Euler(0f, 180f, 0f);
-        face.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Quad(half * 1.8f, half * 1.8f);
-        var faceRenderer = face.AddComponent<MeshRenderer>();
-        faceRenderer.SharedMaterial = new Material(Shader.Find("voxelface")) { Name = "BrawlerFace" };
-        faceRenderer.ShadowCasting = ShadowCastingMode.Off;
-        go.AddComponent<FacialExpressionController>().SetUp(head, faceRenderer, new List<FacialExpressionController.FacialExpressionInfo>
-        {
-            new() { FacialExpressionType = FacialExpressionController.FacialExpressionTypes.Default, FacialExpressionTexture = FacialExpressionTextures.Default() },
-            new() { FacialExpressionType = FacialExpressionController.FacialExpressionTypes.Damaged, FacialExpressionTexture = FacialExpressionTextures.Damaged() },
-            new() { FacialExpressionType = FacialExpressionController.FacialExpressionTypes.Dead, FacialExpressionTexture = FacialExpressionTextures.Dead() },
-        });
+        VoxelHeadBlock.AddFace(head, new Vector3(0f, 0.02f, half + 0.01f), MathEx.Euler(0f, 180f, 0f), half * 1.8f, "BrawlerFace");
         return head;
     }
 }

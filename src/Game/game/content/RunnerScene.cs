@@ -64,15 +64,15 @@ public static class RunnerScene
         var ui = GameObject.CreateChild("UI", parent);
         var uiManager = ui.AddComponent<UIManager>();
 
-        var label = Element<UIText>("Level Label", ui.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -78f), new Vector2(420f, 80f));
+        var label = UIElement.Create<UIText>("Level Label", new Vector2(0.5f, 1f), new Vector2(0f, -78f), new Vector2(420f, 80f), ui.Transform);
         label.FontSize = 54f;
         label.OutlineWidth = 0.1f;
         ui.AddComponent<LevelLabel>().Configure(levelManager, label);
 
-        var retry = Element<UIButton>("Retry Button", ui.Transform, new Vector2(0f, 1f), new Vector2(62f, -78f), new Vector2(84f, 84f));
+        var retry = UIElement.Create<UIButton>("Retry Button", new Vector2(0f, 1f), new Vector2(62f, -78f), new Vector2(84f, 84f), ui.Transform);
         retry.Color = new Color(1f, 1f, 1f, 0.92f);
         retry.CornerRadius = 42f;
-        var icon = Element<UIRawImage>("Retry Icon", retry.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(58f, 58f));
+        var icon = UIElement.Create<UIRawImage>("Retry Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(58f, 58f), retry.Transform);
         icon.Texture = UITextures.RetryIcon();
         icon.Color = new Color(0.18f, 0.2f, 0.3f);
         icon.RaycastTarget = false;
@@ -86,11 +86,11 @@ public static class RunnerScene
 
     private static LevelResultUIAnimation Result(Transform parent, string name, string words, Color color, Texture2D ribbon)
     {
-        var image = Element<UIRawImage>(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0f, 190f), new Vector2(500f, 156f));
+        var image = UIElement.Create<UIRawImage>(name, new Vector2(0.5f, 0.5f), new Vector2(0f, 190f), new Vector2(500f, 156f), parent);
         image.Texture = ribbon;
         image.Color = color;
         image.RaycastTarget = false;
-        var text = Element<UIText>(name + " Text", image.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 14f), new Vector2(420f, 100f));
+        var text = UIElement.Create<UIText>(name + " Text", new Vector2(0.5f, 0.5f), new Vector2(0f, 14f), new Vector2(420f, 100f), image.Transform);
         text.Text = words;
         text.FontSize = 62f;
         text.OutlineWidth = 0.1f;
@@ -98,14 +98,5 @@ public static class RunnerScene
         var animation = image.GameObject.AddComponent<LevelResultUIAnimation>();
         animation.levelCompleteImg = image;
         return animation;
-    }
-
-    private static T Element<T>(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size) where T : UIElement, new()
-    {
-        var e = GameObject.CreateChild(name, parent).AddComponent<T>();
-        e.Anchor = anchor;
-        e.Position = position;
-        e.Size = size;
-        return e;
     }
 }

@@ -13,6 +13,8 @@ public static class RunnerGame
     {
         AnalyticsContent.Register();
         CrowdContent.Register();
+        // The level templates are built with whatever crowd and enemy builders are set, so build them now.
+        RunnerContent.Register();
         var main = RunnerScene.Build();
         GameSounds.Create();
         var levelCount = Resources.Load<LevelListScriptableObject>(RunnerContent.LevelListPath)?.Levels.Count ?? 0;

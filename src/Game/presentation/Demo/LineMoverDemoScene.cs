@@ -114,7 +114,7 @@ public static class LineMoverDemoScene
     private static UISlider Interface()
     {
         var ui = new GameObject("UI");
-        var hint = Element<UIText>("Hint", ui.Transform, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(500f, 60f));
+        var hint = UIElement.Create<UIText>("Hint", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(500f, 60f), ui.Transform);
         hint.Text = "Drag on the board, then let go";
         hint.FontSize = 32f;
         hint.OutlineWidth = 0.1f;
@@ -123,30 +123,21 @@ public static class LineMoverDemoScene
         placer.PosLeftPercentage = 0.5f;
         placer.PosTopPercentage = 0.93f;
 
-        var speed = Element<UISlider>("Speed", ui.Transform, new Vector2(0.5f, 0f), new Vector2(-40f, 70f), new Vector2(340f, 36f));
+        var speed = UIElement.Create<UISlider>("Speed", new Vector2(0.5f, 0f), new Vector2(-40f, 70f), new Vector2(340f, 36f), ui.Transform);
         speed.MinValue = 0.04f;
         speed.MaxValue = 0.3f;
         speed.Value = 0.12f;
-        var caption = Element<UIText>("Speed Caption", ui.Transform, new Vector2(0.5f, 0f), new Vector2(-40f, 112f), new Vector2(340f, 40f));
+        var caption = UIElement.Create<UIText>("Speed Caption", new Vector2(0.5f, 0f), new Vector2(-40f, 112f), new Vector2(340f, 40f), ui.Transform);
         caption.Text = "top speed (units per step)";
         caption.FontSize = 24f;
         caption.OutlineWidth = 0.1f;
-        var value = Element<UIText>("Speed Value", ui.Transform, new Vector2(0.5f, 0f), new Vector2(200f, 70f), new Vector2(110f, 44f));
+        var value = UIElement.Create<UIText>("Speed Value", new Vector2(0.5f, 0f), new Vector2(200f, 70f), new Vector2(110f, 44f), ui.Transform);
         value.FontSize = 30f;
         value.OutlineWidth = 0.1f;
         var shower = ui.AddComponent<SliderValueVisibility>();
         shower.Slider = speed;
         shower.Text = value;
         return speed;
-    }
-
-    private static T Element<T>(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size) where T : UIElement, new()
-    {
-        var e = GameObject.CreateChild(name, parent).AddComponent<T>();
-        e.Anchor = anchor;
-        e.Position = position;
-        e.Size = size;
-        return e;
     }
 
     private static GameObject Solid(string name, Mesh mesh, Vector3 position, Vector3 scale, Color color)

@@ -44,10 +44,7 @@ public static class EnemyContent
         new(BruteKind, 1.3f, new[] { "#000000", "#A3262A", "#7A1C22", "#3F0E13", "#F2A48E", "#2B0A0E", "#C8403C" }),
     };
 
-    /// <summary>One bone: its joint's rest position, its voxel box (centre and size in voxels) and colours.</summary>
-    private readonly record struct BoneSpec(string Name, string? Parent, Vector3 Pivot, Vector3 BoxCenter, (int X, int Y, int Z) Size, byte Color, byte Shade);
-
-    private static readonly BoneSpec[] Bones =
+    private static readonly VoxelBoneSpec[] Bones =
     {
         new("Hips", null, new(0f, 0.9f, 0f), new(0f, 0.9f, 0f), (8, 2, 4), Belt, Belt),
         new("Spine", "Hips", new(0f, 1.0f, 0f), new(0f, 1.15f, 0f), (8, 3, 4), Body, BodyLight),
@@ -223,7 +220,8 @@ public static class EnemyContent
                 twinBone.LocalPosition = spec.Pivot - parentPivot;
                 twin[spec.Name] = twinBone;
             }
-            BuildBone(spec, bone, twinBone, physical, palette, material, settings, scale);
+            if (twinBone is not null) BuildJoint(spec, bone, twinBone, physical, settings.VoxelSize, scale);
+            spec.AddVoxelBone(bone, physical, palette, material, settings);
         }
         return physical;
     }
@@ -245,45 +243,14 @@ public static class EnemyContent
         return root;
     }
 
-    private static BoneSpec Spec(string name) => Array.Find(Bones, b => b.Name == name);
+    private static VoxelBoneSpec Spec(string name) => Array.Find(Bones, b => b.Name == name);
 
-    private static void BuildBone(BoneSpec spec, GameObject bone, Transform? twinBone, Dictionary<string, Transform> physical,
-        Color[] palette, Material material, VoxelPreparationSettings settings, float scale)
+    /// <summary>The bone's physical body, its damping growing with the fourth power of the kind's size.</summary>
+    private static void BuildJoint(VoxelBoneSpec spec, GameObject bone, Transform twinBone, Dictionary<string, Transform> physical, float voxelSize,
+        float scale)
     {
-        var size = new Vector3(spec.Size.X, spec.Size.Y, spec.Size.Z) * settings.VoxelSize;
+        var size = new Vector3(spec.Size.X, spec.Size.Y, spec.Size.Z) * voxelSize;
         var boxCenter = spec.BoxCenter - spec.Pivot;
-        if (twinBone is not null) BuildJoint(spec, bone, twinBone, physical, size, boxCenter, scale);
-        bool isRoot = spec.Parent is null;
-
-        var voxelBone = bone.AddComponent<DestructibleVoxelBone>();
-        if (!isRoot) physical[spec.Parent!].GetComponent<DestructibleVoxelBone>()!.AddChildBone(voxelBone);
-
-        var model = new VoxelModel(spec.Name, spec.Size.X, spec.Size.Y, spec.Size.Z);
-        Array.Copy(palette, model.Palette, palette.Length);
-        for (int y = 0; y < spec.Size.Y; y++)
-            for (int z = 0; z < spec.Size.Z; z++)
-                for (int x = 0; x < spec.Size.X; x++)
-                    model.Add(x, y, z, (x + y + z) % 3 == 0 ? spec.Shade : spec.Color);
-        var prepared = DestructibleVoxelMeshPreparer.Prepare(model, settings, material);
-        var bottom = boxCenter - new Vector3(0f, size.Y * 0.5f, 0f);
-        foreach (var parts in prepared.GetComponentsInChildren<DestructibleVoxelParts>(includeInactive: true))
-        {
-            var local = parts.Transform.LocalPosition;
-            parts.Transform.SetParent(bone.Transform, worldPositionStays: false);
-            parts.Transform.LocalPosition = bottom + local;
-            parts.SetVoxelBone(voxelBone);
-            voxelBone.VoxelParts.Add(parts);
-        }
-        voxelBone.SetPartsCount(voxelBone.VoxelParts.Count);
-        voxelBone.CachePartsInitialLocalPositions();
-    }
-
-    /// <summary>The bone's physical body: a rigid body, a solid box, the joint to its parent body and the twin bone it follows.</summary>
-    private static void BuildJoint(BoneSpec spec, GameObject bone, Transform twinBone, Dictionary<string, Transform> physical, Vector3 size,
-        Vector3 boxCenter, float scale)
-    {
-        bone.AddComponent<Rigidbody>();
-        var collider = bone.AddComponent<BoxCollider>();
         // A little smaller than the lumps, so neighbouring limbs do not rub; a foot's reaches a little
         // below its lumps, so that lumps standing on the track do not overlap it (and hear nothing).
         var solid = size * 0.9f;
@@ -293,25 +260,8 @@ public static class EnemyContent
             solid.Y = size.Y + FootClearance;
             center.Y -= FootClearance * 0.5f;
         }
-        collider.Center = center;
-        collider.Size = solid;
-        var joint = bone.AddComponent<ConfigurableJoint>();
-        bool isRoot = spec.Parent is null;
-        if (isRoot)
-        {
-            // Turns about the vertical; the drive holds the body upright against the world.
-            joint.Axis = new Vector3(0f, -1f, 0f);
-            joint.SecondaryAxis = new Vector3(0f, 0f, 1f);
-        }
-        else
-        {
-            joint.ConnectedBody = physical[spec.Parent!].GetComponent<Rigidbody>();
-        }
         float torque = scale * scale * scale * scale;
-        var drive = new JointDrive { PositionDamper = (isRoot ? 150f : 40f) * torque };
-        joint.AngularXDrive = drive;
-        joint.AngularYZDrive = drive;
-        bone.AddComponent<ActiveRagdollJoint>().SetTargetTransform(twinBone);
+        spec.AddJoint(bone, physical, center, solid, (spec.Parent is null ? 150f : 40f) * torque, twinBone);
     }
 
     /// <summary>The root's tuning; masses grow with the cube of the kind's size and springs with its fourth power.</summary>
@@ -343,40 +293,20 @@ public static class EnemyContent
     /// <summary>The head block: one big voxel cube with the face on its front (+z), fixed to the head bone until it breaks off.</summary>
     private static DestructibleVoxelProxyBlockHead CreateHeadBlock(string name, Color[] palette, Material material, float scale)
     {
-        var model = new VoxelModel(name + "Head", HeadSide, HeadSide, HeadSide);
-        Array.Copy(palette, model.Palette, palette.Length);
-        for (int x = 0; x < HeadSide; x++)
-            for (int y = 0; y < HeadSide; y++)
-                for (int z = 0; z < HeadSide; z++)
-                    model.Add(x, y, z, (x + y + z) % 3 == 0 ? BodyLight : Body);
-        var settings = new VoxelPreparationSettings { VoxelSize = VoxelSize * scale, MaxPartVoxels = model.Voxels.Count };
-        // One lump holding every voxel: its merged mesh is the head's single block.
-        var mesh = DestructibleVoxelMeshPreparer.Prepare(model, settings, material).GetComponentInChildren<MeshFilter>(includeInactive: true)!.SharedMesh!;
-        float half = HeadSide * settings.VoxelSize * 0.5f;
+        float voxelSize = VoxelSize * scale;
+        var mesh = VoxelHeadBlock.CheckeredCube(name + "Head", HeadSide, palette, Body, BodyLight, voxelSize, material);
+        float half = HeadSide * voxelSize * 0.5f;
 
         var go = GameObject.CreateTemplate("HeadBlock");
         go.AddComponent<MeshFilter>().SharedMesh = mesh;
         go.AddComponent<MeshRenderer>().SharedMaterial = material;
         var box = go.AddComponent<BoxCollider>();
-        box.Size = new Vector3(HeadSide * settings.VoxelSize);
+        box.Size = new Vector3(HeadSide * voxelSize);
         var rigidbody = go.AddComponent<Rigidbody>();
         rigidbody.Mass = 3f * scale * scale * scale;
         var head = go.AddComponent<DestructibleVoxelProxyBlockHead>();
         head.SetUp(rigidbody, box);
-
-        var face = GameObject.CreateChild("Face", go.Transform);
-        face.Transform.LocalPosition = new Vector3(0f, 0.02f, half + 0.01f);
-        face.Transform.LocalRotation = MathEx.Euler(0f, 180f, 0f);
-        face.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Quad(half * 1.8f, half * 1.8f);
-        var faceRenderer = face.AddComponent<MeshRenderer>();
-        faceRenderer.SharedMaterial = new Material(Shader.Find("voxelface")) { Name = name + "Face" };
-        faceRenderer.ShadowCasting = ShadowCastingMode.Off;
-        go.AddComponent<FacialExpressionController>().SetUp(head, faceRenderer, new List<FacialExpressionController.FacialExpressionInfo>
-        {
-            new() { FacialExpressionType = FacialExpressionController.FacialExpressionTypes.Default, FacialExpressionTexture = FacialExpressionTextures.Default() },
-            new() { FacialExpressionType = FacialExpressionController.FacialExpressionTypes.Damaged, FacialExpressionTexture = FacialExpressionTextures.Damaged() },
-            new() { FacialExpressionType = FacialExpressionController.FacialExpressionTypes.Dead, FacialExpressionTexture = FacialExpressionTextures.Dead() },
-        });
+        VoxelHeadBlock.AddFace(head, new Vector3(0f, 0.02f, half + 0.01f), MathEx.Euler(0f, 180f, 0f), half * 1.8f, name + "Face");
         return head;
     }
 }
