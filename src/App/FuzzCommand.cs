@@ -10,7 +10,7 @@ public static class FuzzCommand
         var targets = new Option<string[]>("--target") { Description = "Parser to fuzz (repeatable; default: all): " + string.Join(", ", FuzzTargets.All.Select(t => t.Name)) + "." };
         var inputs = new Option<int>("--inputs") { Description = "Mutated inputs per parser.", DefaultValueFactory = _ => 10_000 };
         var seed = new Option<int>("--seed") { Description = "Seed of the mutations.", DefaultValueFactory = _ => 1 };
-        var work = new Option<DirectoryInfo?>("--work-dir") { Description = "Scratch folder for the files fed to the parsers (default: a new folder in memory-backed /dev/shm, else the temp folder)." };
+        var work = new Option<DirectoryInfo?>("--work-dir") { Description = "Scratch folder for the files fed to the parsers, kept afterwards (default: a new folder in memory-backed /dev/shm, else the temp folder, deleted afterwards)." };
         var keep = new Option<DirectoryInfo?>("--keep-failures") { Description = "Folder to write each failing input (.bin) and what went wrong (.txt) into." };
         var replay = new Option<FileInfo[]>("--replay") { Description = "Feed these files (kept failures) to the one --target instead of mutations." };
         var limit = new Option<int>("--time-limit-ms") { Description = "Longest time one input may take.", DefaultValueFactory = _ => (int)FuzzRunner.DefaultTimeLimit.TotalMilliseconds };
@@ -34,7 +34,8 @@ public static class FuzzCommand
                 Console.Error.WriteLine($"{AppCommandLine.ErrorPrefix}--replay needs exactly one --target");
                 return 2;
             }
-            string folder = result.GetValue(work)?.FullName ?? ScratchFolder();
+            var given = result.GetValue(work)?.FullName;
+            string folder = given ?? ScratchFolder();
             var keepFolder = result.GetValue(keep)?.FullName;
             int failures = 0;
             foreach (var target in chosen)
@@ -55,6 +56,8 @@ public static class FuzzCommand
                 }
                 failures += r.FailureCount;
             }
+            // A scratch folder of its own making goes again; one that was given is left for a look.
+            if (given is null) Directory.Delete(folder, recursive: true);
             return failures == 0 ? 0 : 1;
         });
         return command;

@@ -25,17 +25,17 @@ public sealed class ParserFuzzTests
     [MemberData(nameof(Parsers))]
     public void Every_mutated_input_is_read_or_refused_with_a_message_naming_its_file(string parser)
     {
-        var work = Path.Combine(FuzzCommand.ScratchFolder(), parser);
+        var scratch = FuzzCommand.ScratchFolder();
         try
         {
-            var result = FuzzRunner.Run(FuzzTargets.Find(parser)!, InputsInTests.GetValueOrDefault(parser, 2_000), seed: 1, work);
+            var result = FuzzRunner.Run(FuzzTargets.Find(parser)!, InputsInTests.GetValueOrDefault(parser, 2_000), seed: 1, Path.Combine(scratch, parser));
             Assert.True(result.FailureCount == 0, result.Summary + "\n" + string.Join("\n", result.Failures.Select(f => $"input {f.Index}: {f.Kind}: {f.Detail}")));
             // Mutations that never get past the parser's first check, or never break it, would test little.
             Assert.True(result.Accepted > 0 && result.Refused > 0, result.Summary);
         }
         finally
         {
-            if (Directory.Exists(work)) Directory.Delete(work, recursive: true);
+            if (Directory.Exists(scratch)) Directory.Delete(scratch, recursive: true);
         }
     }
 }
