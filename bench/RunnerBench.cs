@@ -19,6 +19,10 @@ public sealed class RunnerBench : IBenchmark
 
     public void Run(BenchReport report)
     {
+        // Loaded as the app loads the runner: code compiled ahead and an enemy shatter rehearsed.
+        CodeWarmup.Prepare(typeof(Main).Assembly, typeof(World).Assembly, typeof(Jitter2.World).Assembly);
+        MeshVoxelization.EnemyRehearsal.Run();
+
         using (var world = Start(levelIndex: 0))
         {
             // Level 1 from 1 s to 3.5 s: the ball rolls and steers towards the first pair (z = 40) but touches nothing.

@@ -78,9 +78,7 @@ public sealed class AppHost
     private bool StartScene(World world)
     {
         // Compile the game ahead, so the first enemy to shatter does not stall a frame on compilation.
-        CodeWarmup.Prepare(typeof(Game.Main).Assembly);
-        CodeWarmup.Prepare(typeof(World).Assembly);
-        CodeWarmup.Prepare(typeof(Jitter2.World).Assembly);
+        CodeWarmup.Prepare(typeof(Game.Main).Assembly, typeof(World).Assembly, typeof(Jitter2.World).Assembly);
         if (_options.InputScript is not null) world.Input.Source = ScriptedInput.Load(_options.InputScript);
         else if (_options.Autoplay) world.Input.Source = new Game.AutoplayBot();
         if (!SceneCatalog.TryGet(_options.Scene, out var build))

@@ -9,14 +9,21 @@ public static class SceneCatalog
 
     private static readonly Dictionary<string, (string Description, Action<World> Build)> Scenes = new(StringComparer.Ordinal)
     {
-        ["runner"] = ("the game: levels of the numbered-ball runner", _ => Game.RunnerGame.Build()),
+        ["runner"] = ("the game: levels of the numbered-ball runner", _ => WithEnemies(() => Game.RunnerGame.Build())),
         ["crowd-demo"] = ("baked-animation crowd: spawner, physics and contact toggles, frame rate", Demo.CrowdDemoScene.Build),
         ["crowd-instanced"] = ("many crowd figures drawn in one instanced call", Demo.InstancedDemoScene.Build),
-        ["voxel-test"] = ("destructible voxel props: click a part to damage it", _ => MeshVoxelization.VoxelTestScene.Build()),
+        ["voxel-test"] = ("destructible voxel props: click a part to damage it", _ => WithEnemies(MeshVoxelization.VoxelTestScene.Build)),
         ["brawler"] = ("armed voxel fighters in an arena: press to push your fighter", w => Game.BrawlerScene.Build(w)),
         ["line-demo"] = ("draw a line with the pointer and watch a marker walk it", _ => Game.LineMoverDemoScene.Build()),
         ["render-demo"] = ("the renderer's test scene: shapes, shadow, text", RenderDemo.Build),
     };
+
+    /// <summary>Scenes with voxel enemies rehearse a shatter first, so the first real one does not stall play.</summary>
+    private static void WithEnemies(Action build)
+    {
+        MeshVoxelization.EnemyRehearsal.Run();
+        build();
+    }
 
     public static IEnumerable<string> Names => Scenes.Keys;
 

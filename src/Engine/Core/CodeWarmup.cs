@@ -9,8 +9,15 @@ namespace Engine;
 /// </summary>
 public static class CodeWarmup
 {
-    /// <summary>Compiles every non-generic method with a body of the types of <paramref name="assembly"/>; returns how many.</summary>
-    public static int Prepare(Assembly assembly)
+    /// <summary>Compiles every non-generic method with a body of the types of the assemblies; returns how many.</summary>
+    public static int Prepare(params Assembly[] assemblies)
+    {
+        int count = 0;
+        foreach (var assembly in assemblies) count += PrepareOne(assembly);
+        return count;
+    }
+
+    private static int PrepareOne(Assembly assembly)
     {
         int count = 0;
         Type[] types;

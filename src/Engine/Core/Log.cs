@@ -14,6 +14,7 @@ public static class Log
     private static readonly object Gate = new();
     private static readonly List<LogEntry> CaptureList = new();
     private static StreamWriter? s_file;
+    [ThreadStatic] private static int t_quietDepth;
 
     public static bool ConsoleEnabled { get; set; } = true;
     public static bool CaptureEnabled { get; set; } = true;
@@ -27,6 +28,21 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
     public static void Exception(Exception e) => Write(LogLevel.Exception, e.ToString());
+
+    /// <summary>
+    /// Drops the info and warning lines this thread writes until the returned scope is disposed: for work
+    /// done out of sight, such as a rehearsal while loading. Errors and exceptions still come through.
+    /// </summary>
+    public static QuietScope Quiet()
+    {
+        t_quietDepth++;
+        return new QuietScope();
+    }
+
+    public readonly struct QuietScope : IDisposable
+    {
+        public void Dispose() => t_quietDepth--;
+    }
 
     public static void ClearCapture()
     {
@@ -75,6 +91,7 @@ public static class Log
 
     private static void Write(LogLevel level, string message)
     {
+        if (t_quietDepth > 0 && level is LogLevel.Info or LogLevel.Warning) return;
         var entry = new LogEntry(level, message);
         lock (Gate)
         {

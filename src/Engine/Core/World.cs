@@ -25,6 +25,9 @@ public sealed partial class World : IDisposable
     public static World Current =>
         t_current ?? s_lastCreated ?? throw new InvalidOperationException("No world exists: create a World first.");
 
+    /// <summary>The current world, or null when none exists.</summary>
+    public static World? CurrentOrNull => t_current ?? s_lastCreated;
+
     public TimeState TimeState { get; } = new();
     public RandomSource Random { get; }
     public CoroutineScheduler Coroutines { get; }

@@ -161,22 +161,20 @@ public sealed partial class PhysicsWorld
     /// the world's own collider ids makes callbacks (and whatever they draw from the shared random source)
     /// come in the same order in every run.
     /// </summary>
-    private sealed class EventOrder : IComparer<ContactEvent>
-    {
-        public static readonly EventOrder Instance = new();
+    private static readonly Comparison<ContactEvent> EventOrder = CompareEvents;
 
-        public int Compare(ContactEvent x, ContactEvent y)
-        {
-            int c = x.Pair.A.State!.Id.CompareTo(y.Pair.A.State!.Id);
-            if (c == 0) c = x.Pair.B.State!.Id.CompareTo(y.Pair.B.State!.Id);
-            if (c == 0) c = x.Pair.IsTrigger.CompareTo(y.Pair.IsTrigger);
-            return c != 0 ? c : x.Phase.CompareTo(y.Phase);
-        }
+    private static int CompareEvents(ContactEvent x, ContactEvent y)
+    {
+        int c = x.Pair.A.State!.Id.CompareTo(y.Pair.A.State!.Id);
+        if (c == 0) c = x.Pair.B.State!.Id.CompareTo(y.Pair.B.State!.Id);
+        if (c == 0) c = x.Pair.IsTrigger.CompareTo(y.Pair.IsTrigger);
+        return c != 0 ? c : x.Phase.CompareTo(y.Phase);
     }
 
     private void Dispatch()
     {
-        _events.Sort(EventOrder.Instance);
+        // Sorting the span with a cached comparison allocates nothing (the list's comparer overload does).
+        CollectionsMarshal.AsSpan(_events).Sort(EventOrder);
         for (int i = 0; i < _events.Count; i++)
         {
             var (pair, phase) = _events[i];

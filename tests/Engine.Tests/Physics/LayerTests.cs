@@ -78,4 +78,23 @@ public class LayerTests
 
         Assert.True(left.Position.X > right.Position.X, "collide again: they bounce back rather than swap sides");
     }
+
+    [Fact]
+    public void Lifting_the_rule_while_the_shapes_overlap_stops_a_ball_sinking_through_the_ground()
+    {
+        using var tw = new TestWorld();
+        var ground = PhysicsScene.Box(new Vector3(0, -3, 0), new Vector3(40, 6, 40), "ground");
+        ground.GameObject.Layer = 3;
+        var ball = PhysicsScene.Ball(new Vector3(0, 0.5f, 0));
+        ball.GameObject.Layer = 4;
+        Physics.IgnoreLayerCollision(3, 4);
+        tw.Seconds(0.5f, 0.02f);
+        Assert.InRange(ball.Position.Y, -2f, 0f); // well inside the thick ground, still falling
+
+        Physics.IgnoreLayerCollision(3, 4, false);
+        tw.Seconds(1f, 0.02f);
+
+        Assert.True(ball.Position.Y > -2f, $"the pair is tested again at once: y={ball.Position.Y}");
+        Assert.True(ball.Velocity.Y > -2f, $"held, not falling: vy={ball.Velocity.Y}");
+    }
 }

@@ -118,9 +118,14 @@ public static class ListUtilities
     {
         var items = list.ToArray();
         var random = new Random(Environment.TickCount);
-        var keys = new int[items.Length];
-        for (int i = 0; i < keys.Length; i++) keys[i] = random.Next();
-        return items.Zip(keys).OrderBy(pair => pair.Second).Select(pair => pair.First).ToList();
+        // Key in the high half, input position in the low half: a plain sort is then stable. It also needs
+        // no generic code compiled on first use, which a shatter's first death would pay for.
+        var order = new long[items.Length];
+        for (int i = 0; i < order.Length; i++) order[i] = ((long)random.Next() << 32) | (uint)i;
+        Array.Sort(order);
+        var result = new List<T>(items.Length);
+        foreach (long entry in order) result.Add(items[(int)(uint)entry]);
+        return result;
     }
 
     /// <summary>Folds in order with accumulator = reduceFunc(element, accumulator).</summary>

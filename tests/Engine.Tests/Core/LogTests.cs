@@ -1,0 +1,28 @@
+using Engine;
+using Xunit;
+
+namespace Engine.Tests;
+
+public class LogTests
+{
+    [Fact]
+    public void A_quiet_scope_drops_info_and_warnings_but_lets_errors_through_and_ends_with_its_outermost_scope()
+    {
+        Log.ConsoleEnabled = false;
+        Log.CaptureEnabled = true;
+        Log.ClearCapture();
+        using (Log.Quiet())
+        {
+            Log.Info("hidden info");
+            using (Log.Quiet()) Log.Warning("hidden warning");
+            Log.Warning("still hidden");
+            Log.Error("shown error");
+            Log.Exception(new InvalidOperationException("shown exception"));
+        }
+        Log.Info("shown info");
+
+        Assert.Equal(new[] { LogLevel.Error, LogLevel.Exception, LogLevel.Info }, Log.Captured.Select(e => e.Level));
+        Assert.Equal("shown error", Log.Captured[0].Message);
+        Assert.Equal("shown info", Log.Captured[2].Message);
+    }
+}
