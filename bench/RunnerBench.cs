@@ -38,16 +38,19 @@ public sealed class RunnerBench : IBenchmark
             long before = GC.GetAllocatedBytesForCurrentThread();
             var watch = Stopwatch.StartNew();
             int frames = 0;
+            double worst = 0;
             while (main.GameStateMachine!.CurrentState != Main.GameState.Completed && frames < 60 * 60)
             {
+                long start = Stopwatch.GetTimestamp();
                 world.Step(Frame);
+                worst = Math.Max(worst, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
                 frames++;
             }
             watch.Stop();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             double gameSeconds = frames * Frame;
             report.Note($"level {level + 1}: {gameSeconds:0.0} s of play in {watch.Elapsed.TotalMilliseconds:0} ms = " +
-                        $"{gameSeconds * 1000.0 / watch.Elapsed.TotalMilliseconds:0}x real time; {(double)bytes / frames:0} B per frame over the level " +
+                        $"{gameSeconds * 1000.0 / watch.Elapsed.TotalMilliseconds:0}x real time, worst frame {worst:0.0} ms; {(double)bytes / frames:0} B per frame over the level " +
                         $"({main.GameStateMachine.CurrentState})");
         }
     }
