@@ -58,12 +58,14 @@ public sealed class PreferenceStore
                 fs.Flush(flushToDisk: true);
             }
             File.Move(tmp, FilePath, overwrite: true);
+            if (!LastSaveSucceeded) Log.Info($"[PreferenceStore] saved {FilePath} again");
             LastSaveSucceeded = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // Once per run of failures: the game saves often, and the same line each time would bury the log.
+            if (LastSaveSucceeded) Log.Error($"[PreferenceStore] could not save {FilePath}: {e.Message}; keeping preferences in memory");
             LastSaveSucceeded = false;
-            Log.Error($"[PreferenceStore] could not save {FilePath}: {e.Message}; keeping preferences in memory");
             try { if (File.Exists(tmp)) File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }

@@ -69,14 +69,15 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_folder_that_cannot_be_written_is_reported_and_values_stay_in_memory()
+    public void A_folder_that_cannot_be_written_is_reported_once_values_stay_in_memory_and_a_later_save_recovers()
     {
         // A regular file where the folder should be makes every write fail, even for root.
         File.WriteAllText(_dir, "in the way");
+        var store = new PreferenceStore(_dir);
         try
         {
-            var store = new PreferenceStore(_dir);
             store.SetString("k", "v");
+            store.Save();
             store.Save();
             Assert.False(store.LastSaveSucceeded);
             Assert.Equal("v", store.GetString("k"));
@@ -86,5 +87,11 @@ public sealed class PreferenceStoreTests : IDisposable
         {
             File.Delete(_dir);
         }
+
+        store.Save();
+
+        Assert.True(store.LastSaveSucceeded);
+        Assert.Contains($"[PreferenceStore] saved {store.FilePath} again", Log.Messages(LogLevel.Info));
+        Assert.Equal("v", new PreferenceStore(_dir).GetString("k"));
     }
 }

@@ -8,15 +8,21 @@ namespace Brindle.DadedOdizaz.Services;
 /// <summary>
 /// What the analytics and attribution services would have been sent, appended to a file in the data folder,
 /// one JSON object a line: "time", "service" ("analytics" or "attribution"), "kind", then the entry's own fields.
+/// Nothing sends the entries on, so the file is kept within bounds: once it reaches <see cref="MaxFileBytes"/>
+/// it becomes <see cref="OlderFileName"/> (replacing the one before) and a new file is begun.
 /// </summary>
 public static class EventLog
 {
     public const string FileName = "analytics-events.jsonl";
+    public const string OlderFileName = "analytics-events.1.jsonl";
+    public const long MaxFileBytes = 1 << 20;
 
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
     private static string? s_failedPath;
 
     public static string Path => System.IO.Path.Combine(DataFolder.Path, FileName);
+
+    public static string OlderPath => System.IO.Path.Combine(DataFolder.Path, OlderFileName);
 
     internal static void Append(string service, string kind, Action<Utf8JsonWriter> writeFields)
     {
@@ -34,6 +40,8 @@ public static class EventLog
         try
         {
             Directory.CreateDirectory(DataFolder.Path);
+            var existing = new FileInfo(path);
+            if (existing.Exists && existing.Length >= MaxFileBytes) File.Move(path, OlderPath, overwrite: true);
             using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
             file.Write(buffer.WrittenSpan);
             file.WriteByte((byte)'\n');
