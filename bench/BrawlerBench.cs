@@ -6,7 +6,8 @@ namespace Bench;
 
 /// <summary>
 /// Headless fixed steps of the brawler: four fighters standing toe to toe with their arms swinging, and the
-/// full arena brawl from its start (pushes, hits, lumps breaking, flying back and re-attaching, falls).
+/// full arena brawl from its start (pushes, hits, lumps breaking, flying back and re-attaching, falls),
+/// with the code compiled ahead as the app does.
 /// </summary>
 public sealed class BrawlerBench : IBenchmark
 {
@@ -30,6 +31,8 @@ public sealed class BrawlerBench : IBenchmark
     public void Run(BenchReport report)
     {
         Log.CaptureEnabled = false;
+        // Loaded as the app loads a scene: code compiled ahead.
+        CodeWarmup.Prepare(typeof(BrawlerContent).Assembly, typeof(World).Assembly, typeof(Jitter2.World).Assembly);
         using (var world = new World(1))
         {
             BrawlerContent.ConfigureLayers();
