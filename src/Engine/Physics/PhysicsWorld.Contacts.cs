@@ -168,7 +168,8 @@ public sealed partial class PhysicsWorld
         int c = x.Pair.A.State!.Id.CompareTo(y.Pair.A.State!.Id);
         if (c == 0) c = x.Pair.B.State!.Id.CompareTo(y.Pair.B.State!.Id);
         if (c == 0) c = x.Pair.IsTrigger.CompareTo(y.Pair.IsTrigger);
-        return c != 0 ? c : x.Phase.CompareTo(y.Phase);
+        // As ints: an enum's own CompareTo takes an object and would box.
+        return c != 0 ? c : ((int)x.Phase).CompareTo((int)y.Phase);
     }
 
     private void Dispatch()
