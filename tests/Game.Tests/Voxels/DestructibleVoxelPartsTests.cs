@@ -177,6 +177,36 @@ public class DestructibleVoxelPartsTests : IDisposable
     }
 
     [Fact]
+    public void A_broken_part_shrinks_away_without_a_shadow_over_the_last_tenth_of_its_hide_time()
+    {
+        var prop = new VoxelPropFixture(2);
+        prop.Initialize(null, new DestructibleVoxelPartsAttributes { AutoHiddenDurationWhenDestructed = 1f });
+        _world.Frames(3);
+        prop.Parts[0].Destruct(null);
+        var renderer = prop.Parts[0].GetComponent<MeshRenderer>()!;
+        var block = new MaterialPropertyBlock();
+
+        _world.Seconds(0.85f);
+        renderer.GetPropertyBlock(block);
+        Assert.True(block.IsEmpty, "whole until the last tenth");
+        Assert.Equal(ShadowCastingMode.On, renderer.ShadowCasting);
+
+        _world.Seconds(0.1f);
+        renderer.GetPropertyBlock(block);
+        Assert.InRange(block.GetFloat(DestructibleVoxelParts.FadeProperty), 0.2f, 0.8f);
+        var center = prop.Parts[0].GetComponent<MeshFilter>()!.SharedMesh!.Bounds.Center;
+        Assert.Equal(new Vector4(center, 0f), block.GetVector(DestructibleVoxelParts.FadeCenterProperty));
+        Assert.Equal(ShadowCastingMode.Off, renderer.ShadowCasting);
+        Assert.True(renderer.Enabled);
+
+        _world.Seconds(0.1f);
+        Assert.False(renderer.Enabled);
+        renderer = prop.Parts[1].GetComponent<MeshRenderer>()!;
+        renderer.GetPropertyBlock(block);
+        Assert.True(block.IsEmpty, "the unbroken part is untouched");
+    }
+
+    [Fact]
     public void With_half_of_four_neighbours_gone_a_part_breaks_a_tenth_of_a_second_later_with_the_second_neighbours_push()
     {
         var prop = new VoxelPropFixture(5);

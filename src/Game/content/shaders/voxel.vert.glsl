@@ -10,6 +10,9 @@ layout(location = 12) in mat4 instanceTransform;
 uniform mat4 matModel;
 uniform mat4 matView;
 uniform mat4 matProjection;
+// A broken lump shrinks toward its centre (in its own space) just before it is hidden: 1 whole, 0 gone.
+uniform float _Fade = 1.0;
+uniform vec4 _FadeCenter;
 #include "lighting.glsl"
 
 out vec3 fragNormal;
@@ -21,7 +24,8 @@ out vec4 fragShadowCoord;
 void main()
 {
     mat4 model = matModel * instanceTransform;
-    vec4 world = model * vec4(vertexPosition, 1.0);
+    vec3 local = _FadeCenter.xyz + (vertexPosition - _FadeCenter.xyz) * _Fade;
+    vec4 world = model * vec4(local, 1.0);
     fragNormal = normalize(transpose(inverse(mat3(model))) * vertexNormal);
     fragTexCoord = vertexTexCoord;
     fragFace = vertexTexCoord2;

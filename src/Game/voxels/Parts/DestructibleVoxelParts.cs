@@ -16,6 +16,11 @@ namespace MeshVoxelization;
 public partial class DestructibleVoxelParts : Behaviour
 {
     public const string HitPointRateProperty = "_HitPointRate";
+    public const string FadeProperty = "_Fade";
+    public const string FadeCenterProperty = "_FadeCenter";
+
+    /// <summary>The last share of the hide time, over which a broken part shrinks away instead of vanishing at once.</summary>
+    public const float FadeShareOfHideTime = 0.1f;
 
     // Prepared with the mesh template.
     private GameObject? _proxyMeshObj;
@@ -43,6 +48,7 @@ public partial class DestructibleVoxelParts : Behaviour
     private Timer? _checkSameLineTimer;
     private float _checkSameLineStartedTime = float.NegativeInfinity;
     private Timer? _autoHiddenTimer;
+    private MaterialPropertyBlock? _fadeBlock;
     private float _currentNeighborPartsCount;
     private float _currentNeighborBottomPartsCount;
     private bool _hasNeighborBottomParts;
@@ -219,6 +225,7 @@ public partial class DestructibleVoxelParts : Behaviour
         if (_destructibleVoxelPartsAttributes.EnabledAutoHiddenWhenDestructed)
         {
             _autoHiddenTimer = new Timer(_autoHiddenDurationWhenDestructed);
+            _autoHiddenTimer.OnUpdate += ShrinkBeforeHidden;
             _autoHiddenTimer.OnCompleted += () => SetVisibility(false);
             _autoHiddenTimer.Start(Time.FixedTime);
         }
@@ -246,6 +253,24 @@ public partial class DestructibleVoxelParts : Behaviour
             _rigidbody = null;
         }
         if (_collider is not null) _collider.IsTrigger = true;
+    }
+
+    /// <summary>Over the last moments before the part is hidden it shrinks to nothing, casting no shadow meanwhile.</summary>
+    private void ShrinkBeforeHidden(float hideRate)
+    {
+        if (_meshRenderer is null || hideRate < 1f - FadeShareOfHideTime) return;
+        SetFade(MathEx.Clamp01((1f - hideRate) / FadeShareOfHideTime));
+        _meshRenderer.ShadowCasting = ShadowCastingMode.Off;
+    }
+
+    private void SetFade(float fade)
+    {
+        var block = _fadeBlock ??= new MaterialPropertyBlock();
+        _meshRenderer!.GetPropertyBlock(block);
+        block.SetFloat(FadeProperty, fade);
+        var center = GetComponent<MeshFilter>()?.SharedMesh?.Bounds.Center ?? Vector3.Zero;
+        block.SetVector(FadeCenterProperty, new Vector4(center, 0f));
+        _meshRenderer.SetPropertyBlock(block);
     }
 
     public void SetVisibility(bool flag)
