@@ -31,6 +31,11 @@ public static class AudioSystem
             Log.Info("[AudioSystem] silent");
             return false;
         }
+        if (!AudioDeviceProbe.WorthOpening())
+        {
+            Log.Warning("[AudioSystem] no sound card or sound server, running silent");
+            return false;
+        }
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
