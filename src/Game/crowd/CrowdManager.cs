@@ -64,11 +64,11 @@ public sealed class CrowdManager : Behaviour
     {
         var anchor = _spawnAnchor!;
         GameObjectUtilities.DestroyChildren(anchor.GameObject, false);
+        var e = _spawnAABB!.Bounds.Extents;
         for (int i = 0; i < count; i++)
         {
             var character = Instantiate(_characterPrefab!);
             var c = GameRandom.InsideUnitCircle;
-            var e = _spawnAABB!.Bounds.Extents;
             float s = GameRandom.Range(_spawnMinScale, _spawnMaxScale);
             var t = character.Transform;
             t.SetParent(anchor, worldPositionStays: true);

@@ -211,10 +211,10 @@ public sealed class PresentationRig : Behaviour
 
     private void PickUpLevel(LevelManager levelManager)
     {
-        if (levelManager.CurrentLevel is not Level { Player: { Body: { } body } } level) return;
+        if (levelManager.CurrentLevel is not Level { Player: { Body: { } body } player } level) return;
         if (ReferenceEquals(body, _followedBody) || body.IsDestroyed) return;
         _followedBody = body;
-        Follow(body.Transform, body.GameObject.GetComponentInChildren<CollisionEventHandlersBroadcast>(),
+        Follow(body.Transform, player.ContactRelay,
             CrowdHitTags, EnemyHitTags, level.GetComponentInChildren<TrackLayout>());
         ShowLevel(levelManager.CurrentLevelIndex);
     }

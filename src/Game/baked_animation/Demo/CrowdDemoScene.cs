@@ -43,10 +43,7 @@ public static class CrowdDemoScene
         root.Layer = Layers.NameToLayer(Spawner.CharacterLayerName);
         var body = root.AddComponent<Rigidbody>();
         body.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
-        var capsule = root.AddComponent<CapsuleCollider>();
-        capsule.Center = new Vector3(0f, 0.53f, 0f);
-        capsule.Radius = 0.17f;
-        capsule.Height = 1.06f;
+        var capsule = CrowdContent.AddFigureCapsule(root);
         var character = root.AddComponent<Character>();
         character._gpuAnimationController = player;
         character._rigidbody = body;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Utilities;
 
 namespace Demo;
 
@@ -45,7 +46,7 @@ public sealed class Spawner : Behaviour
     private void Respawn(int spawnNum, bool enabledPhysics, bool enabledContact)
     {
         var anchor = _spawnAnchor!;
-        for (int i = anchor.ChildCount - 1; i >= 0; i--) Destroy(anchor.GetChild(i).GameObject);
+        GameObjectUtilities.DestroyChildren(anchor.GameObject, immediate: false);
         for (int i = 0; i < spawnNum; i++)
         {
             var character = Instantiate(_characterPrefab!);

@@ -123,6 +123,16 @@ public static class CrowdContent
         return root;
     }
 
+    /// <summary>The capsule that fits a baked figure, standing on its feet.</summary>
+    public static CapsuleCollider AddFigureCapsule(GameObject figure)
+    {
+        var capsule = figure.AddComponent<CapsuleCollider>();
+        capsule.Center = new Vector3(0f, 0.53f, 0f);
+        capsule.Radius = 0.17f;
+        capsule.Height = 1.06f;
+        return capsule;
+    }
+
     /// <summary>
     /// The crowd character: a baked figure facing the ball (-z), tagged "CrowdCharacter" on the layer
     /// "Character", with a trigger capsule and a body without gravity so it stands still until run over,
@@ -139,10 +149,7 @@ public static class CrowdContent
         // Heavy enough that the ball's blow sends it flying at 30 to 40 units a second: readable on screen,
         // and landing beyond where the ball gets to before the figure removes itself.
         body.Mass = 2f;
-        var capsule = root.AddComponent<CapsuleCollider>();
-        capsule.Center = new Vector3(0f, 0.53f, 0f);
-        capsule.Radius = 0.17f;
-        capsule.Height = 1.06f;
+        var capsule = AddFigureCapsule(root);
         capsule.IsTrigger = true;
 
         var trailObject = GameObject.CreateChild("Trail", root.Transform);

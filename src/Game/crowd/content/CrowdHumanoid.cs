@@ -54,8 +54,6 @@ public static class CrowdHumanoid
         return p;
     }
 
-    public static Vector3 LocalRestPosition(int index) => Skeleton[index].Position;
-
     /// <summary>
     /// The source template: root "CrowdHumanoid" with an <see cref="Animator"/>, the bone hierarchy under
     /// "Armature" and a "Body" child with the skinned mesh (level 0). <paramref name="lodMeshes"/> receives

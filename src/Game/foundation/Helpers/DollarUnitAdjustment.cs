@@ -16,8 +16,6 @@ public static class DollarUnitAdjustment
             currentValue /= 1000f;
             unit++;
         }
-        float p = MathF.Pow(10f, decimalPoints);
-        currentValue = MathF.Floor(currentValue * p) / p;
-        return currentValue.ToString() + _unitNames[unit];
+        return MathUtilities.AdjustDecimalPoint(currentValue, decimalPoints).ToString() + _unitNames[unit];
     }
 }

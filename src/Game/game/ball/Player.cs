@@ -75,6 +75,7 @@ public sealed class Player : Behaviour
     internal int CurrentScore => _currentScore;
     internal ScaleAnimationType CurrentScaleAnimationType => _currentScaleAnimationType;
     internal Rigidbody? Body => _rigidbody;
+    internal CollisionEventHandlersBroadcast? ContactRelay => _collisionEventHandlersBroadcast;
     internal float SideSpeed => _sideSpeedChaser!.GetCurrentValue();
     internal float DeltaSideSpeed => _deltaSideSpeed;
     internal float DeltaForwardSpeed => _deltaForwardSpeed;

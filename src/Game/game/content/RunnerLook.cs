@@ -18,7 +18,6 @@ public sealed class RunnerLook
     public Mesh Cylinder { get; } = PrimitiveMeshes.Cylinder(0.5f, 1f, 16);
 
     public Material Track { get; } = Solid("Track", new Color(0.97f, 0.95f, 0.91f));
-    public Material TrackEdge { get; } = Solid("Track Edge", new Color(0.84f, 0.82f, 0.80f));
     public Material Rail { get; } = Solid("Rail", new Color(0.42f, 0.45f, 0.55f));
     public Material Ball { get; } = Solid("Ball", new Color(1f, 0.24f, 0.56f));
     public Material Checker { get; }

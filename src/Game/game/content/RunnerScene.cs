@@ -59,6 +59,18 @@ public static class RunnerScene
         return root;
     }
 
+    /// <summary>A round white button with a dark icon in its middle, like the retry and sound buttons in the top corners.</summary>
+    internal static (UIButton Button, UIRawImage Icon) RoundIconButton(string name, Vector2 anchor, Vector2 position, Transform parent)
+    {
+        var button = UIElement.Create<UIButton>(name + " Button", anchor, position, new Vector2(84f, 84f), parent);
+        button.Color = new Color(1f, 1f, 1f, 0.92f);
+        button.CornerRadius = 42f;
+        var icon = UIElement.Create<UIRawImage>(name + " Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(58f, 58f), button.Transform);
+        icon.Color = new Color(0.18f, 0.2f, 0.3f);
+        icon.RaycastTarget = false;
+        return (button, icon);
+    }
+
     private static UIManager BuildInterface(Transform parent, LevelManager levelManager)
     {
         var ui = GameObject.CreateChild("UI", parent);
@@ -69,13 +81,8 @@ public static class RunnerScene
         label.OutlineWidth = 0.1f;
         ui.AddComponent<LevelLabel>().Configure(levelManager, label);
 
-        var retry = UIElement.Create<UIButton>("Retry Button", new Vector2(0f, 1f), new Vector2(62f, -78f), new Vector2(84f, 84f), ui.Transform);
-        retry.Color = new Color(1f, 1f, 1f, 0.92f);
-        retry.CornerRadius = 42f;
-        var icon = UIElement.Create<UIRawImage>("Retry Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(58f, 58f), retry.Transform);
+        var (retry, icon) = RoundIconButton("Retry", new Vector2(0f, 1f), new Vector2(62f, -78f), ui.Transform);
         icon.Texture = UITextures.RetryIcon();
-        icon.Color = new Color(0.18f, 0.2f, 0.3f);
-        icon.RaycastTarget = false;
 
         var ribbon = UITextures.Ribbon();
         var completed = Result(ui.Transform, "Level Clear", "LEVEL CLEAR!", new Color(1f, 0.78f, 0.12f), ribbon);

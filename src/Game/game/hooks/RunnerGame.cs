@@ -17,8 +17,7 @@ public static class RunnerGame
         RunnerContent.Register();
         var main = RunnerScene.Build();
         GameSounds.Create();
-        var levelCount = Resources.Load<LevelListScriptableObject>(RunnerContent.LevelListPath)?.Levels.Count ?? 0;
-        RunnerSoundAndAnalytics.AttachTo(main, levelCount);
+        RunnerSoundAndAnalytics.AttachTo(main);
         var ui = main.Transform.Parent?.Find("UI");
         if (ui is not null) SoundToggleButton.AddTo(ui);
         new GameObject("CpiTestKitLauncher").AddComponent<CpiTestKitLauncher>();

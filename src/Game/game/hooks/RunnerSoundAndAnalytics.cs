@@ -1,6 +1,5 @@
 using Brindle.DadedOdizaz;
 using Engine;
-using MeshVoxelization;
 using Utilities;
 
 namespace Game;
@@ -12,20 +11,18 @@ namespace Game;
 /// </summary>
 public sealed class RunnerSoundAndAnalytics : Behaviour
 {
-    private static readonly string[] HitTags = ["CrowdCharacter", VoxelContent.PartsTagName, EnemyContent.JointTagName];
+    private static readonly string[] HitTags = [.. PresentationRig.CrowdHitTags, .. PresentationRig.EnemyHitTags];
 
     private LevelManager? _levelManager;
-    private int _levelCount;
     private StateMachine<Main.GameState>? _machine;
     private Player? _player;
     private CollisionEventHandlersBroadcast? _relay;
     private int _lastScore;
 
-    internal static RunnerSoundAndAnalytics AttachTo(Main main, int levelCount)
+    internal static RunnerSoundAndAnalytics AttachTo(Main main)
     {
         var hooks = main.GameObject.AddComponent<RunnerSoundAndAnalytics>();
         hooks._levelManager = main.GetComponent<LevelManager>();
-        hooks._levelCount = levelCount;
         return hooks;
     }
 
@@ -50,7 +47,7 @@ public sealed class RunnerSoundAndAnalytics : Behaviour
                 break;
             case Main.GameState.Completed:
                 GameSounds.OnLevelCompleted();
-                CpiTestKit.NotifyLevelEnd(justLooped: index == _levelCount - 1);
+                CpiTestKit.NotifyLevelEnd(justLooped: index == (_levelManager?.LevelCount ?? 0) - 1);
                 break;
             case Main.GameState.Failed:
                 GameSounds.OnLevelFailed();
@@ -66,7 +63,7 @@ public sealed class RunnerSoundAndAnalytics : Behaviour
         {
             if (_relay != null) _relay.OnTriggerEnterHandler -= OnBallTrigger;
             _player = player;
-            _relay = player.GetComponentInChildren<CollisionEventHandlersBroadcast>();
+            _relay = player.ContactRelay;
             if (_relay != null) _relay.OnTriggerEnterHandler += OnBallTrigger;
             _lastScore = player.CurrentScore;
             return;

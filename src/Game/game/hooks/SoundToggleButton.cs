@@ -14,19 +14,8 @@ public sealed class SoundToggleButton : Behaviour
     /// <summary>Adds the button under <paramref name="uiRoot"/>, matching the retry button on the other side.</summary>
     public static SoundToggleButton AddTo(Transform uiRoot)
     {
-        var go = GameObject.CreateChild("Sound Button", uiRoot);
-        var button = go.AddComponent<UIButton>();
-        button.Anchor = new Vector2(1f, 1f);
-        button.Position = new Vector2(-62f, -78f);
-        button.Size = new Vector2(84f, 84f);
-        button.Color = new Color(1f, 1f, 1f, 0.92f);
-        button.CornerRadius = 42f;
-        var iconObject = GameObject.CreateChild("Sound Icon", go.Transform);
-        var icon = iconObject.AddComponent<UIRawImage>();
-        icon.Size = new Vector2(58f, 58f);
-        icon.Color = new Color(0.18f, 0.2f, 0.3f);
-        icon.RaycastTarget = false;
-        var toggle = go.AddComponent<SoundToggleButton>();
+        var (button, icon) = RunnerScene.RoundIconButton("Sound", new Vector2(1f, 1f), new Vector2(-62f, -78f), uiRoot);
+        var toggle = button.GameObject.AddComponent<SoundToggleButton>();
         toggle._button = button;
         toggle._icon = icon;
         toggle._onTexture = SpeakerIcon(waves: true);

@@ -1,4 +1,5 @@
 using Engine;
+using Utilities;
 
 namespace Game;
 
@@ -41,7 +42,7 @@ public sealed class LevelManager : Behaviour
         set => _debugInitialLevelIndex = value;
     }
 
-    private int LevelCount => _levelList?.Levels.Count ?? 0;
+    internal int LevelCount => _levelList?.Levels.Count ?? 0;
 
     /// <summary>Replaces the current level with a fresh instance of the template for the current index.</summary>
     public void LoadLevel()
@@ -49,7 +50,7 @@ public sealed class LevelManager : Behaviour
         if (_levelRoot != null)
         {
             // At once, so that nothing of the old level is stepped or found by tag after this.
-            for (int i = _levelRoot.ChildCount - 1; i >= 0; i--) DestroyImmediate(_levelRoot.GetChild(i).GameObject);
+            GameObjectUtilities.DestroyChildren(_levelRoot.GameObject, immediate: true);
         }
         _currentLevel = null;
         Log.Info($"[LevelManger] LoadLevel - level index: {_currentLevelIndex}, level count: {LevelCount}");

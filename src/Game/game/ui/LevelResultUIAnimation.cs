@@ -37,7 +37,7 @@ public sealed class LevelResultUIAnimation : Behaviour
         if (levelCompleteImg == null) return;
         float t = Time.GameTime - startTime;
         float v = MathEx.Clamp01(MathUtilities.TableCurve(t, scaleInEdgeIn, scaleInEdgeOut, scaleOutEdgeIn, scaleOutEdgeOut));
-        float e = MathEx.Clamp01(v * (2f - v));
+        float e = EasingFunctions.EaseOutQuad(v);
         float s = baseScale + (targetScale - baseScale) * e;
         levelCompleteImg.Transform.LocalScale = new Vector3(s, s, 1f);
     }

@@ -1,4 +1,5 @@
 using Engine;
+using Utilities;
 
 namespace Utilities;
 
@@ -53,7 +54,7 @@ public sealed class Tween
         t = MathEx.Clamp01(t);
         return ease switch
         {
-            Ease.OutQuad => t * (2f - t),
+            Ease.OutQuad => EasingFunctions.EaseOutQuad(t),
             Ease.OutCubic => 1f - (1f - t) * (1f - t) * (1f - t),
             Ease.InOutQuad => t < 0.5f ? 2f * t * t : 1f - 2f * (1f - t) * (1f - t),
             _ => t,
