@@ -73,12 +73,7 @@ public sealed class SkinnedMeshRenderer : Renderer
     {
         if (SharedMesh is null || SharedMesh.VertexCount == 0) return;
         var bounds = Bounds;
-        bool visible = IsVisible;
-        if (!collector.Frustum.Intersects(bounds))
-        {
-            if (!CastsShadows || !collector.CastsIntoView(bounds)) { collector.Culled++; return; }
-            visible = false;
-        }
+        if (!InView(collector, bounds, out bool visible)) return;
         var world = GameObject.World ?? World.Current;
         if (_skinned is null || _skinnedFrame != world.TimeState.FrameCount)
         {
@@ -86,16 +81,7 @@ public sealed class SkinnedMeshRenderer : Renderer
             BakeMesh(_skinned);
             _skinnedFrame = world.TimeState.FrameCount;
         }
-        var block = ActiveBlock;
-        float depth = collector.DepthOf(bounds.Center);
-        for (int i = 0; i < MaterialCount; i++)
-        {
-            collector.Queue.Add(new MeshDraw
-            {
-                Mesh = _skinned, Material = MaterialAt(i), Block = block, World = Transform.LocalToWorldMatrix,
-                CastShadows = CastsShadows, ReceiveShadows = ReceiveShadows, Visible = visible, Depth = depth,
-            });
-        }
+        QueueDraws(collector, _skinned, Transform.LocalToWorldMatrix, bounds, visible);
     }
 
     private Matrix4x4 Blend(in BoneWeight bw)

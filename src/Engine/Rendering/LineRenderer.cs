@@ -35,33 +35,38 @@ public sealed class LineRenderer : Renderer
 
     internal override Material FallbackMaterial => s_material ??= new Material(Shader.Find("Unlit")) { Name = "Line", Transparent = true, DoubleSided = true };
 
-    public override Bounds Bounds
+    public override Bounds Bounds =>
+        _positions.Length == 0 ? new Bounds(Transform.Position, Vector3.Zero) : PaddedBounds(WorldPoints());
+
+    /// <summary>The points in world space, in a scratch array reused from call to call.</summary>
+    private ReadOnlySpan<Vector3> WorldPoints()
     {
-        get
-        {
-            if (_positions.Length == 0) return new Bounds(Transform.Position, Vector3.Zero);
-            var b = new Bounds(Point(0), Vector3.Zero);
-            for (int i = 1; i < _positions.Length; i++) b.Encapsulate(Point(i));
-            float pad = MathF.Max(StartWidth, EndWidth);
-            b.Size += new Vector3(pad);
-            return b;
-        }
+        int n = _positions.Length;
+        if (_world is null || _world.Length < n) _world = new Vector3[Math.Max(n, (_world?.Length ?? 0) * 2)];
+        for (int i = 0; i < n; i++) _world[i] = UseWorldSpace ? _positions[i] : Transform.TransformPoint(_positions[i]);
+        return _world.AsSpan(0, n);
     }
 
-    private Vector3 Point(int i) => UseWorldSpace ? _positions[i] : Transform.TransformPoint(_positions[i]);
+    private Bounds PaddedBounds(ReadOnlySpan<Vector3> points)
+    {
+        var b = new Bounds(points[0], Vector3.Zero);
+        for (int i = 1; i < points.Length; i++) b.Encapsulate(points[i]);
+        b.Size += new Vector3(MathF.Max(StartWidth, EndWidth));
+        return b;
+    }
 
     internal override void Collect(RenderCollector collector)
     {
-        int n = _positions.Length;
-        if (n < 2 || !collector.Frustum.Intersects(Bounds)) return;
-        if (_world is null || _world.Length < n) _world = new Vector3[Math.Max(n, (_world?.Length ?? 0) * 2)];
-        for (int i = 0; i < n; i++) _world[i] = Point(i);
+        if (_positions.Length < 2) return;
+        var points = WorldPoints();
+        var bounds = PaddedBounds(points);
+        if (!collector.Frustum.Intersects(bounds)) return;
         var ribbon = _ribbon ??= new Ribbon();
-        ribbon.Build(_world.AsSpan(0, n), collector.CameraPosition, StartWidth, EndWidth, StartColor, EndColor);
+        ribbon.Build(points, collector.CameraPosition, StartWidth, EndWidth, StartColor, EndColor);
         collector.Queue.Add(new MeshDraw
         {
             Mesh = ribbon.Mesh, Material = MaterialAt(0), Block = ActiveBlock, World = Matrix4x4.Identity,
-            CastShadows = false, ReceiveShadows = ReceiveShadows, Visible = true, Depth = collector.DepthOf(Bounds.Center),
+            CastShadows = false, ReceiveShadows = ReceiveShadows, Visible = true, Depth = collector.DepthOf(bounds.Center),
         });
     }
 }

@@ -15,6 +15,9 @@ public readonly struct MainLight
     public float ShadowStrength { get; init; }
     public int ShadowResolution { get; init; }
 
+    /// <summary>Half the side of the shadow box, in world units.</summary>
+    public float ShadowRadius { get; init; }
+
     /// <summary>World to the shadow map's clip space (row-vector convention).</summary>
     public Matrix4x4 ShadowViewProjection { get; init; }
 }

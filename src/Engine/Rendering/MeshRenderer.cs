@@ -25,23 +25,7 @@ public sealed class MeshRenderer : Renderer
         if (mesh is null || mesh.VertexCount == 0 || mesh.Triangles.Length == 0) return;
         var world = Transform.LocalToWorldMatrix;
         var bounds = TransformBounds(mesh.Bounds, world);
-        bool visible = IsVisible;
-        if (!collector.Frustum.Intersects(bounds))
-        {
-            // Off-screen casters still throw shadows into the view.
-            if (!CastsShadows || !collector.CastsIntoView(bounds)) { collector.Culled++; return; }
-            visible = false;
-        }
-        var block = ActiveBlock;
-        float depth = collector.DepthOf(bounds.Center);
-        for (int i = 0; i < MaterialCount; i++)
-        {
-            collector.Queue.Add(new MeshDraw
-            {
-                Mesh = mesh, Material = MaterialAt(i), Block = block, World = world,
-                CastShadows = CastsShadows, ReceiveShadows = ReceiveShadows, Visible = visible, Depth = depth,
-            });
-        }
+        if (InView(collector, bounds, out bool visible)) QueueDraws(collector, mesh, world, bounds, visible);
     }
 
     /// <summary>The world box around a local box carried by <paramref name="m"/>.</summary>

@@ -151,6 +151,7 @@ public sealed partial class RenderSystem : IFrameRenderer
             Shadows = shadows,
             ShadowStrength = light?.ShadowStrength ?? Light.DefaultShadowStrength,
             ShadowResolution = settings.MainLightShadowmapResolution,
+            ShadowRadius = ShadowRadius(settings.ShadowDistance),
             ShadowViewProjection = ShadowMatrix(dir, cameraPosition, cameraForward, settings.ShadowDistance, settings.MainLightShadowmapResolution),
         };
     }
@@ -161,7 +162,7 @@ public sealed partial class RenderSystem : IFrameRenderer
     /// </summary>
     internal static Matrix4x4 ShadowMatrix(Vector3 lightDir, Vector3 cameraPosition, Vector3 cameraForward, float distance, int resolution)
     {
-        float radius = MathF.Max(1f, distance * 0.5f);
+        float radius = ShadowRadius(distance);
         var rotation = MathEx.LookRotation(lightDir, MathF.Abs(lightDir.Y) > 0.99f ? MathEx.Forward : MathEx.Up);
         var toLight = Quaternion.Conjugate(rotation);
         var center = Vector3.Transform(cameraPosition + cameraForward * radius, toLight);
@@ -169,6 +170,11 @@ public sealed partial class RenderSystem : IFrameRenderer
         center.X = MathF.Floor(center.X / texel) * texel;
         center.Y = MathF.Floor(center.Y / texel) * texel;
         var eye = Vector3.Transform(center, rotation) - lightDir * (radius * 3f);
-        return CameraMath.View(eye, rotation) * CameraMath.Orthographic(radius, radius, 0f, radius * 6f);
+        return CameraMath.View(eye, rotation) * CameraMath.Orthographic(radius, radius, 0f, radius * ShadowDepthInRadii);
     }
+
+    /// <summary>The shadow box's depth, in shadow radii (the eye stands three radii back from the centre).</summary>
+    internal const float ShadowDepthInRadii = 6f;
+
+    private static float ShadowRadius(float distance) => MathF.Max(1f, distance * 0.5f);
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine;
 
 /// <summary>
@@ -120,6 +122,35 @@ public abstract class Renderer : Behaviour
 
     /// <summary>Adds this frame's draws for one camera.</summary>
     internal abstract void Collect(RenderCollector collector);
+
+    /// <summary>
+    /// Whether a mesh within <paramref name="bounds"/> is drawn for this camera at all; <paramref name="visible"/>
+    /// is false for an off-screen caster that still throws its shadow into the view.
+    /// </summary>
+    internal bool InView(RenderCollector collector, in Bounds bounds, out bool visible)
+    {
+        visible = IsVisible;
+        if (collector.Frustum.Intersects(bounds)) return true;
+        visible = false;
+        if (CastsShadows && collector.CastsIntoView(bounds)) return true;
+        collector.Culled++;
+        return false;
+    }
+
+    /// <summary>Queues one draw of <paramref name="mesh"/> per material slot.</summary>
+    internal void QueueDraws(RenderCollector collector, Mesh mesh, in Matrix4x4 world, in Bounds bounds, bool visible)
+    {
+        var block = ActiveBlock;
+        float depth = collector.DepthOf(bounds.Center);
+        for (int i = 0; i < MaterialCount; i++)
+        {
+            collector.Queue.Add(new MeshDraw
+            {
+                Mesh = mesh, Material = MaterialAt(i), Block = block, World = world,
+                CastShadows = CastsShadows, ReceiveShadows = ReceiveShadows, Visible = visible, Depth = depth,
+            });
+        }
+    }
 
     protected internal override void OnEnable()
     {

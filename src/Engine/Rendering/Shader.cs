@@ -81,12 +81,7 @@ public sealed partial class Shader : Asset
             vertex = File.ReadAllText(vs);
             fragment = File.ReadAllText(fs);
         }
-        catch (IOException e)
-        {
-            Log.Error($"[Shader] cannot read shader \"{name}\": {e.Message}");
-            return null;
-        }
-        catch (UnauthorizedAccessException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"[Shader] cannot read shader \"{name}\": {e.Message}");
             return null;

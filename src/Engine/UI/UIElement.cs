@@ -101,17 +101,19 @@ public abstract class UIElement : Behaviour
     /// <summary>The final rectangle in window pixels; <paramref name="scale"/> is the product of the scales applied (for text sizes).</summary>
     internal Rect ComputeScreenRect(int w, int h, out float scale)
     {
-        var rect = LayoutRect(w, h, out _);
+        var rect = LayoutRect(w, h, out var pivot);
         var min = rect.Min;
         var max = rect.Max;
         scale = 1f;
-        for (UIElement? e = this; e is not null; e = e.ParentElement)
+        // Each element's scale acts about its own pivot, from this one outwards.
+        for (UIElement? e = this; e is not null;)
         {
-            e.LayoutRect(w, h, out var pivot);
             var k = new Vector2(e.Transform.LocalScale.X, e.Transform.LocalScale.Y);
             min = pivot + (min - pivot) * k;
             max = pivot + (max - pivot) * k;
             scale *= MathF.Abs(k.Y);
+            e = e.ParentElement;
+            e?.LayoutRect(w, h, out pivot);
         }
         return Rect.FromMinMax(Vector2.Min(min, max), Vector2.Max(min, max));
     }

@@ -28,8 +28,6 @@ internal sealed unsafe class GpuMesh
 
     public GpuMesh(VertexScratch scratch) => _scratch = scratch;
 
-    public int Version => _version;
-
     /// <summary>Uploads when the mesh changed since the last call.</summary>
     public void Sync(Mesh mesh)
     {

@@ -23,7 +23,7 @@ internal sealed unsafe class GpuProgram
     public bool Failed => Id == 0;
 
     public readonly int Model, View, Projection, CameraPosition, LightDirection, LightColor, Ambient, LightMatrix,
-        ShadowMap, ShadowParams, ReceiveShadows, Time, SkyTop, SkyHorizon, TextFill, TextOutline, TextParams;
+        ShadowMap, ShadowParams, ReceiveShadows, Time, SkyTop, SkyHorizon;
 
     /// <summary>The view whose per-view uniforms this program holds.</summary>
     public int ViewStamp = -1;
@@ -49,9 +49,6 @@ internal sealed unsafe class GpuProgram
         Time = Loc("_Time");
         SkyTop = Loc("skyTop");
         SkyHorizon = Loc("skyHorizon");
-        TextFill = Loc("textFill");
-        TextOutline = Loc("textOutline");
-        TextParams = Loc("textParams");
 
         var list = new List<Binding>();
         int unit = 0;

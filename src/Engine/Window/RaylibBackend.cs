@@ -273,9 +273,8 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     /// <summary>Strength, one texel in uv, depth bias and normal offset, from the shadow box's size.</summary>
     private static Vector4 ShadowParams(in MainLight light)
     {
-        float radius = MathF.Max(1f, RenderPipelineSettings.Active.ShadowDistance * 0.5f);
-        float texelWorld = 2f * radius / light.ShadowResolution;
-        float depthRange = radius * 6f;
+        float texelWorld = 2f * light.ShadowRadius / light.ShadowResolution;
+        float depthRange = light.ShadowRadius * RenderSystem.ShadowDepthInRadii;
         return new Vector4(MathEx.Clamp01(light.ShadowStrength), 1f / light.ShadowResolution, texelWorld / depthRange, texelWorld * 1.5f);
     }
 
