@@ -366,10 +366,9 @@ public static class BrawlerContent
         float half = HeadSide * VoxelSize * 0.5f;
 
         var go = GameObject.CreateTemplate("HeadBlock" + coloring);
-        var block = GameObject.CreateChild("Block", go.Transform);
-        block.Transform.LocalPosition = new Vector3(-half, -half, -half);
-        block.AddComponent<MeshFilter>().SharedMesh = mesh;
-        block.AddComponent<MeshRenderer>().SharedMaterial = material;
+        // The prepared mesh is centred on the block, like its box and face.
+        go.AddComponent<MeshFilter>().SharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().SharedMaterial = material;
         var box = go.AddComponent<BoxCollider>();
         box.Size = new Vector3(HeadSide * VoxelSize);
         var rigidbody = go.AddComponent<Rigidbody>();

@@ -259,17 +259,17 @@ public partial class DestructibleVoxelParts : Behaviour
     private void ShrinkBeforeHidden(float hideRate)
     {
         if (_meshRenderer is null || hideRate < 1f - FadeShareOfHideTime) return;
-        SetFade(MathEx.Clamp01((1f - hideRate) / FadeShareOfHideTime));
-        _meshRenderer.ShadowCasting = ShadowCastingMode.Off;
-    }
-
-    private void SetFade(float fade)
-    {
-        var block = _fadeBlock ??= new MaterialPropertyBlock();
-        _meshRenderer!.GetPropertyBlock(block);
-        block.SetFloat(FadeProperty, fade);
-        var center = GetComponent<MeshFilter>()?.SharedMesh?.Bounds.Center ?? Vector3.Zero;
-        block.SetVector(FadeCenterProperty, new Vector4(center, 0f));
+        var block = _fadeBlock;
+        if (block is null)
+        {
+            // The first step of the fade: keep whatever the renderer carries and add the centre, which stays.
+            block = _fadeBlock = new MaterialPropertyBlock();
+            _meshRenderer.GetPropertyBlock(block);
+            var center = GetComponent<MeshFilter>()?.SharedMesh?.Bounds.Center ?? Vector3.Zero;
+            block.SetVector(FadeCenterProperty, new Vector4(center, 0f));
+            _meshRenderer.ShadowCasting = ShadowCastingMode.Off;
+        }
+        block.SetFloat(FadeProperty, MathEx.Clamp01((1f - hideRate) / FadeShareOfHideTime));
         _meshRenderer.SetPropertyBlock(block);
     }
 
