@@ -111,15 +111,7 @@ public class WeaponBase : Behaviour
     }
 
     /// <summary>The first active-ragdoll joint on the weapon's parent or an ancestor of it; none at the root.</summary>
-    public ActiveRagdollJoint? SearchJointInParent()
-    {
-        for (var t = Transform.Parent; t is not null; t = t.Parent)
-        {
-            var joint = t.GetComponent<ActiveRagdollJoint>();
-            if (joint is not null) return joint;
-        }
-        return null;
-    }
+    public ActiveRagdollJoint? SearchJointInParent() => Transform.Parent?.GameObject.GetComponentInParent<ActiveRagdollJoint>();
 
     protected override void OnDestroy()
     {

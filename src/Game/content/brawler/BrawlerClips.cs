@@ -1,5 +1,5 @@
-using System.Numerics;
 using Engine;
+using static MeshVoxelization.SwingCurves;
 
 namespace Game;
 
@@ -10,14 +10,6 @@ public static class BrawlerClips
     public const string WalkState = "Walk";
     public const string DamageState = "Damage";
     public const float DamageLength = 0.3f;
-
-    private const string Spine = "Hips/Spine";
-    private const string Chest = Spine + "/Chest";
-    private const string Head = Chest + "/Head";
-    private const string LeftUpperLeg = "Hips/LeftUpperLeg";
-    private const string RightUpperLeg = "Hips/RightUpperLeg";
-    private const string LeftLowerLeg = LeftUpperLeg + "/LeftLowerLeg";
-    private const string RightLowerLeg = RightUpperLeg + "/RightLowerLeg";
 
     public static AnimationClip Idle()
     {
@@ -46,19 +38,5 @@ public static class BrawlerClips
         Swing(clip, Spine, 0.6f, MathEx.Right, -20f, 0f);
         Swing(clip, Head, 0.6f, MathEx.Right, -15f, 0f);
         return clip;
-    }
-
-    /// <summary>A rotation about <paramref name="axis"/> of base + amplitude × sin, one cycle per <paramref name="period"/>.</summary>
-    private static void Swing(AnimationClip clip, string path, float period, Vector3 axis, float amplitudeDegrees, float phase, float baseDegrees = 0f)
-    {
-        const int keysPerCycle = 8;
-        var curve = new QuaternionCurve();
-        int keys = Math.Max(2, (int)MathF.Round(keysPerCycle * clip.Length / period));
-        for (int i = 0; i <= keys; i++)
-        {
-            float t = clip.Length * i / keys;
-            curve.AddKey(t, MathEx.AngleAxis(baseDegrees + amplitudeDegrees * MathF.Sin((t / period + phase) * MathF.Tau), axis));
-        }
-        clip.AddCurve(new BoneCurve(path) { Rotation = curve });
     }
 }

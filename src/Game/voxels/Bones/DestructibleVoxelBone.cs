@@ -81,7 +81,7 @@ public class DestructibleVoxelBone : Behaviour
     {
         _ownerDestructibleVoxelSkinnedMesh = destructibleVoxelSkinnedMesh;
         _defaultPartsNum = _currentPartsNum = VoxelParts.Count;
-        _activeRagdollJoint = GetComponent<ActiveRagdollJoint>() ?? GetActiveRagdollJointInParents();
+        _activeRagdollJoint = GetComponentInParent<ActiveRagdollJoint>();
         _destructibleVoxelSkinnedMeshAttributes = destructibleVoxelSkinnedMeshAttributes;
         _destructibleVoxelBoneAttributes = destructibleVoxelBoneAttributes;
         CachePartsInitialLocalPositions();
@@ -203,15 +203,7 @@ public class DestructibleVoxelBone : Behaviour
     }
 
     /// <summary>The joint on the nearest ancestor that has one.</summary>
-    public ActiveRagdollJoint? GetActiveRagdollJointInParents()
-    {
-        for (var t = Transform.Parent; t is not null; t = t.Parent)
-        {
-            var joint = t.GetComponent<ActiveRagdollJoint>();
-            if (joint is not null) return joint;
-        }
-        return null;
-    }
+    public ActiveRagdollJoint? GetActiveRagdollJointInParents() => Transform.Parent?.GameObject.GetComponentInParent<ActiveRagdollJoint>();
 
     /// <summary>Nothing to do at run time; the bone is prepared by the body's preparation.</summary>
     public void Prepare()
