@@ -17,7 +17,7 @@ internal sealed class BehaviourList
 
     public void Remove(Behaviour b)
     {
-        int i = _items.IndexOf(b);
+        int i = ReferenceLists.IndexOf(_items, b);
         if (i < 0) return;
         _items[i] = null;
         _holes++;

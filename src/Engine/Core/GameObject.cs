@@ -108,13 +108,7 @@ public sealed class GameObject : EngineObject
         if (World is not null && !IsTemplate) World.OnComponentAdded(c);
     }
 
-    internal void AttachClonedComponent(Component c)
-    {
-        c.Attach(this);
-        _components.Add(c);
-    }
-
-    internal void RemoveComponentEntry(Component c) => _components.Remove(c);
+    internal void RemoveComponentEntry(Component c) => ReferenceLists.Remove(_components, c);
 
     public T? GetComponent<T>() where T : class
     {

@@ -11,7 +11,7 @@ namespace Engine;
 /// </summary>
 internal sealed class TemplateCloner
 {
-    private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly Dictionary<Type, TypeFields> FieldCache = new();
     private static readonly Assembly CoreLib = typeof(object).Assembly;
 
     private readonly Dictionary<object, object> _map = new(ReferenceEqualityComparer.Instance);
@@ -55,11 +55,7 @@ internal sealed class TemplateCloner
 
     private void CopyFields(object src, object dst)
     {
-        foreach (var f in FieldsOf(src.GetType()))
-        {
-            if (f.IsDefined(typeof(CloneIgnoreAttribute), false)) continue;
-            f.SetValue(dst, CloneValue(f.GetValue(src)));
-        }
+        foreach (var f in FieldsOf(src.GetType()).Copied) f.SetValue(dst, CloneValue(f.GetValue(src)));
         if (dst is GameObject go)
         {
             go.World = _world;
@@ -104,12 +100,9 @@ internal sealed class TemplateCloner
     private object CloneStruct(object boxed, Type type)
     {
         var fields = FieldsOf(type);
-        bool hasRefs = false;
-        foreach (var f in fields)
-            if (!f.FieldType.IsPrimitive && !f.FieldType.IsEnum) { hasRefs = true; break; }
-        if (!hasRefs) return boxed;
+        if (!fields.HasReferences) return boxed;
         var copy = RuntimeHelpers.GetUninitializedObject(type);
-        foreach (var f in fields) f.SetValue(copy, CloneValue(f.GetValue(boxed)));
+        foreach (var f in fields.All) f.SetValue(copy, CloneValue(f.GetValue(boxed)));
         return copy;
     }
 
@@ -158,7 +151,10 @@ internal sealed class TemplateCloner
         return copy;
     }
 
-    private static FieldInfo[] FieldsOf(Type type)
+    /// <summary>A type's instance fields: all of them, those an instance copy takes (no [CloneIgnore]), and whether any is more than a number.</summary>
+    private sealed record TypeFields(FieldInfo[] All, FieldInfo[] Copied, bool HasReferences);
+
+    private static TypeFields FieldsOf(Type type)
     {
         lock (FieldCache)
         {
@@ -166,7 +162,9 @@ internal sealed class TemplateCloner
             var list = new List<FieldInfo>();
             for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
                 list.AddRange(t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
-            fields = list.ToArray();
+            fields = new TypeFields(list.ToArray(),
+                list.Where(f => !f.IsDefined(typeof(CloneIgnoreAttribute), false)).ToArray(),
+                list.Exists(f => !f.FieldType.IsPrimitive && !f.FieldType.IsEnum));
             FieldCache[type] = fields;
             return fields;
         }

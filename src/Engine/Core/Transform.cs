@@ -168,7 +168,7 @@ public sealed class Transform : Component
             worldScale = LossyScale;
         }
 
-        _parent?._children.Remove(this);
+        if (_parent is not null) ReferenceLists.Remove(_parent._children, this);
         _parent = parent;
         parent?._children.Add(this);
 
@@ -194,12 +194,12 @@ public sealed class Transform : Component
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
 
-    public int GetSiblingIndex() => _parent is null ? 0 : _parent._children.IndexOf(this);
+    public int GetSiblingIndex() => _parent is null ? 0 : ReferenceLists.IndexOf(_parent._children, this);
 
     public void SetSiblingIndex(int index)
     {
         if (_parent is null) return;
-        _parent._children.Remove(this);
+        ReferenceLists.Remove(_parent._children, this);
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
     }
 
@@ -221,7 +221,7 @@ public sealed class Transform : Component
 
     internal void DetachFromParentForDestroy()
     {
-        _parent?._children.Remove(this);
+        if (_parent is not null) ReferenceLists.Remove(_parent._children, this);
         _parent = null;
     }
 
@@ -267,14 +267,5 @@ public sealed class Transform : Component
             _lossyScale = _parent.LossyScale * _localScale;
         }
         _worldDirty = false;
-    }
-
-    /// <summary>Copies placement from another transform (template instantiation).</summary>
-    internal void CopyLocalFrom(Transform other)
-    {
-        _localPosition = other._localPosition;
-        _localRotation = other._localRotation;
-        _localScale = other._localScale;
-        MarkDirty();
     }
 }

@@ -11,7 +11,6 @@ namespace Engine;
 /// </summary>
 public sealed partial class World : IDisposable
 {
-    [ThreadStatic] private static World? t_current;
     private static World? s_lastCreated;
 
     private readonly List<GameObject> _roots = new();
@@ -20,13 +19,12 @@ public sealed partial class World : IDisposable
     private readonly BehaviourList _lateUpdaters = new();
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<EngineObject> _pendingDestroy = new();
-    private readonly List<Behaviour> _contactScratch = new();
 
     public static World Current =>
-        t_current ?? s_lastCreated ?? throw new InvalidOperationException("No world exists: create a World first.");
+        s_lastCreated ?? throw new InvalidOperationException("No world exists: create a World first.");
 
     /// <summary>The current world, or null when none exists.</summary>
-    public static World? CurrentOrNull => t_current ?? s_lastCreated;
+    public static World? CurrentOrNull => s_lastCreated;
 
     public TimeState TimeState { get; } = new();
     public RandomSource Random { get; }
@@ -62,11 +60,7 @@ public sealed partial class World : IDisposable
         Physics = new PhysicsWorld(this);
     }
 
-    public void MakeCurrent()
-    {
-        s_lastCreated = this;
-        t_current = null;
-    }
+    public void MakeCurrent() => s_lastCreated = this;
 
     public IReadOnlyList<GameObject> Roots => _roots;
 
@@ -154,20 +148,6 @@ public sealed partial class World : IDisposable
         _pendingStart.RemoveAll(static b => b.Started);
     }
 
-    /// <summary>Runs a contact callback on every enabled behaviour of an object.</summary>
-    internal void SendToBehaviours(GameObject go, Action<Behaviour> call)
-    {
-        _contactScratch.Clear();
-        go.GetComponents(_contactScratch);
-        for (int i = 0; i < _contactScratch.Count; i++)
-        {
-            var b = _contactScratch[i];
-            if (!b.Enabled || !b.Awoken || b.IsDestroyed) continue;
-            try { call(b); }
-            catch (Exception e) { Log.Exception(e); }
-        }
-    }
-
     // ---------------------------------------------------------------- objects
 
     internal void AddRoot(GameObject go) => _roots.Add(go);
@@ -175,7 +155,7 @@ public sealed partial class World : IDisposable
     internal void OnParentChanged(GameObject go)
     {
         bool isRoot = go.Transform.Parent is null;
-        int i = _roots.IndexOf(go);
+        int i = ReferenceLists.IndexOf(_roots, go);
         if (isRoot && i < 0 && !go.IsDestroyed) _roots.Add(go);
         else if (!isRoot && i >= 0) _roots.RemoveAt(i);
     }
@@ -255,7 +235,7 @@ public sealed partial class World : IDisposable
         if ((mask & CallbackMask.LateUpdate) != 0) _lateUpdaters.Add(b);
         if (!b.Started)
         {
-            if ((mask & CallbackMask.Start) != 0) { if (!_pendingStart.Contains(b)) _pendingStart.Add(b); }
+            if ((mask & CallbackMask.Start) != 0) { if (!ReferenceLists.Contains(_pendingStart, b)) _pendingStart.Add(b); }
             else b.Started = true;
         }
     }
@@ -319,7 +299,7 @@ public sealed partial class World : IDisposable
             return;
         }
         if (immediate) DestroyNow(obj);
-        else if (!_pendingDestroy.Contains(obj)) _pendingDestroy.Add(obj);
+        else if (!ReferenceLists.Contains(_pendingDestroy, obj)) _pendingDestroy.Add(obj);
     }
 
     private void FlushDestroyed()
@@ -336,7 +316,7 @@ public sealed partial class World : IDisposable
             case GameObject go:
                 DestroyTree(go);
                 go.Transform.DetachFromParentForDestroy();
-                _roots.Remove(go);
+                ReferenceLists.Remove(_roots, go);
                 break;
             case Transform:
                 throw new InvalidOperationException("Destroy the game object, not its transform.");
