@@ -208,26 +208,12 @@ public sealed partial class PhysicsWorld
         _events.Clear();
     }
 
-    private void SendTrigger(GameObject go, Collider other, Phase phase)
-    {
-        if (!CollectReceivers(go)) return;
-        foreach (var b in _receivers)
-        {
-            if (!b.IsActiveAndEnabled || b.IsDestroyed) continue;
-            try
-            {
-                switch (phase)
-                {
-                    case Phase.Enter: b.OnTriggerEnter(other); break;
-                    case Phase.Stay: b.OnTriggerStay(other); break;
-                    default: b.OnTriggerExit(other); break;
-                }
-            }
-            catch (Exception e) { Log.Exception(e); }
-        }
-    }
+    private void SendTrigger(GameObject go, Collider other, Phase phase) => Send(go, phase, other, null);
 
-    private void SendCollision(GameObject go, Collision collision, Phase phase)
+    private void SendCollision(GameObject go, Collision collision, Phase phase) => Send(go, phase, null, collision);
+
+    /// <summary>A trigger callback (with <paramref name="other"/>) or a collision callback to the object's live behaviours.</summary>
+    private void Send(GameObject go, Phase phase, Collider? other, Collision? collision)
     {
         if (!CollectReceivers(go)) return;
         foreach (var b in _receivers)
@@ -235,12 +221,15 @@ public sealed partial class PhysicsWorld
             if (!b.IsActiveAndEnabled || b.IsDestroyed) continue;
             try
             {
-                switch (phase)
+                if (collision is null)
                 {
-                    case Phase.Enter: b.OnCollisionEnter(collision); break;
-                    case Phase.Stay: b.OnCollisionStay(collision); break;
-                    default: b.OnCollisionExit(collision); break;
+                    if (phase == Phase.Enter) b.OnTriggerEnter(other!);
+                    else if (phase == Phase.Stay) b.OnTriggerStay(other!);
+                    else b.OnTriggerExit(other!);
                 }
+                else if (phase == Phase.Enter) b.OnCollisionEnter(collision);
+                else if (phase == Phase.Stay) b.OnCollisionStay(collision);
+                else b.OnCollisionExit(collision);
             }
             catch (Exception e) { Log.Exception(e); }
         }

@@ -5,7 +5,6 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<ConfigurableJoint> _joints = new();
     private readonly List<ConfigurableJoint> _torn = new();
-    private readonly List<Behaviour> _jointReceivers = new();
 
     // Bodies linked by a joint do not collide with each other; counted, since two joints may link the same pair.
     private readonly Dictionary<(ulong, ulong), int> _joinedBodies = new();
@@ -83,9 +82,9 @@ public sealed partial class PhysicsWorld
 
     private void SendJointBreak(ConfigurableJoint joint)
     {
-        _jointReceivers.Clear();
-        joint.GameObject.GetComponents(_jointReceivers);
-        foreach (var b in _jointReceivers)
+        // Joints break before contacts are dispatched, so the contacts' receiver list is free.
+        if (!CollectReceivers(joint.GameObject)) return;
+        foreach (var b in _receivers)
         {
             if (!b.IsActiveAndEnabled || b.IsDestroyed) continue;
             try { b.OnJointBreak(joint.ExceededBy); }
