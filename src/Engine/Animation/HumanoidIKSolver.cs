@@ -39,7 +39,7 @@ public static class HumanoidIKSolver
 
         float d = MathEx.Clamp(toTarget.Length(), MathF.Abs(l1 - l2) + ReachSlack, l1 + l2 - ReachSlack);
         float desired = MathF.Acos(MathEx.Clamp((l1 * l1 + l2 * l2 - d * d) / (2f * l1 * l2), -1f, 1f));
-        float current = AngleBetween(a - b, c - b);
+        float current = MathEx.AngleRadians(a - b, c - b);
         var normal = BendNormal(b - a, c - b, hint - a, hintWeight);
         // A positive turn about the normal opens the lower bone away from the upper one, closing the joint.
         lower.Rotation = Quaternion.CreateFromAxisAngle(normal, current - desired) * lower.Rotation;
@@ -53,7 +53,7 @@ public static class HumanoidIKSolver
             var wanted = MathEx.ProjectOnPlane(hint - a, axis);
             if (mid.LengthSquared() > 1e-10f && wanted.LengthSquared() > 1e-10f)
             {
-                float angle = AngleBetween(mid, wanted);
+                float angle = MathEx.AngleRadians(mid, wanted);
                 if (Vector3.Dot(Vector3.Cross(mid, wanted), axis) < 0f) angle = -angle;
                 upper.Rotation = Quaternion.CreateFromAxisAngle(axis, angle * hintWeight) * upper.Rotation;
             }
@@ -73,11 +73,5 @@ public static class HumanoidIKSolver
         }
         n = Vector3.Cross(upperDir, MathF.Abs(upperDir.Y) < 0.9f * upperDir.Length() ? MathEx.Up : MathEx.Right);
         return Vector3.Normalize(n);
-    }
-
-    private static float AngleBetween(Vector3 u, Vector3 v)
-    {
-        float denom = MathF.Sqrt(u.LengthSquared() * v.LengthSquared());
-        return denom < 1e-15f ? 0f : MathF.Acos(MathEx.Clamp(Vector3.Dot(u, v) / denom, -1f, 1f));
     }
 }

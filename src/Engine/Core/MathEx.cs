@@ -57,11 +57,14 @@ public static class MathEx
     }
 
     /// <summary>Angle between two directions in degrees (0..180).</summary>
-    public static float Angle(Vector3 a, Vector3 b)
+    public static float Angle(Vector3 a, Vector3 b) => AngleRadians(a, b) * Rad2Deg;
+
+    /// <summary>The unsigned angle between two directions in radians; 0 when either is (nearly) zero.</summary>
+    public static float AngleRadians(Vector3 a, Vector3 b)
     {
         float denom = MathF.Sqrt(a.LengthSquared() * b.LengthSquared());
         if (denom < 1e-15f) return 0f;
-        return MathF.Acos(Clamp(Vector3.Dot(a, b) / denom, -1f, 1f)) * Rad2Deg;
+        return MathF.Acos(Clamp(Vector3.Dot(a, b) / denom, -1f, 1f));
     }
 
     /// <summary>Rotation from Euler angles in degrees: z first, then x, then y.</summary>

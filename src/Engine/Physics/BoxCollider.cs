@@ -22,7 +22,7 @@ public sealed class BoxCollider : Collider
 
     internal override Vector3 LocalCenter => _center;
 
-    private Vector3 WorldHalfExtents => _size * JitterMath.Abs(Transform.LossyScale) * 0.5f;
+    private Vector3 WorldHalfExtents => _size * Vector3.Abs(Transform.LossyScale) * 0.5f;
 
     public override Bounds Bounds
     {

@@ -63,7 +63,7 @@ public sealed class CapsuleCollider : Collider
 
     private void WorldSegment(out Vector3 a, out Vector3 b, out float radius)
     {
-        Dimensions(JitterMath.Abs(Transform.LossyScale), out radius, out float half);
+        Dimensions(Vector3.Abs(Transform.LossyScale), out radius, out float half);
         var c = WorldCenter;
         var axis = Vector3.Transform(LocalAxis, Transform.Rotation) * half;
         a = c - axis;

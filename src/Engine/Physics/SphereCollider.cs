@@ -23,7 +23,7 @@ public sealed class SphereCollider : Collider
 
     internal override Vector3 LocalCenter => _center;
 
-    private float WorldRadius => Positive(_radius * JitterMath.MaxComponent(JitterMath.Abs(Transform.LossyScale)));
+    private float WorldRadius => Positive(_radius * JitterMath.MaxComponent(Vector3.Abs(Transform.LossyScale)));
 
     public override Bounds Bounds => new(WorldCenter, new Vector3(WorldRadius * 2f));
 
