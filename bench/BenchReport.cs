@@ -17,13 +17,11 @@ public sealed class BenchReport
         GC.Collect();
         GC.WaitForPendingFinalizers();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = new Stopwatch();
         for (int i = 0; i < iterations; i++)
         {
-            sw.Restart();
+            long start = Stopwatch.GetTimestamp();
             iteration();
-            sw.Stop();
-            samples[i] = sw.Elapsed.TotalMilliseconds;
+            samples[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(samples);

@@ -30,7 +30,6 @@ public sealed class BrawlerBench : IBenchmark
 
     public void Run(BenchReport report)
     {
-        Log.CaptureEnabled = false;
         // Loaded as the app loads a scene: code compiled ahead.
         CodeWarmup.Prepare(typeof(BrawlerContent).Assembly, typeof(World).Assembly, typeof(Jitter2.World).Assembly);
         using (var world = new World(1))

@@ -23,9 +23,9 @@ public sealed class CrowdBench : IBenchmark
     public void Run(BenchReport report)
     {
         var data = CrowdContent.LoadData() ?? throw new InvalidOperationException("baked crowd data is missing");
-        var cpu = Measure(report, "processor skinning (animator + skinning)", _ => SkinnedCrowd());
-        var perRenderer = Measure(report, "baked playback, one renderer per figure", _ => BakedCrowd(data));
-        var instanced = Measure(report, "baked playback, instanced", _ => InstancedCrowd(data), checkInstancing: true);
+        var cpu = Measure(report, "processor skinning (animator + skinning)", SkinnedCrowd);
+        var perRenderer = Measure(report, "baked playback, one renderer per figure", () => BakedCrowd(data));
+        var instanced = Measure(report, "baked playback, instanced", () => InstancedCrowd(data), checkInstancing: true);
         report.Note($"processor skinning / baked per renderer: {cpu.MedianMs / perRenderer.MedianMs:0.0}x (bar: at least 5x)");
         report.Note($"processor skinning / baked instanced:    {cpu.MedianMs / instanced.MedianMs:0.0}x (bar: at least 5x)");
         RunnerLevel(report);
@@ -70,13 +70,13 @@ public sealed class CrowdBench : IBenchmark
         return figures;
     }
 
-    private static BenchReport.Figures Measure(BenchReport report, string label, Action<World> build, bool checkInstancing = false, int count = Figures)
+    private static BenchReport.Figures Measure(BenchReport report, string label, Action build, bool checkInstancing = false)
     {
         using var world = new World(1);
         var system = RenderSystem.Install(world);
         Stage();
-        build(world);
-        var figures = report.Measure($"{label} ({count})", () => world.Step(1f / 60f), warmup: 60, iterations: 300);
+        build();
+        var figures = report.Measure($"{label} ({Figures})", () => world.Step(1f / 60f), warmup: 60, iterations: 300);
         var frame = system.LastFrame;
         report.Note($"last frame: {frame.MeshDraws} mesh draws, {frame.InstancedDraws} instanced draws of {frame.Instances} instances");
         if (checkInstancing && frame.InstancedDraws != 1) report.Note("FAILED: instanced playback must draw in one instanced call per frame");

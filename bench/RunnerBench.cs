@@ -8,7 +8,7 @@ namespace Bench;
 /// The runner through <see cref="Main"/>, headless as the app runs it (headless render backend, 60 Hz frames,
 /// the autoplay bot steering): allocation of the steady fixed step and frame while the ball rolls between
 /// events, allocation per frame over a whole level with its gates and enemies, and how much faster than
-/// real time a whole level runs. (The report's own stopwatch accounts for 40 bytes of each measurement.)
+/// real time a whole level runs.
 /// </summary>
 public sealed class RunnerBench : IBenchmark
 {

@@ -29,19 +29,12 @@ public class AnimatorBakerTests
         return root.AddComponent<AnimatorBaker>();
     }
 
-    private static void RunToEnd(CrowdWorld w, AnimatorBaker baker)
-    {
-        var routine = baker.StartCoroutine(baker.Generate());
-        for (int i = 0; i < 1000 && !routine.IsDone; i++) w.Frames(1);
-        Assert.True(routine.IsDone);
-    }
-
     [Fact]
     public void A_one_second_clip_at_twenty_frames_per_second_is_sampled_at_twentieths()
     {
         using var w = new CrowdWorld();
         var baker = Rig(("Run", 1f));
-        RunToEnd(w, baker);
+        BakedFixtures.RunToEnd(w, baker);
         var rows = baker.VertexAttributesBaker!.BoneAttributesList;
         Assert.Equal(20, rows.Count);
         // The bone's x is 10 × normalised time: 0, 0.5, ..., 9.5.
@@ -55,7 +48,7 @@ public class AnimatorBakerTests
     {
         using var w = new CrowdWorld();
         var baker = Rig(("Idle", 1f), ("Blink", 0.04f), ("Run", 0.5f));
-        RunToEnd(w, baker);
+        BakedFixtures.RunToEnd(w, baker);
         Assert.Equal(30, baker.TotalFrames);
         Assert.Equal(1.54f, baker.TotalDuration, 5);
         var table = baker.VertexAttributesBaker!.GPUAnimationFrames;
@@ -79,7 +72,7 @@ public class AnimatorBakerTests
         var source = EngineObject.Instantiate(template);
         var baker = source.AddComponent<AnimatorBaker>();
         baker._bakeLODSkinnedMeshes = lods;
-        RunToEnd(w, baker);
+        BakedFixtures.RunToEnd(w, baker);
         var rows = baker.VertexAttributesBaker!.BoneAttributesList;
         Assert.Equal(baker.TotalFrames * global::Game.CrowdHumanoid.BoneCount, rows.Count);
         // Frame 0 of "Run" (the first clip): the hips' skinning matrix takes their rest position to where the

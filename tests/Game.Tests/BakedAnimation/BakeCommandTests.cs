@@ -75,8 +75,7 @@ public class BakeCommandTests
         var source = EngineObject.Instantiate(CrowdHumanoid.CreateSourceTemplate(out var lods));
         var baker = source.AddComponent<AnimatorBaker>();
         baker._bakeLODSkinnedMeshes = lods;
-        var routine = baker.StartCoroutine(baker.Generate());
-        while (!routine.IsDone) w.Frames(1);
+        BakedFixtures.RunToEnd(w, baker);
         var recorded = baker.VertexAttributesBaker!;
         var (texels, width, _) = recorded.CreateBonesTexels();
         var rows = recorded.BoneAttributesList;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Tests.Support;
 using GPUAnimationBaker;
 
 namespace Game.Tests.BakedAnimation;
@@ -7,6 +8,14 @@ namespace Game.Tests.BakedAnimation;
 /// <summary>Small baked data assets made in code, and players built on them.</summary>
 internal static class BakedFixtures
 {
+    /// <summary>Runs a baker's generation to its end (within 1,000 frames).</summary>
+    public static void RunToEnd(CrowdWorld w, AnimatorBaker baker)
+    {
+        var routine = baker.StartCoroutine(baker.Generate());
+        for (int i = 0; i < 1000 && !routine.IsDone; i++) w.Frames(1);
+        Xunit.Assert.True(routine.IsDone);
+    }
+
     /// <summary>A table of "Idle" (30 frames) and "Run" (20 frames), one level-of-detail mesh per threshold.</summary>
     public static GPUAnimationDataScriptableObject Data(params float[] thresholds)
     {

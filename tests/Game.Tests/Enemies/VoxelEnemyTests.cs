@@ -81,19 +81,18 @@ public class VoxelEnemyTests
         Assert.Equal(180f, MathUtilities.GetAngleByDirection(0f, -1f), 3);
     }
 
-    public static TheoryData<Vector3, Vector3> Impacts => new()
+    public static TheoryData<Vector3> Impacts => new()
     {
-        { new Vector3(0f, 0f, 1.5f), new Vector3(0f, 0f, 0f) },   // in front of the lump: thrown on anyway
-        { new Vector3(0f, 0f, 0f), new Vector3(0f, 0f, 0f) },     // at its centre
-        { new Vector3(-1f, 0.5f, -1f), new Vector3(0f, 0f, 0f) }, // behind and to the left, a little above
-        { new Vector3(0.3f, -2f, 0f), new Vector3(0f, 0f, 0f) },  // from below
+        new Vector3(0f, 0f, 1.5f),   // in front of the lump: thrown on anyway
+        new Vector3(0f, 0f, 0f),     // at its centre
+        new Vector3(-1f, 0.5f, -1f), // behind and to the left, a little above
+        new Vector3(0.3f, -2f, 0f),  // from below
     };
 
     [Theory]
     [MemberData(nameof(Impacts))]
-    public void A_struck_lump_is_thrown_away_from_the_ball_but_never_backward_or_downward(Vector3 impactOffset, Vector3 unused)
+    public void A_struck_lump_is_thrown_away_from_the_ball_but_never_backward_or_downward(Vector3 impactOffset)
     {
-        _ = unused;
         using var w = new EnemyWorld();
         var c = Spawn();
         w.Frames(2);

@@ -15,15 +15,24 @@ public sealed class EnemyWorld : HeadlessWorld
 
     public PhysicsRoot PhysicsRoot { get; }
 
+    private readonly ServiceLocator _services;
+
     public EnemyWorld(int seed = 1, bool ground = true) : base(seed, FrameTime)
     {
-        var services = new GameObject("Services").AddComponent<ServiceLocator>();
+        _services = new GameObject("Services").AddComponent<ServiceLocator>();
         PhysicsRoot = new GameObject("PhysicsRoot").AddComponent<PhysicsRoot>();
-        services.Register<PhysicsRoot>(PhysicsRoot, allowOverride: true);
+        _services.Register<PhysicsRoot>(PhysicsRoot, allowOverride: true);
         if (!ground) return;
         var slab = new GameObject("Ground").AddComponent<BoxCollider>();
         slab.Center = new Vector3(0f, -0.5f, 0f);
         slab.Size = new Vector3(40f, 1f, 40f);
+    }
+
+    /// <summary>The registry outlives the world: the next test must not find this world's physics root in it.</summary>
+    public override void Dispose()
+    {
+        _services.Remove<PhysicsRoot>();
+        base.Dispose();
     }
 
     public static List<string> Lines(string prefix) =>
