@@ -39,6 +39,20 @@ public sealed class TestWorld : HeadlessWorld
     }
 
     /// <summary>
+    /// Plays a straight level <paramref name="goal"/> long with one grunt standing at <paramref name="enemyZ"/>
+    /// on its centre line, and returns the grunt once the level has spawned it.
+    /// </summary>
+    public MeshVoxelization.VoxelCharacter PlayWithEnemy(string name, float goal, float enemyZ)
+    {
+        MeshVoxelization.EnemyContent.Register();
+        var (levelName, file) = Straight(name, 1, goal);
+        file.Enemies.Add(new LevelFile.Enemy { Position = [0f, 0f, enemyZ], Kind = MeshVoxelization.EnemyContent.GruntKind });
+        Play((levelName, file));
+        Frames(1);
+        return Level.GetComponentInChildren<MeshVoxelization.VoxelCharacter>()!;
+    }
+
+    /// <summary>
     /// Builds the game scene over the shipped level list, as the game plays it or (much faster) with the
     /// voxel enemies left out, for tests about the track and its gates.
     /// </summary>

@@ -16,18 +16,11 @@ public class CrowdCharacterTests
         return character;
     }
 
-    private static void Ground()
-    {
-        var ground = new GameObject("Ground");
-        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(50f, 1f, 50f);
-    }
-
     [Fact]
     public void A_character_run_over_dies_at_once_flags_it_for_one_frame_and_removes_itself_four_seconds_later()
     {
         using var w = new CrowdWorld();
-        Ground();
+        HeadlessWorld.Ground(50f);
         var character = Spawn(new Vector3(0f, 0f, 3f));
         var deaths = new List<CrowdCharacter>();
         character.OnDead += deaths.Add;
@@ -56,7 +49,7 @@ public class CrowdCharacterTests
     public void A_character_stands_still_as_a_trigger_until_run_over_and_then_lands_on_the_ground()
     {
         using var w = new CrowdWorld();
-        Ground();
+        HeadlessWorld.Ground(50f);
         var character = Spawn(new Vector3(0f, 0f, 0f));
         w.Seconds(1f);
         Assert.Equal(Vector3.Zero, Round(character.Position));

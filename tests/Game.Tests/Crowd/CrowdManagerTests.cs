@@ -24,13 +24,6 @@ public class CrowdManagerTests
     private static List<CrowdCharacter> Members(CrowdManager manager) =>
         manager._spawnAnchor!.GetComponentsInChildren<CrowdCharacter>().ToList();
 
-    private static void Ground(float y = 0f)
-    {
-        var ground = new GameObject("Ground");
-        ground.Transform.Position = new Vector3(0f, y - 0.5f, 0f);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 60f);
-    }
-
     [Theory]
     [InlineData(10f, 10f, 5f, 5f)]
     [InlineData(8f, 6f, 4f, 3f)]
@@ -110,7 +103,7 @@ public class CrowdManagerTests
     public void Crowd_members_never_touch_each_other_but_land_on_the_ground(bool membersIgnoreEachOther, bool expectContacts)
     {
         using var w = new CrowdWorld();
-        Ground();
+        HeadlessWorld.Ground(60f);
         var manager = Crowd(Vector3.Zero, new Vector2(8f, 6f), 2);
         manager.Initialize();
         // What a crowd spawned with its members' contacts on would set.

@@ -15,12 +15,7 @@ public sealed class EnemyDormancyTests : IDisposable
 
     private VoxelCharacter PlayWithFarEnemy()
     {
-        EnemyContent.Register();
-        var (name, file) = TestWorld.Straight(name: "FarEnemy", 1, 120f);
-        file.Enemies.Add(new LevelFile.Enemy { Position = [0f, 0f, EnemyZ], Kind = EnemyContent.GruntKind });
-        _w.Play((name, file));
-        _w.Frames(1);
-        return _w.Level.GetComponentInChildren<VoxelCharacter>()!;
+        return _w.PlayWithEnemy("FarEnemy", 120f, EnemyZ);
     }
 
     private static IEnumerable<DestructibleVoxelParts> Lumps(VoxelCharacter c) =>

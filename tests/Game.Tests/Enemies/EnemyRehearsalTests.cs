@@ -26,12 +26,7 @@ public sealed class EnemyRehearsalTests
     {
         using var w = new TestWorld();
         EnemyRehearsal.Run();
-        EnemyContent.Register();
-        var (name, file) = TestWorld.Straight(name: "OneEnemy", 1, 60f);
-        file.Enemies.Add(new LevelFile.Enemy { Position = [0f, 0f, 20f], Kind = EnemyContent.GruntKind });
-        w.Play((name, file));
-        w.Frames(1);
-        var joints = w.Level.GetComponentInChildren<VoxelCharacter>()!.DestructibleVoxelRagdoll!.ActiveRagdollJoints.ToList();
+        var joints = w.PlayWithEnemy("OneEnemy", 60f, 20f).DestructibleVoxelRagdoll!.ActiveRagdollJoints.ToList();
 
         Assert.True(w.StepUntil(() => w.Player.Body!.Position.Z > 25f, 10f));
 

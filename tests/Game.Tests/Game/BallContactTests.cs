@@ -33,12 +33,7 @@ public sealed class BallContactTests : IDisposable
     [Fact]
     public void BallSmashesTheVoxelEnemyThatTheLevelSpawns()
     {
-        EnemyContent.Register();
-        var (name, file) = TestWorld.Straight(name: "Enemy", 1, 60f);
-        file.Enemies.Add(new LevelFile.Enemy { Position = [0f, 0f, 25f], Kind = EnemyContent.GruntKind });
-        _w.Play((name, file));
-        _w.Frames(1);
-        var enemy = _w.Level.GetComponentInChildren<VoxelCharacter>()!;
+        var enemy = _w.PlayWithEnemy("Enemy", 60f, 25f);
         Assert.NotNull(enemy);
 
         Assert.True(_w.StepUntil(() => _w.Player.Body!.Transform.Position.Z > 30f, 5f));

@@ -16,10 +16,7 @@ public static class BrawlerFixture
     public static GameObject Ground()
     {
         BrawlerContent.ConfigureLayers();
-        var go = new GameObject("Ground");
-        go.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        go.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 40f);
-        return go;
+        return HeadlessWorld.Ground(40f);
     }
 
     public static ParticipantController Fighter(Vector3 position, Constants.CharacterColorings coloring, float reinforce = 1f)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 
 namespace Game.Tests.Support;
@@ -31,6 +32,15 @@ public abstract class HeadlessWorld : IDisposable
     public void Seconds(float seconds) => Seconds(seconds, _frameTime);
 
     public void Seconds(float seconds, float dt) => Frames((int)MathF.Round(seconds / dt), dt);
+
+    /// <summary>A solid slab <paramref name="size"/> wide and one unit thick whose top is at <paramref name="top"/>.</summary>
+    public static GameObject Ground(float size, float top = 0f)
+    {
+        var ground = new GameObject("Ground");
+        ground.Transform.Position = new Vector3(0f, top - 0.5f, 0f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(size, 1f, size);
+        return ground;
+    }
 
     public void AssertNoErrors()
     {
