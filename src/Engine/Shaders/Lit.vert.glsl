@@ -11,6 +11,7 @@ uniform mat4 matModel;
 uniform mat4 matView;
 uniform mat4 matProjection;
 #include "lighting.glsl"
+#include "normals.glsl"
 
 out vec3 fragNormal;
 out vec2 fragTexCoord;
@@ -21,7 +22,7 @@ void main()
 {
     mat4 model = matModel * instanceTransform;
     vec4 world = model * vec4(vertexPosition, 1.0);
-    fragNormal = normalize(transpose(inverse(mat3(model))) * vertexNormal);
+    fragNormal = worldNormal(model, vertexNormal);
     fragTexCoord = vertexTexCoord;
     fragColor = vertexColor * instanceColor;
     fragShadowCoord = shadowCoord(world.xyz, fragNormal);

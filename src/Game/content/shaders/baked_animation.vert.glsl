@@ -27,6 +27,7 @@ uniform float _BakedCurrentAnimationInitialFrame = 0.0;
 uniform float _BakedCurrentAnimationFrames = 1.0;
 uniform float _BakedTextureWidth = 1.0;
 uniform float _BakedTextureHeight = 1.0;
+#include "normals.glsl"
 
 out vec3 fragNormal;
 out vec2 fragTexCoord;
@@ -68,7 +69,7 @@ void main()
 
     mat4 model = matModel * instanceTransform;
     vec4 world = model * vec4(skinned, 1.0);
-    fragNormal = normalize(transpose(inverse(mat3(model))) * skinnedNormal);
+    fragNormal = worldNormal(model, skinnedNormal);
     fragTexCoord = vertexTexCoord;
     fragShadowCoord = shadowCoord(world.xyz, fragNormal);
     gl_Position = matProjection * matView * world;

@@ -14,6 +14,7 @@ uniform mat4 matProjection;
 uniform float _Fade = 1.0;
 uniform vec4 _FadeCenter;
 #include "lighting.glsl"
+#include "normals.glsl"
 
 out vec3 fragNormal;
 out vec2 fragTexCoord;
@@ -26,7 +27,7 @@ void main()
     mat4 model = matModel * instanceTransform;
     vec3 local = _FadeCenter.xyz + (vertexPosition - _FadeCenter.xyz) * _Fade;
     vec4 world = model * vec4(local, 1.0);
-    fragNormal = normalize(transpose(inverse(mat3(model))) * vertexNormal);
+    fragNormal = worldNormal(model, vertexNormal);
     fragTexCoord = vertexTexCoord;
     fragFace = vertexTexCoord2;
     fragColor = instanceColor;

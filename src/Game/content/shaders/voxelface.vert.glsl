@@ -8,6 +8,7 @@ layout(location = 12) in mat4 instanceTransform;
 uniform mat4 matModel;
 uniform mat4 matView;
 uniform mat4 matProjection;
+#include "normals.glsl"
 
 out vec3 fragNormal;
 out vec2 fragTexCoord;
@@ -15,7 +16,7 @@ out vec2 fragTexCoord;
 void main()
 {
     mat4 model = matModel * instanceTransform;
-    fragNormal = normalize(transpose(inverse(mat3(model))) * vertexNormal);
+    fragNormal = worldNormal(model, vertexNormal);
     fragTexCoord = vertexTexCoord;
     gl_Position = matProjection * matView * model * vec4(vertexPosition, 1.0);
 }
