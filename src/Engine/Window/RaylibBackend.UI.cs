@@ -8,7 +8,8 @@ public sealed partial class RaylibBackend
 {
     public void RenderUI(UIQueue queue, int width, int height)
     {
-        float screenHeight = Raylib.GetScreenHeight();
+        // The size the elements were laid out in.
+        float screenHeight = height;
         foreach (ref readonly var d in queue.Draws)
         {
             var r = new Rectangle(d.Rect.X, screenHeight - d.Rect.Y - d.Rect.Height, d.Rect.Width, d.Rect.Height);
@@ -28,7 +29,7 @@ public sealed partial class RaylibBackend
                     Raylib.DrawTexturePro(texture, new Rectangle(0, 0, t.Width, -t.Height), r, Vector2.Zero, 0f, color);
                     break;
                 case UIDrawKind.Text:
-                    DrawUIText(d, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                    DrawUIText(d, width, height);
                     break;
             }
         }
