@@ -27,16 +27,12 @@ public sealed partial class Character
     {
         var body = ControlDestructibleVoxelSkinnedMesh;
         if (body is null || weaponInfo.WeaponPrefab is null) return;
-        WeaponAnchorInfo? anchor;
-        try
-        {
-            anchor = body.GetWeaponAnchorInfo(weaponInfo.WeaponAnchorType);
-        }
-        catch (ArgumentOutOfRangeException)
+        if (!body.HasWeaponAnchor(weaponInfo.WeaponAnchorType))
         {
             Log.Warning($"[Character.AddWeapon] {Name} has no weapon anchor {weaponInfo.WeaponAnchorType}");
             return;
         }
+        var anchor = body.GetWeaponAnchorInfo(weaponInfo.WeaponAnchorType);
         if (anchor?.TargetTransform is null) return;
 
         var weapon = Instantiate(weaponInfo.WeaponPrefab, anchor.TargetTransform);

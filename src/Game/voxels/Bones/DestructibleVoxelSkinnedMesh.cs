@@ -93,6 +93,9 @@ public class DestructibleVoxelSkinnedMesh : DestructibleVoxelMesh
 
     public WeaponAnchorInfo GetWeaponAnchorInfo(WeaponAnchorTypes weaponAnchorType) => _weaponAnchorInfos[(int)weaponAnchorType];
 
+    /// <summary>Whether <see cref="GetWeaponAnchorInfo"/> has an entry for the type.</summary>
+    public bool HasWeaponAnchor(WeaponAnchorTypes weaponAnchorType) => (uint)weaponAnchorType < (uint)_weaponAnchorInfos.Count;
+
     /// <summary>Preparation: one splitter list of bones per list of bone transforms, in order.</summary>
     public void PrepareSplitter(List<DestructibleVoxelBoneTransformSplitterList> destructibleVoxelBoneTransformSplitterLists)
     {
