@@ -11,7 +11,7 @@ public static class AppCommandLine
 {
     public const string ErrorPrefix = "error: ";
 
-    /// <summary>The outcome of reading an argument list: the game's options, or a subcommand (help, bake, ...) to invoke, or an error.</summary>
+    /// <summary>The outcome of reading an argument list: the game's options, or help or version output, or an error.</summary>
     public sealed record Parsed(AppOptions? Options, ParseResult? Command, string? Error);
 
     private static readonly Option<bool> Headless = new("--headless") { Description = "Run without a window (no drawing, fixed 60 Hz frames)." };
@@ -30,18 +30,9 @@ public static class AppCommandLine
 
     private static RootCommand CreateRoot()
     {
-        var bakeOutput = new Option<DirectoryInfo>("--output")
-        {
-            Description = "Folder to write the baked crowd animation into.",
-            DefaultValueFactory = _ => new DirectoryInfo(Path.Combine("src", "Game", "content", "baked")),
-        };
-        var bake = new Command("bake", "Bake the crowd character's animations into the data asset the game loads.") { bakeOutput };
-        bake.SetAction(result => GPUAnimationBaker.BakeCommand.Run(result.GetValue(bakeOutput)!.FullName));
-
         var root = new RootCommand("Number Ball: drag to steer the numbered ball through the gates.")
         {
             Headless, Frames, Seed, InputScript, Autoplay, Screenshot, AtFrame, DataDir, LogFile, Scene, Mute,
-            bake, SoakCommand.Create(), FuzzCommand.Create(),
         };
         // The game itself runs after validation; the action only tells the parser that no subcommand is needed.
         root.SetAction(_ => 0);

@@ -15,7 +15,6 @@ public static class SceneCatalog
         ["voxel-test"] = ("destructible voxel props: click a part to damage it", _ => WithEnemies(MeshVoxelization.VoxelTestScene.Build)),
         ["brawler"] = ("armed voxel fighters in an arena: press to push your fighter", w => Game.BrawlerScene.Build(w)),
         ["line-demo"] = ("draw a line with the pointer and watch a marker walk it", _ => Game.LineMoverDemoScene.Build()),
-        ["render-demo"] = ("the renderer's test scene: shapes, shadow, text", RenderDemo.Build),
     };
 
     /// <summary>Scenes with voxel enemies rehearse a shatter first, so the first real one does not stall play.</summary>

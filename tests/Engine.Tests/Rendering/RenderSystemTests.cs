@@ -1,3 +1,4 @@
+using Tools;
 using System.Numerics;
 using Xunit;
 

@@ -1,3 +1,4 @@
+using Tools;
 using App;
 using Engine;
 using Reliability.Tests.Support;
@@ -31,7 +32,7 @@ public sealed class PreferenceStoreKillTests(ITestOutputHelper output) : IDispos
         int tornTemporaries = 0;
         for (int round = 0; round < Rounds; round++)
         {
-            using (var saver = AppProcess.Start("soak", "saves", "--data-dir", _folder))
+            using (var saver = AppProcess.StartProgram(AppProcess.Tools, "soak", "saves", "--data-dir", _folder))
             {
                 Assert.Equal("saving", saver.StandardOutput.ReadLine());
                 Thread.Sleep(random.Next(0, 120));

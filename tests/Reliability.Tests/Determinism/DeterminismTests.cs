@@ -1,3 +1,4 @@
+using Tools;
 using App;
 using Engine;
 using Game;
@@ -108,7 +109,7 @@ public sealed class DeterminismTests : IDisposable
         string digestLine = "final state digest: " + first.FinalDigest;
         for (int run = 0; run < 2; run++)
         {
-            var (exit, text, errors) = AppProcess.Run(TimeSpan.FromSeconds(60), "soak", "--levels", "2", "--seed", "3", "--careless-share", "0.5", "--retry-share", "0.5");
+            var (exit, text, errors) = AppProcess.RunProgram(AppProcess.Tools, TimeSpan.FromSeconds(60), "soak", "--levels", "2", "--seed", "3", "--careless-share", "0.5", "--retry-share", "0.5");
             Assert.True(exit == 0, errors + text);
             Assert.Contains(digestLine, text.Split('\n'));
         }

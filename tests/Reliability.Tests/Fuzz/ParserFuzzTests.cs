@@ -1,3 +1,4 @@
+using Tools;
 using App;
 using Xunit;
 

@@ -2,10 +2,15 @@ using System.Diagnostics;
 
 namespace Reliability.Tests.Support;
 
-/// <summary>The built program (copied beside the tests) run as a child process.</summary>
+/// <summary>The built game, or its tools program (both copied beside the tests), run as a child process.</summary>
 public static class AppProcess
 {
-    public static Process Start(params string[] args)
+    public const string Game = "NumberBall.dll";
+    public const string Tools = "NumberBallTools.dll";
+
+    public static Process Start(params string[] args) => StartProgram(Game, args);
+
+    public static Process StartProgram(string program, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -14,21 +19,23 @@ public static class AppProcess
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "NumberBall.dll"));
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, program));
         foreach (var a in args) info.ArgumentList.Add(a);
         return Process.Start(info)!;
     }
 
     /// <summary>Runs to the end (killed after <paramref name="timeout"/>); the exit code and what it printed.</summary>
-    public static (int ExitCode, string Output, string Errors) Run(TimeSpan timeout, params string[] args)
+    public static (int ExitCode, string Output, string Errors) Run(TimeSpan timeout, params string[] args) => RunProgram(Game, timeout, args);
+
+    public static (int ExitCode, string Output, string Errors) RunProgram(string program, TimeSpan timeout, params string[] args)
     {
-        using var p = Start(args);
+        using var p = StartProgram(program, args);
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeout))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"NumberBall {string.Join(' ', args)} did not finish within {timeout.TotalSeconds} s");
+            throw new TimeoutException($"{program} {string.Join(' ', args)} did not finish within {timeout.TotalSeconds} s");
         }
         return (p.ExitCode, output.Result, errors.Result);
     }

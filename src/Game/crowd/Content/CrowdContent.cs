@@ -49,7 +49,7 @@ public static class CrowdContent
     private static void RegisterData()
     {
         if (Resources.Exists(DataResourcePath)) return;
-        Resources.Register(DataResourcePath, () => BakedAnimationFile.Read(BakeCommand.AssetPath(ContentFolder.Resolve("baked"))));
+        Resources.Register(DataResourcePath, () => BakedAnimationFile.Read(CrowdBake.AssetPath(ContentFolder.Resolve("baked"))));
     }
 
     /// <summary>

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Engine;
 
-namespace App;
+namespace Tools;
 
 /// <summary>
 /// Feeds a parser mutated inputs and checks how it takes each: no exception may escape, none may be logged

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace App;
+namespace Tools;
 
 /// <summary>What a soak run saw: how the levels ended, what the scene and the heap held at each level start, and every problem line.</summary>
 public sealed class SoakReport

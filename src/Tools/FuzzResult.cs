@@ -1,4 +1,4 @@
-namespace App;
+namespace Tools;
 
 /// <summary>How one parser fared over a run of mutated inputs; the first few failures are kept with their inputs.</summary>
 public sealed record FuzzResult(string Target, int Inputs, int Accepted, int Refused, int FailureCount, IReadOnlyList<FuzzFailure> Failures,

@@ -1,3 +1,4 @@
+using App;
 using System.Text;
 using System.Text.Json;
 using Brindle.DadedOdizaz;
@@ -6,7 +7,7 @@ using Game;
 using GPUAnimationBaker;
 using MeshVoxelization;
 
-namespace App;
+namespace Tools;
 
 /// <summary>
 /// Every parser of outside input the program has, each fed through the code path the game uses: the

@@ -4,11 +4,11 @@ using Game;
 namespace GPUAnimationBaker;
 
 /// <summary>
-/// The content tool that bakes the crowd character: it plays the source character's clips frame by frame
+/// Bakes the crowd character: it plays the source character's clips frame by frame
 /// in a headless world of its own and writes the baked data asset into the output folder (normally
 /// src/Game/content/baked). The same code always writes the same bytes.
 /// </summary>
-public static class BakeCommand
+public static class CrowdBake
 {
     public const string AssetName = "CrowdHumanoid";
     public const string RuntimeShaderName = "baked_animation";

@@ -1,4 +1,4 @@
-namespace App;
+namespace Tools;
 
 /// <summary>
 /// One parser of outside input under fuzzing: its valid seed inputs, and how to feed it one input.

@@ -1,7 +1,7 @@
 using System.CommandLine;
 using Engine;
 
-namespace App;
+namespace Tools;
 
 /// <summary>
 /// The "soak" command: plays many levels back to back headless and reports whether the run stayed clean

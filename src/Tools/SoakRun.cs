@@ -3,7 +3,7 @@ using System.Numerics;
 using Engine;
 using Game;
 
-namespace App;
+namespace Tools;
 
 /// <summary>
 /// Plays the runner headless, level after level, with the soak's mix of bot and careless play and now and

@@ -7,7 +7,7 @@ using Xunit;
 
 namespace Game.Tests.BakedAnimation;
 
-public class BakeCommandTests
+public class CrowdBakeTests
 {
     private static string TempFolder() => Path.Combine(Path.GetTempPath(), "bake-test-" + Guid.NewGuid().ToString("N"));
 
@@ -18,9 +18,9 @@ public class BakeCommandTests
         var folder = TempFolder();
         try
         {
-            Assert.Equal(0, BakeCommand.Run(folder));
-            var fresh = File.ReadAllBytes(BakeCommand.AssetPath(folder));
-            var committed = File.ReadAllBytes(BakeCommand.AssetPath(ContentFolder.Resolve("baked")));
+            Assert.Equal(0, CrowdBake.Run(folder));
+            var fresh = File.ReadAllBytes(CrowdBake.AssetPath(folder));
+            var committed = File.ReadAllBytes(CrowdBake.AssetPath(ContentFolder.Resolve("baked")));
             Assert.True(fresh.AsSpan().SequenceEqual(committed),
                 "The baked crowd asset is stale: run the app's bake command and commit src/Game/content/baked.");
             Assert.Same(w.World, World.Current);
@@ -36,9 +36,9 @@ public class BakeCommandTests
     {
         using var w = new CrowdWorld();
         var folder = TempFolder();
-        Assert.Equal(0, BakeCommand.Run(folder, dryRun: true));
-        Assert.False(File.Exists(BakeCommand.AssetPath(folder)));
-        Assert.Contains($"[AnimatorBaker] dry run: {BakeCommand.AssetPath(folder)} not written", Log.Messages(LogLevel.Info));
+        Assert.Equal(0, CrowdBake.Run(folder, dryRun: true));
+        Assert.False(File.Exists(CrowdBake.AssetPath(folder)));
+        Assert.Contains($"[AnimatorBaker] dry run: {CrowdBake.AssetPath(folder)} not written", Log.Messages(LogLevel.Info));
         w.AssertNoErrors();
     }
 
@@ -46,7 +46,7 @@ public class BakeCommandTests
     public void The_crowd_asset_reads_back_with_its_table_levels_texture_and_material()
     {
         using var w = new CrowdWorld();
-        var data = BakedAnimationFile.Read(BakeCommand.AssetPath(ContentFolder.Resolve("baked")))!;
+        var data = BakedAnimationFile.Read(CrowdBake.AssetPath(ContentFolder.Resolve("baked")))!;
         Assert.Equal(new[] { ("Run", 15), ("Idle", 40) }, data.GPUAnimationFrames.Select(f => (f.AnimationName, f.Frames)));
         Assert.Equal(20f, data.FPS);
         Assert.Equal(55f, data.TotalFrames);
@@ -54,7 +54,7 @@ public class BakeCommandTests
         Assert.Equal(CrowdHumanoid.BoneCount, data.BoneCount);
         Assert.Equal(CrowdHumanoid.BoneCount, data.BoneOffsetMatrices.Count);
         Assert.Equal((data.TextureWidth, data.TextureHeight), VertexAttributesBaker.GetTexturePOTRect(3 * 14 * 55));
-        Assert.Equal(new[] { 0f, BakeCommand.LodDistanceStep }, data.GPUAnimationMeshLODSettings.Select(l => l.ThresholdDistance));
+        Assert.Equal(new[] { 0f, CrowdBake.LodDistanceStep }, data.GPUAnimationMeshLODSettings.Select(l => l.ThresholdDistance));
         var lod0 = data.GPUAnimationMeshLODSettings[0].LODMesh;
         var lod1 = data.GPUAnimationMeshLODSettings[1].LODMesh;
         Assert.True(lod1.VertexCount < lod0.VertexCount);
@@ -64,7 +64,7 @@ public class BakeCommandTests
         Assert.Equal(FilterMode.Point, texture.FilterMode);
         Assert.Equal(TextureWrapMode.Clamp, texture.WrapMode);
         Assert.Same(texture, data.RuntimeMaterial!.GetTexture(GPUAnimationDataScriptableObject.BakedBonesMapProperty));
-        Assert.Equal(BakeCommand.RuntimeShaderName, data.RuntimeMaterial.Shader!.Name);
+        Assert.Equal(CrowdBake.RuntimeShaderName, data.RuntimeMaterial.Shader!.Name);
         w.AssertNoErrors();
     }
 
@@ -111,13 +111,13 @@ public class BakeCommandTests
         if (name == "garbage.gpuanim") File.WriteAllText(path, "hello, world");
         if (name == "truncated.gpuanim")
         {
-            var bytes = File.ReadAllBytes(BakeCommand.AssetPath(ContentFolder.Resolve("baked")));
+            var bytes = File.ReadAllBytes(CrowdBake.AssetPath(ContentFolder.Resolve("baked")));
             File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
         }
         if (name is "huge-count.gpuanim" or "bad-string.gpuanim")
         {
             // The shader name's length prefix sits after the 36-byte header; the animation table's count follows the name.
-            var bytes = File.ReadAllBytes(BakeCommand.AssetPath(ContentFolder.Resolve("baked")));
+            var bytes = File.ReadAllBytes(CrowdBake.AssetPath(ContentFolder.Resolve("baked")));
             if (name == "huge-count.gpuanim") BitConverter.GetBytes(1 << 26).CopyTo(bytes, 36 + 1 + bytes[36]);
             else bytes.AsSpan(36, 5).Fill(0xff);
             File.WriteAllBytes(path, bytes);

@@ -1,6 +1,7 @@
+using App;
 using System.CommandLine;
 
-namespace App;
+namespace Tools;
 
 /// <summary>The "fuzz" command: feeds every parser of outside input (or the named ones) mutated inputs and reports how each fared.</summary>
 public static class FuzzCommand

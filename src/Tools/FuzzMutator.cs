@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace App;
+namespace Tools;
 
 /// <summary>
 /// Makes bad inputs out of good ones, reproducibly for a seed: each input is a valid seed file with one to

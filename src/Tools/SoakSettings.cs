@@ -1,4 +1,5 @@
-namespace App;
+using App;
+namespace Tools;
 
 /// <summary>How a soak run plays: how many levels, with which seed and mix of careless play and retries, and how it samples.</summary>
 public sealed record SoakSettings

@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using Engine;
 
-namespace App;
+namespace Tools;
 
 /// <summary>A fingerprint of a world's state (every object's name, activity and pose, every body's velocity) that is the same in any process for the same state.</summary>
 public static class SoakStateDigest

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine;
 
-namespace Engine;
+namespace Tools;
 
 /// <summary>
 /// A small scene for looking at what the renderer draws: a track on a sea, a box left and right (red on
@@ -121,7 +122,7 @@ public static class RenderDemo
     /// <summary>Moves its object round a circle above the track.</summary>
     private sealed class Orbit : Behaviour
     {
-        protected internal override void Update()
+        protected override void Update()
         {
             float t = Time.GameTime * 2.5f;
             Transform.Position = new Vector3(MathF.Cos(t) * 2f, 1.4f + MathF.Sin(t * 2f) * 0.3f, 3.5f + MathF.Sin(t) * 1.5f);

@@ -1,7 +1,7 @@
 using Engine;
 using Game;
 
-namespace App;
+namespace Tools;
 
 /// <summary>
 /// The soak's player: each new level is played by the autoplay bot or, for a seeded share of levels, by the
