@@ -68,7 +68,7 @@ public class HumanoidIKAnimatorTests
     [InlineData(HumanBodyBones.RightLowerArm, "RightLowerArm")]
     [InlineData(HumanBodyBones.RightHand, "RightHand")]
     [InlineData(HumanBodyBones.LeftFoot, null)]
-    public void TheBoneMapFindsBonesNamedAfterThemBelowTheAnimator(HumanBodyBones bone, string? expected)
+    public void The_bone_map_finds_bones_named_after_them_below_the_animator(HumanBodyBones bone, string? expected)
     {
         using var w = new TestWorld();
         var (animator, _, _) = Humanoid();
@@ -77,7 +77,7 @@ public class HumanoidIKAnimatorTests
     }
 
     [Fact]
-    public void TheIKPassPullsTheHandToTheGoalSetByAListenerAfterTheAnimationPosedIt()
+    public void The_IK_pass_pulls_the_hand_to_the_goal_set_by_a_listener_after_the_animation_posed_it()
     {
         using var w = new TestWorld();
         var (animator, hand, elbow) = Humanoid();
@@ -96,7 +96,7 @@ public class HumanoidIKAnimatorTests
     }
 
     [Fact]
-    public void GoalsLastOnePassSoTheAnimationTakesTheLimbBackWhenNoneIsSet()
+    public void Goals_last_one_pass_so_the_animation_takes_the_limb_back_when_none_is_set()
     {
         using var w = new TestWorld();
         var (animator, hand, _) = Humanoid();
@@ -115,7 +115,7 @@ public class HumanoidIKAnimatorTests
     }
 
     [Fact]
-    public void WithoutTheIKPassNoListenerIsCalledAndThePoseIsTheAnimations()
+    public void Without_the_IK_pass_no_listener_is_called_and_the_pose_is_the_animations()
     {
         using var w = new TestWorld();
         var (animator, hand, _) = Humanoid();
@@ -130,7 +130,7 @@ public class HumanoidIKAnimatorTests
     }
 
     [Fact]
-    public void AStateBehaviourHearsEachTimeItsStateIsLeftAndOnlyThen()
+    public void A_state_behaviour_hears_each_time_its_state_is_left_and_only_then()
     {
         using var w = new TestWorld();
         var (animator, _, _) = Humanoid(Still("Idle"), Still("Damage"));
@@ -149,7 +149,7 @@ public class HumanoidIKAnimatorTests
     }
 
     [Fact]
-    public void EveryInstanceOfATemplateOwnsItsStateBehaviours()
+    public void Every_instance_of_a_template_owns_its_state_behaviours()
     {
         using var w = new TestWorld();
         var template = GameObject.CreateTemplate("Brawler");
@@ -171,7 +171,7 @@ public class HumanoidIKAnimatorTests
     [InlineData(1f, 0.5f)]
     [InlineData(0.5f, 0.25f)]
     [InlineData(0f, 0f)]
-    public void AStateWithASpeedParameterPlaysAtItsSpeedTimesTheParameter(float multiplier, float expectedTime)
+    public void A_state_with_a_speed_parameter_plays_at_its_speed_times_the_parameter(float multiplier, float expectedTime)
     {
         using var w = new TestWorld();
         var (animator, _, _) = Humanoid(Still("Walk"));

@@ -35,7 +35,7 @@ public class HumanoidIKSolverTests
     [InlineData(0.5f, 0f, 0.5f)]
     [InlineData(-1f, -1f, 0.3f)]
     [InlineData(0f, 1.9f, 0f)]
-    public void AReachableGoalIsReachedWithTheBonesKeepingTheirLengths(float x, float y, float z)
+    public void A_reachable_goal_is_reached_with_the_bones_keeping_their_lengths(float x, float y, float z)
     {
         using var w = new TestWorld();
         var limb = StraightArm();
@@ -50,7 +50,7 @@ public class HumanoidIKSolverTests
     [Theory]
     [InlineData(1f, 1f, 0f, 1f, 0f, 2f)]
     [InlineData(0.5f, -1f, 0.5f, 0f, 3f, 1f)]
-    public void AStraightLimbBendsByTheFullAngleWhateverSideTheHintIsOn(float x, float y, float z, float hx, float hy, float hz)
+    public void A_straight_limb_bends_by_the_full_angle_whatever_side_the_hint_is_on(float x, float y, float z, float hx, float hy, float hz)
     {
         using var w = new TestWorld();
         var limb = StraightArm();
@@ -63,7 +63,7 @@ public class HumanoidIKSolverTests
     }
 
     [Fact]
-    public void AGoalBeyondReachStretchesTheLimbStraightTowardIt()
+    public void A_goal_beyond_reach_stretches_the_limb_straight_toward_it()
     {
         using var w = new TestWorld();
         var limb = StraightArm();
@@ -75,7 +75,7 @@ public class HumanoidIKSolverTests
     }
 
     [Fact]
-    public void APartialPositionWeightReachesThatShareOfTheWayFromTheAnimatedPose()
+    public void A_partial_position_weight_reaches_that_share_of_the_way_from_the_animated_pose()
     {
         using var w = new TestWorld();
         var limb = StraightArm();
@@ -89,7 +89,7 @@ public class HumanoidIKSolverTests
     [Theory]
     [InlineData(1f)]
     [InlineData(-1f)]
-    public void TheHintChoosesTheSideTheMiddleJointBendsTo(float side)
+    public void The_hint_chooses_the_side_the_middle_joint_bends_to(float side)
     {
         using var w = new TestWorld();
         var limb = StraightArm();
@@ -103,7 +103,7 @@ public class HumanoidIKSolverTests
     }
 
     [Fact]
-    public void RotationWeightBlendsTheEndTowardTheGoalRotation()
+    public void Rotation_weight_blends_the_end_toward_the_goal_rotation()
     {
         using var w = new TestWorld();
         var limb = StraightArm();
@@ -119,7 +119,7 @@ public class HumanoidIKSolverTests
     }
 
     [Fact]
-    public void ZeroWeightsLeaveTheAnimatedPoseAlone()
+    public void Zero_weights_leave_the_animated_pose_alone()
     {
         using var w = new TestWorld();
         var limb = StraightArm();

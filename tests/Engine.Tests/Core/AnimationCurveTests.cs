@@ -11,7 +11,7 @@ public sealed class AnimationCurveTests
     [InlineData(0.5f, 0.5f)]
     [InlineData(1f, 1f)]
     [InlineData(3f, 1f)]
-    public void LinearCurveIsAStraightLineHeldAtItsEnds(float time, float expected)
+    public void Linear_curve_is_a_straight_line_held_at_its_ends(float time, float expected)
     {
         var curve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
         Assert.Equal(expected, curve.Evaluate(time), 5);
@@ -21,7 +21,7 @@ public sealed class AnimationCurveTests
     [InlineData(0.25f, 0.15625f)]
     [InlineData(0.5f, 0.5f)]
     [InlineData(0.75f, 0.84375f)]
-    public void EaseInOutCurveIsFlatAtBothEndsAndSymmetric(float time, float expected)
+    public void Ease_in_out_curve_is_flat_at_both_ends_and_symmetric(float time, float expected)
     {
         var curve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
         Assert.Equal(expected, curve.Evaluate(time), 5);
@@ -29,7 +29,7 @@ public sealed class AnimationCurveTests
     }
 
     [Fact]
-    public void KeysGivenOutOfOrderOrAddedLaterAreEvaluatedInTimeOrder()
+    public void Keys_given_out_of_order_or_added_later_are_evaluated_in_time_order()
     {
         var curve = new AnimationCurve(new Keyframe(2f, 20f, 10f, 10f), new Keyframe(0f, 0f, 10f, 10f));
         Assert.Equal(10f, curve.Evaluate(1f), 4);
@@ -41,7 +41,7 @@ public sealed class AnimationCurveTests
     }
 
     [Fact]
-    public void CurveWithoutKeysIsZeroAndOneKeyIsConstant()
+    public void Curve_without_keys_is_zero_and_one_key_is_constant()
     {
         Assert.Equal(0f, new AnimationCurve().Evaluate(0.5f));
         Assert.Equal(3f, new AnimationCurve(new Keyframe(1f, 3f)).Evaluate(-5f));

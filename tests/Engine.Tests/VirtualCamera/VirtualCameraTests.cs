@@ -41,7 +41,7 @@ public sealed class VirtualCameraTests : IDisposable
     private static VirtualCameraBrain Brain() => new GameObject("Main Camera").AddComponent<VirtualCameraBrain>();
 
     [Fact]
-    public void BrainFollowsTheHighestPriorityCameraAndTheLastEnabledOnATie()
+    public void Brain_follows_the_highest_priority_camera_and_the_last_enabled_on_a_tie()
     {
         var brain = Brain();
         var low = Camera("low", 5, Point("a", new Vector3(1, 0, 0)));
@@ -67,7 +67,7 @@ public sealed class VirtualCameraTests : IDisposable
     [Theory]
     [InlineData(60)]
     [InlineData(30)]
-    public void FollowDampingClosesNinetyNinePercentOfTheGapInItsTimeAtAnyFrameRate(int framesPerSecond)
+    public void Follow_damping_closes_ninety_nine_percent_of_the_gap_in_its_time_at_any_frame_rate(int framesPerSecond)
     {
         var brain = Brain();
         var target = Point("target", Vector3.Zero);
@@ -88,7 +88,7 @@ public sealed class VirtualCameraTests : IDisposable
     }
 
     [Fact]
-    public void AimTurnsOnlyOnceTheTargetLeavesTheDeadZone()
+    public void Aim_turns_only_once_the_target_leaves_the_dead_zone()
     {
         var brain = Brain();
         var look = Point("look", new Vector3(0, 0, 10));
@@ -110,7 +110,7 @@ public sealed class VirtualCameraTests : IDisposable
     }
 
     [Fact]
-    public void ExtensionsRunAfterEveryStageInOrderAndTheirChangesReachTheCamera()
+    public void Extensions_run_after_every_stage_in_order_and_their_changes_reach_the_camera()
     {
         var brain = Brain();
         var cam = Camera("cam", 10, Point("target", new Vector3(4, 0, 0)));
@@ -132,7 +132,7 @@ public sealed class VirtualCameraTests : IDisposable
     }
 
     [Fact]
-    public void CameraThatBecomesLiveJumpsToItsGoalInsteadOfGliding()
+    public void Camera_that_becomes_live_jumps_to_its_goal_instead_of_gliding()
     {
         var brain = Brain();
         var first = Camera("first", 10, Point("a", new Vector3(0, 0, 0)));

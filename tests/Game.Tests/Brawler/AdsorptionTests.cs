@@ -41,7 +41,7 @@ public class AdsorptionTests
     }
 
     [Fact]
-    public void ALumpWaitsThenFliesToALivingFighterAndIsReattachedToItsBodyAndBone()
+    public void A_lump_waits_then_flies_to_a_living_fighter_and_is_reattached_to_its_body_and_bone()
     {
         using var w = new BrawlerWorld();
         var s = Make(w, 6f);
@@ -70,7 +70,7 @@ public class AdsorptionTests
     }
 
     [Fact]
-    public void AFlightStartingWithinTheDistanceThresholdReattachesOnItsFirstStep()
+    public void A_flight_starting_within_the_distance_threshold_reattaches_on_its_first_step()
     {
         using var w = new BrawlerWorld();
         var s = Make(w, 1.2f);
@@ -86,7 +86,7 @@ public class AdsorptionTests
     }
 
     [Fact]
-    public void AReattachedLumpTakesNoMoreDamageAndNeverBreaksAgain()
+    public void A_reattached_lump_takes_no_more_damage_and_never_breaks_again()
     {
         using var w = new BrawlerWorld();
         var s = Make(w, 1.2f);
@@ -107,7 +107,7 @@ public class AdsorptionTests
     }
 
     [Fact]
-    public void ATargetJointBrokenDuringTheFlightSendsTheLumpToAnAliveBoneOfTheSameBody()
+    public void A_target_joint_broken_during_the_flight_sends_the_lump_to_an_alive_bone_of_the_same_body()
     {
         using var w = new BrawlerWorld();
         var s = Make(w, 6f);
@@ -126,7 +126,7 @@ public class AdsorptionTests
     }
 
     [Fact]
-    public void ATargetBodyThatDiesDuringTheFlightReleasesTheLumpWithPhysicsAndNoTrail()
+    public void A_target_body_that_dies_during_the_flight_releases_the_lump_with_physics_and_no_trail()
     {
         using var w = new BrawlerWorld();
         var s = Make(w, 6f);
@@ -144,7 +144,7 @@ public class AdsorptionTests
     }
 
     [Fact]
-    public void WithTheOwnerTheOnlyListedFighterNoFlightStarts()
+    public void With_the_owner_the_only_listed_fighter_no_flight_starts()
     {
         using var w = new BrawlerWorld();
         var s = Make(w, 1.2f);
@@ -160,7 +160,7 @@ public class AdsorptionTests
     }
 
     [Fact]
-    public void ADeadReceiverGetsNoLumpsAndTheLumpStaysWhereItLies()
+    public void A_dead_receiver_gets_no_lumps_and_the_lump_stays_where_it_lies()
     {
         using var w = new BrawlerWorld();
         var s = Make(w, 1.2f);
@@ -175,7 +175,7 @@ public class AdsorptionTests
     }
 
     [Fact]
-    public void WithAdsorptionOffTheWaitNeverStartsAndTheEntryStays()
+    public void With_adsorption_off_the_wait_never_starts_and_the_entry_stays()
     {
         using var w = new BrawlerWorld();
         var s = Make(w, 1.2f);
@@ -190,7 +190,7 @@ public class AdsorptionTests
     }
 
     [Fact]
-    public void EveryPartOfAFighterCarriesAWaitOfOneSecondThatStopsWhenItEnds()
+    public void Every_part_of_a_fighter_carries_a_wait_of_one_second_that_stops_when_it_ends()
     {
         using var w = new BrawlerWorld();
         var s = Make(w, 1.2f);

@@ -10,7 +10,7 @@ public class BrawlerSceneTests
     private const string HitLine = "[Participant.OnAttackToVoxelPartsHandler] apply shake, hit stop, particle";
 
     [Fact]
-    public void FourFightersBrawlWithHitsAndLumpsFlyingToOtherFighters()
+    public void Four_fighters_brawl_with_hits_and_lumps_flying_to_other_fighters()
     {
         using var w = new BrawlerWorld(seed: 3);
         var arena = BrawlerScene.Build(w.World);
@@ -34,7 +34,7 @@ public class BrawlerSceneTests
     }
 
     [Fact]
-    public void ThePointerPushesThePlayersFighterTowardWhereItPresses()
+    public void The_pointer_pushes_the_players_fighter_toward_where_it_presses()
     {
         using var w = new BrawlerWorld();
         var arena = BrawlerScene.Build(w.World, fighterCount: 1);
@@ -65,7 +65,7 @@ public class BrawlerSceneTests
     }
 
     [Fact]
-    public void AFighterKnockedOffTheArenaDiesAndTheLastOneStandingWins()
+    public void A_fighter_knocked_off_the_arena_dies_and_the_last_one_standing_wins()
     {
         using var w = new BrawlerWorld();
         var arena = BrawlerScene.Build(w.World, fighterCount: 2);

@@ -26,7 +26,7 @@ public class CharacterTests
     private static WeaponBase Fist(Character c) => c.Weapons[0];
 
     [Fact]
-    public void TwoHitsWithinTheIntervalBothDamageButOnlyTheFirstEmitsAParticleAndChangesTheFace()
+    public void Two_hits_within_the_interval_both_damage_but_only_the_first_emits_a_particle_and_changes_the_face()
     {
         using var w = new BrawlerWorld();
         var (a, b) = TwoFighters(w);
@@ -53,7 +53,7 @@ public class CharacterTests
     }
 
     [Fact]
-    public void AWeaponContactDamagesAnotherFightersPartOnlyWhileAttacking()
+    public void A_weapon_contact_damages_another_fighters_part_only_while_attacking()
     {
         using var w = new BrawlerWorld();
         var (a, b) = TwoFighters(w);
@@ -78,7 +78,7 @@ public class CharacterTests
     }
 
     [Fact]
-    public void ADamagingHitWhileAttackingKnocksTheSpineAwayFromTheWeapon()
+    public void A_damaging_hit_while_attacking_knocks_the_spine_away_from_the_weapon()
     {
         using var w = new BrawlerWorld();
         var (a, b) = TwoFighters(w);
@@ -102,7 +102,7 @@ public class CharacterTests
     [InlineData(0f, 0f, 1f, 0f)]
     [InlineData(-1f, 0f, 0f, -90f)]
     [InlineData(0f, 0f, -1f, -180f)]
-    public void TheRootTurnsAboutItsFirstAxisByTheDirectionsAngle(float x, float y, float z, float degrees)
+    public void The_root_turns_about_its_first_axis_by_the_directions_angle(float x, float y, float z, float degrees)
     {
         using var w = new BrawlerWorld();
         var (a, _) = TwoFighters(w);
@@ -117,7 +117,7 @@ public class CharacterTests
     [Theory]
     [InlineData(1f, 90f)]
     [InlineData(-1f, -90f)]
-    public void SetRootRotationXTurnsToPlusOrMinusNinety(float axis, float degrees)
+    public void Set_root_rotation_x_turns_to_plus_or_minus_ninety(float axis, float degrees)
     {
         using var w = new BrawlerWorld();
         var (a, _) = TwoFighters(w);
@@ -140,7 +140,7 @@ public class CharacterTests
 
     [Theory]
     [MemberData(nameof(LowerBodyCases))]
-    public void TheLowerBodySpeedParameterMapsTheSpineSpeedThroughTheCurve(float speed, float minMove, float maxMove, float expected)
+    public void The_lower_body_speed_parameter_maps_the_spine_speed_through_the_curve(float speed, float minMove, float maxMove, float expected)
     {
         using var w = new BrawlerWorld();
         var (a, _) = TwoFighters(w);
@@ -153,7 +153,7 @@ public class CharacterTests
     }
 
     [Fact]
-    public void ClearEquippedRemovesEquippedWeaponsAndOptionsAndKeepsTheBareOnes()
+    public void Clear_equipped_removes_equipped_weapons_and_options_and_keeps_the_bare_ones()
     {
         using var w = new BrawlerWorld();
         var (a, _) = TwoFighters(w);
@@ -175,7 +175,7 @@ public class CharacterTests
     }
 
     [Fact]
-    public void AWeaponAttachesAtItsAnchorAndAMissingAnchorOrTemplateAttachesNothing()
+    public void A_weapon_attaches_at_its_anchor_and_a_missing_anchor_or_template_attaches_nothing()
     {
         using var w = new BrawlerWorld();
         var (a, _) = TwoFighters(w);
@@ -195,7 +195,7 @@ public class CharacterTests
     }
 
     [Fact]
-    public void ABrokenJointsBoneDisappearsFromTheLookTransforms()
+    public void A_broken_joints_bone_disappears_from_the_look_transforms()
     {
         using var w = new BrawlerWorld();
         var (a, _) = TwoFighters(w);
@@ -207,7 +207,7 @@ public class CharacterTests
     }
 
     [Fact]
-    public void AnArmMoveBehaviourThatIsSetReplacesItsHandsOwnAndAMissingOneLeavesIt()
+    public void An_arm_move_behaviour_that_is_set_replaces_its_hands_own_and_a_missing_one_leaves_it()
     {
         using var w = new BrawlerWorld();
         var (a, _) = TwoFighters(w);
@@ -221,7 +221,7 @@ public class CharacterTests
     }
 
     [Fact]
-    public void AttackingWhileTouchingAnotherFighterSwingsBothHands()
+    public void Attacking_while_touching_another_fighter_swings_both_hands()
     {
         using var w = new BrawlerWorld();
         var (a, _) = TwoFighters(w);
@@ -241,7 +241,7 @@ public class CharacterTests
     }
 
     [Fact]
-    public void TheEndOfTheDamageAnimationWritesItsLine()
+    public void The_end_of_the_damage_animation_writes_its_line()
     {
         using var w = new BrawlerWorld();
         var (a, _) = TwoFighters(w);
@@ -254,7 +254,7 @@ public class CharacterTests
     }
 
     [Fact]
-    public void TryGetComponentByTagFindsTheCharacterAboveItsBoundsOnly()
+    public void Try_get_component_by_tag_finds_the_character_above_its_bounds_only()
     {
         using var w = new BrawlerWorld();
         var (a, _) = TwoFighters(w);

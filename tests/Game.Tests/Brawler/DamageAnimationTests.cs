@@ -7,7 +7,7 @@ namespace Game.Tests.Brawler;
 public class DamageAnimationTests
 {
     [Fact]
-    public void LeavingTheDamageStateRaisesTheEndOnceForEachExit()
+    public void Leaving_the_damage_state_raises_the_end_once_for_each_exit()
     {
         using var w = new BrawlerWorld();
         var go = new GameObject("Brawler");

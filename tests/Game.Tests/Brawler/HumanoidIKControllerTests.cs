@@ -39,7 +39,7 @@ public class HumanoidIKControllerTests
     }
 
     [Fact]
-    public void TheHandFollowsItsGoalTargetsPositionAndRotationInTheIKPass()
+    public void The_hand_follows_its_goal_targets_position_and_rotation_in_the_IK_pass()
     {
         using var w = new BrawlerWorld();
         var (controller, hand, elbow, _) = Rig();
@@ -59,7 +59,7 @@ public class HumanoidIKControllerTests
     }
 
     [Fact]
-    public void SetIKTargetFillsTheFirstMatchingEntryAndIgnoresGoalsWithoutOne()
+    public void Set_IK_target_fills_the_first_matching_entry_and_ignores_goals_without_one()
     {
         using var w = new BrawlerWorld();
         var (controller, _, _, infos) = Rig();
@@ -74,7 +74,7 @@ public class HumanoidIKControllerTests
     }
 
     [Fact]
-    public void AnEntryWithoutAGoalTargetLeavesItsLimbToTheAnimationEvenWithAHint()
+    public void An_entry_without_a_goal_target_leaves_its_limb_to_the_animation_even_with_a_hint()
     {
         using var w = new BrawlerWorld();
         var (controller, hand, _, _) = Rig();

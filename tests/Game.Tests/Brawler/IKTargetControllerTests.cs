@@ -38,7 +38,7 @@ public class IKTargetControllerTests
 
     [Theory]
     [MemberData(nameof(AxisCases))]
-    public void MovePlacesTheChaseSourceOnTheArmSphereByTheTwoAngles(float x, float y, Vector3 expected)
+    public void Move_places_the_chase_source_on_the_arm_sphere_by_the_two_angles(float x, float y, Vector3 expected)
     {
         using var w = new BrawlerWorld();
         var rig = MakeRig(new IKTargetControllerMoveBehaviourScriptableObject());
@@ -49,7 +49,7 @@ public class IKTargetControllerTests
     }
 
     [Fact]
-    public void WithoutTheSpreadTheArmSwingsOnlyInTheControllersYZPlane()
+    public void Without_the_spread_the_arm_swings_only_in_the_controllers_YZ_plane()
     {
         using var w = new BrawlerWorld();
         var rig = MakeRig(new IKTargetControllerMoveBehaviourScriptableObject { UsePitchRotation = false });
@@ -63,7 +63,7 @@ public class IKTargetControllerTests
     }
 
     [Fact]
-    public void WithoutAMoveBehaviourTheControllerStaysInert()
+    public void Without_a_move_behaviour_the_controller_stays_inert()
     {
         using var w = new BrawlerWorld();
         var anchor = new GameObject("shoulder").Transform;
@@ -85,7 +85,7 @@ public class IKTargetControllerTests
     }
 
     [Fact]
-    public void TheTargetClosesTheGivenFractionOfTheGapEachFixedStepFromWhereTheSourceStarted()
+    public void The_target_closes_the_given_fraction_of_the_gap_each_fixed_step_from_where_the_source_started()
     {
         using var w = new BrawlerWorld();
         var rig = MakeRig(new IKTargetControllerMoveBehaviourScriptableObject { ChaseMultiplier = 0.5f }, sourceStart: new Vector3(0f, 0f, 1f));
@@ -98,7 +98,7 @@ public class IKTargetControllerTests
     }
 
     [Fact]
-    public void WithFullChaseTheTargetFollowsTheSourceExactly()
+    public void With_full_chase_the_target_follows_the_source_exactly()
     {
         using var w = new BrawlerWorld();
         var rig = MakeRig(new IKTargetControllerMoveBehaviourScriptableObject());
@@ -110,7 +110,7 @@ public class IKTargetControllerTests
     }
 
     [Fact]
-    public void TheOriginAnchorPinsTheControllerEveryStep()
+    public void The_origin_anchor_pins_the_controller_every_step()
     {
         using var w = new BrawlerWorld();
         var anchor = new GameObject("shoulder").Transform;
@@ -125,7 +125,7 @@ public class IKTargetControllerTests
     }
 
     [Fact]
-    public void TheAutomaticSwingSweepsTheWholeRangeBackAndForthWithAPeriodOfTwoPiOverTen()
+    public void The_automatic_swing_sweeps_the_whole_range_back_and_forth_with_a_period_of_two_pi_over_ten()
     {
         using var w = new BrawlerWorld();
         // The raise alone off, so z shows the spread alone.

@@ -38,7 +38,7 @@ public class MovementTests
     }
 
     [Fact]
-    public void AWalkingBodyRunsAlongItsFacingScaledPerAxisAndKeepsItsVerticalSpeed()
+    public void A_walking_body_runs_along_its_facing_scaled_per_axis_and_keeps_its_vertical_speed()
     {
         using var w = new BrawlerWorld();
         var rb = Body("walker", new Vector3(0f, 10f, 0f), MathEx.LookRotation(new Vector3(0.6f, 0f, 0.8f)), gravity: true);
@@ -53,7 +53,7 @@ public class MovementTests
     }
 
     [Fact]
-    public void MoveToTurnsTheWalkIntoTheNewDirection()
+    public void Move_to_turns_the_walk_into_the_new_direction()
     {
         using var w = new BrawlerWorld();
         var rb = Body("walker", Vector3.Zero, Quaternion.Identity);
@@ -67,7 +67,7 @@ public class MovementTests
     }
 
     [Fact]
-    public void FreezingWinsOverFlyingAndPinsTheBody()
+    public void Freezing_wins_over_flying_and_pins_the_body()
     {
         using var w = new BrawlerWorld();
         var rb = Body("walker", new Vector3(0f, 5f, 0f), Quaternion.Identity, gravity: true);
@@ -84,7 +84,7 @@ public class MovementTests
     }
 
     [Fact]
-    public void AFlyingBodyIsLeftToPhysics()
+    public void A_flying_body_is_left_to_physics()
     {
         using var w = new BrawlerWorld();
         var rb = Body("walker", new Vector3(0f, 5f, 0f), Quaternion.Identity, gravity: true);
@@ -104,7 +104,7 @@ public class MovementTests
     [InlineData(1f, 0f, 0f, 90f)]
     [InlineData(-1f, 0f, 0f, -90f)]
     [InlineData(0f, 0f, -1f, 180f)]
-    public void MoveSetsTheTargetOneStepAlongTheDirectionAndTheHeadingFromIt(float x, float y, float z, float yaw)
+    public void Move_sets_the_target_one_step_along_the_direction_and_the_heading_from_it(float x, float y, float z, float yaw)
     {
         using var w = new BrawlerWorld();
         var rb = Body("mover", new Vector3(1f, 0f, 1f), Quaternion.Identity);
@@ -117,7 +117,7 @@ public class MovementTests
     }
 
     [Fact]
-    public void WithoutNeedsUpdateAMoverNeverMoves()
+    public void Without_needs_update_a_mover_never_moves()
     {
         using var w = new BrawlerWorld();
         var rb = Body("mover", Vector3.Zero, Quaternion.Identity);
@@ -133,7 +133,7 @@ public class MovementTests
     }
 
     [Fact]
-    public void AMoverEasesTowardItsTargetAndComesToRestAfterStop()
+    public void A_mover_eases_toward_its_target_and_comes_to_rest_after_stop()
     {
         using var w = new BrawlerWorld();
         var rb = Body("mover", Vector3.Zero, Quaternion.Identity);
@@ -161,7 +161,7 @@ public class MovementTests
     }
 
     [Fact]
-    public void ResetInitialTransformPutsTheMoverBackWhereItWasCreated()
+    public void Reset_initial_transform_puts_the_mover_back_where_it_was_created()
     {
         using var w = new BrawlerWorld();
         var start = MathEx.AngleAxis(30f, MathEx.Up);

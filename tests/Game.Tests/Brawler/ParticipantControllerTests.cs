@@ -18,7 +18,7 @@ public class ParticipantControllerTests
     }
 
     [Fact]
-    public void WithNoMovePowerAPressPushesWithNothingAndFacesNowhereYetAttacksWhileHeld()
+    public void With_no_move_power_a_press_pushes_with_nothing_and_faces_nowhere_yet_attacks_while_held()
     {
         using var w = new BrawlerWorld();
         var p = OneFighter(w);
@@ -33,7 +33,7 @@ public class ParticipantControllerTests
     }
 
     [Fact]
-    public void APressPushesTheCharacterAlongItsDirectionAndFacesIt()
+    public void A_press_pushes_the_character_along_its_direction_and_faces_it()
     {
         using var w = new BrawlerWorld();
         var p = OneFighter(w);
@@ -56,7 +56,7 @@ public class ParticipantControllerTests
     [InlineData(1f, false)]
     [InlineData(1.2f, true)]
     [InlineData(0.4f, false)]
-    public void AfterReleaseTheCharacterKeepsAttackingOnlyWhileItSlidesFasterThanTheThreshold(float speed, bool attacking)
+    public void After_release_the_character_keeps_attacking_only_while_it_slides_faster_than_the_threshold(float speed, bool attacking)
     {
         using var w = new BrawlerWorld();
         var p = OneFighter(w, threshold: 1f);
@@ -72,7 +72,7 @@ public class ParticipantControllerTests
     }
 
     [Fact]
-    public void APressReleasedBeforeAnyDeterminationLeavesTheCharacterStopped()
+    public void A_press_released_before_any_determination_leaves_the_character_stopped()
     {
         using var w = new BrawlerWorld();
         var p = OneFighter(w);
@@ -89,7 +89,7 @@ public class ParticipantControllerTests
     [Theory]
     [InlineData(true, 0f)]
     [InlineData(false, 0.8f)]
-    public void DebugInputSwingsTheArmsFromTheAxesAndTheSwingTakesXAsZero(bool enabledSwing, float expectedX)
+    public void Debug_input_swings_the_arms_from_the_axes_and_the_swing_takes_x_as_zero(bool enabledSwing, float expectedX)
     {
         using var w = new BrawlerWorld();
         var p = OneFighter(w);
@@ -105,7 +105,7 @@ public class ParticipantControllerTests
     }
 
     [Fact]
-    public void SettingTheMoveDirectionTurnsTheCharacterAtOnceAndLookForwardOnTheNextStep()
+    public void Setting_the_move_direction_turns_the_character_at_once_and_look_forward_on_the_next_step()
     {
         using var w = new BrawlerWorld();
         var p = OneFighter(w);
@@ -131,7 +131,7 @@ public class ParticipantControllerTests
     }
 
     [Fact]
-    public void ADerivedControllerHearsItsCharactersAttacksAndDamage()
+    public void A_derived_controller_hears_its_characters_attacks_and_damage()
     {
         using var w = new BrawlerWorld();
         BrawlerFixture.Ground();

@@ -46,7 +46,7 @@ public class RagdollBlendingTests
     }
 
     [Fact]
-    public void SwitchingARagdollOffMakesItsBodiesKinematicItsCollidersTriggersAndItsAnimatorRun()
+    public void Switching_a_ragdoll_off_makes_its_bodies_kinematic_its_colliders_triggers_and_its_animator_run()
     {
         using var w = new BrawlerWorld();
         var animatorObject = new GameObject("Animated");
@@ -68,7 +68,7 @@ public class RagdollBlendingTests
     }
 
     [Fact]
-    public void InitPairsBonesByNameIncludingTheRootsAndLogsTheCount()
+    public void Init_pairs_bones_by_name_including_the_roots_and_logs_the_count()
     {
         using var w = new BrawlerWorld();
 
@@ -81,7 +81,7 @@ public class RagdollBlendingTests
     }
 
     [Fact]
-    public void OnlyTheSimulatedCopyKeepsSolidBodies()
+    public void Only_the_simulated_copy_keeps_solid_bodies()
     {
         using var w = new BrawlerWorld();
         var blender = Blender(0.5f);
@@ -100,7 +100,7 @@ public class RagdollBlendingTests
     [InlineData(0.5f, 15f, 45f)]
     [InlineData(1f, 20f, 90f)]
     [InlineData(3f, 20f, 90f)]
-    public void EachVisibleBoneIsPlacedAtTheBlendOfItsCounterparts(float rate, float expectedX, float expectedDegrees)
+    public void Each_visible_bone_is_placed_at_the_blend_of_its_counterparts(float rate, float expectedX, float expectedDegrees)
     {
         using var w = new BrawlerWorld();
         var blender = Blender(rate);
@@ -115,7 +115,7 @@ public class RagdollBlendingTests
     }
 
     [Fact]
-    public void ABoneMissingFromACopyIsNotSynchronisedAndFollowsItsParent()
+    public void A_bone_missing_from_a_copy_is_not_synchronised_and_follows_its_parent()
     {
         using var w = new BrawlerWorld();
         var blender = Blender(1f, visibleExtra: true, animatedHead: false);

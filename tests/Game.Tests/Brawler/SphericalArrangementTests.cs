@@ -20,7 +20,7 @@ public class SphericalArrangementTests
     }
 
     [Fact]
-    public void PolarAndElevationZeroPlaceTheTargetOnThePositiveXAxisFacingOutwardsWithUpAsUp()
+    public void Polar_and_elevation_zero_place_the_target_on_the_positive_x_axis_facing_outwards_with_up_as_up()
     {
         using var w = new BrawlerWorld();
         var (controller, target) = Rig(0f, 0f, 2f);
@@ -38,7 +38,7 @@ public class SphericalArrangementTests
     [InlineData(180f, 45f, -2.1213f, 2.1213f, 0f)]
     // Past a full turn the placement is the same as within it.
     [InlineData(450f, 0f, 0f, 0f, 3f)]
-    public void TheTargetSitsOnTheSphereAroundTheWorldOriginAndLooksAwayFromIt(float polar, float elevation, float x, float y, float z)
+    public void The_target_sits_on_the_sphere_around_the_world_origin_and_looks_away_from_it(float polar, float elevation, float x, float y, float z)
     {
         using var w = new BrawlerWorld();
         var (controller, target) = Rig(polar, elevation, 3f);
@@ -51,7 +51,7 @@ public class SphericalArrangementTests
     }
 
     [Fact]
-    public void AutoUpdatePlacesTheTargetEveryFixedStepUnlessItIsSwitchedOff()
+    public void Auto_update_places_the_target_every_fixed_step_unless_it_is_switched_off()
     {
         using var w = new BrawlerWorld();
         var (controller, target) = Rig(0f, 0f, 1f);
@@ -82,7 +82,7 @@ public class SphericalArrangementTests
 
     [Theory]
     [MemberData(nameof(OrbitCases))]
-    public void OrbitPositionsCountTheStepsOfTheSweep(string name, float fromPolar, float toPolar, float deltaPolar,
+    public void Orbit_positions_count_the_steps_of_the_sweep(string name, float fromPolar, float toPolar, float deltaPolar,
         float fromElevation, float toElevation, float deltaElevation, int max, int expected)
     {
         using var w = new BrawlerWorld();
@@ -96,7 +96,7 @@ public class SphericalArrangementTests
     }
 
     [Fact]
-    public void APingPongSweepSpacesItsPointsHalfADegreeApartInBothAngles()
+    public void A_ping_pong_sweep_spaces_its_points_half_a_degree_apart_in_both_angles()
     {
         using var w = new BrawlerWorld();
         var (controller, _) = Rig(0f, 0f, 1f);
@@ -122,7 +122,7 @@ public class SphericalArrangementTests
     }
 
     [Fact]
-    public void ALinearUpdaterAddsItsSpeedsEveryFixedStepWithoutWrapping()
+    public void A_linear_updater_adds_its_speeds_every_fixed_step_without_wrapping()
     {
         using var w = new BrawlerWorld();
         var (controller, _) = WithUpdater<SphericalArrangementLinearUpdater>(350f, 10f, u => u.Configure(2f, -0.5f));
@@ -138,7 +138,7 @@ public class SphericalArrangementTests
     [InlineData(-1f, 0f, 73)]
     [InlineData(0f, 0f, 1)]
     [InlineData(0.1f, 0f, 360)]
-    public void ALinearUpdaterDrawsTheFullOrbitAheadOfTheTarget(float polarSpeed, float elevationSpeed, int expected)
+    public void A_linear_updater_draws_the_full_orbit_ahead_of_the_target(float polarSpeed, float elevationSpeed, int expected)
     {
         using var w = new BrawlerWorld();
         LineRenderer? line = null;
@@ -164,7 +164,7 @@ public class SphericalArrangementTests
 
     [Theory]
     [MemberData(nameof(PingPongCases))]
-    public void APingPongUpdaterSwingsFromTheStartingAnglesAndBackOncePerPeriod(float seconds, float offset, float polarSwing, float elevationSwing)
+    public void A_ping_pong_updater_swings_from_the_starting_angles_and_back_once_per_period(float seconds, float offset, float polarSwing, float elevationSwing)
     {
         using var w = new BrawlerWorld();
         var linear = AnimationCurve.Linear(0f, 0f, 1f, 1f);
@@ -178,7 +178,7 @@ public class SphericalArrangementTests
     }
 
     [Fact]
-    public void APingPongUpdaterDrawsItsSweepAsTwentyOnePointsForRangesOfTen()
+    public void A_ping_pong_updater_draws_its_sweep_as_twenty_one_points_for_ranges_of_ten()
     {
         using var w = new BrawlerWorld();
         var linear = AnimationCurve.Linear(0f, 0f, 1f, 1f);

@@ -47,7 +47,7 @@ public class WeaponTests
     [InlineData(1f, 10f, 20f)]
     [InlineData(1.5f, 15f, 30f)]
     [InlineData(0.5f, 5f, 10f)]
-    public void TheDamageMultiplierScalesBothDamageValues(float multiplier, float expectedDefault, float expectedAttacking)
+    public void The_damage_multiplier_scales_both_damage_values(float multiplier, float expectedDefault, float expectedAttacking)
     {
         using var w = new BrawlerWorld();
         var rig = MakeRig(multiplier: multiplier);
@@ -57,7 +57,7 @@ public class WeaponTests
     }
 
     [Fact]
-    public void ATouchRaisesOnAttackedWithTheOtherColliderAndTheWeaponsOwn()
+    public void A_touch_raises_on_attacked_with_the_other_collider_and_the_weapons_own()
     {
         using var w = new BrawlerWorld();
         var rig = MakeRig();
@@ -71,7 +71,7 @@ public class WeaponTests
     }
 
     [Fact]
-    public void AfterTheCarryingJointBreaksContactsRaiseNothing()
+    public void After_the_carrying_joint_breaks_contacts_raise_nothing()
     {
         using var w = new BrawlerWorld();
         var rig = MakeRig();
@@ -86,7 +86,7 @@ public class WeaponTests
     }
 
     [Fact]
-    public void AWeaponEntryThatMayNotAttackNeverRaisesOnAttacked()
+    public void A_weapon_entry_that_may_not_attack_never_raises_on_attacked()
     {
         using var w = new BrawlerWorld();
         var rig = MakeRig(allowAttack: false);
@@ -100,7 +100,7 @@ public class WeaponTests
     }
 
     [Fact]
-    public void SixHitParticlesFromAPoolOfFiveReuseTheFirstForTheSixth()
+    public void Six_hit_particles_from_a_pool_of_five_reuse_the_first_for_the_sixth()
     {
         using var w = new BrawlerWorld();
         var rig = MakeRig();
@@ -120,7 +120,7 @@ public class WeaponTests
     }
 
     [Fact]
-    public void AWeaponWithoutAParticleTemplateStillLogsTheHitWithoutAPool()
+    public void A_weapon_without_a_particle_template_still_logs_the_hit_without_a_pool()
     {
         using var w = new BrawlerWorld();
         var rig = MakeRig(withParticle: false);
@@ -133,7 +133,7 @@ public class WeaponTests
     }
 
     [Fact]
-    public void TheHitParticlePoolLivesUnderTheRegisteredPhysicsRoot()
+    public void The_hit_particle_pool_lives_under_the_registered_physics_root()
     {
         using var w = new BrawlerWorld();
         var locator = new GameObject("ServiceLocator").AddComponent<ServiceLocator>();

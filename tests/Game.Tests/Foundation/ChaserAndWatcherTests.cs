@@ -10,7 +10,7 @@ public sealed class ChaserAndWatcherTests
     [InlineData(0.5f, new[] { 4f, 6f, 7f, 7.5f })]
     [InlineData(1f, new[] { 8f, 8f })]
     [InlineData(0f, new[] { 0f, 0f })]
-    public void ScalarChaserCoversItsFractionOfTheRemainingDistancePerUpdate(float multiplier, float[] expected)
+    public void Scalar_chaser_covers_its_fraction_of_the_remaining_distance_per_update(float multiplier, float[] expected)
     {
         var chaser = new TargetValueChaserV1(8f, multiplier, 0f);
         var values = new List<float>();
@@ -23,7 +23,7 @@ public sealed class ChaserAndWatcherTests
     }
 
     [Fact]
-    public void VectorChasersMoveEachComponentAndSyncJumpsWithoutMotion()
+    public void Vector_chasers_move_each_component_and_sync_jumps_without_motion()
     {
         var v2 = new TargetValueChaserV2(new Vector2(8f, -4f), 0.5f, Vector2.Zero);
         var v3 = new TargetValueChaserV3(new Vector3(2f, 4f, -8f), 0.25f, new Vector3(2f, 0f, 0f));
@@ -51,7 +51,7 @@ public sealed class ChaserAndWatcherTests
     [InlineData(false, false, "TTFF", "1010")]
     [InlineData(true, true, "FT", "01")]
     [InlineData(true, false, "TTF", "001")]
-    public void FlagWatcherFlagsAnEdgeForExactlyTheSampleThatSeesIt(bool initial, bool onlyRising, string fed, string expected)
+    public void Flag_watcher_flags_an_edge_for_exactly_the_sample_that_sees_it(bool initial, bool onlyRising, string fed, string expected)
     {
         var watcher = new FlagWatcher(initial, onlyRising);
         Assert.Equal(expected, Feed(watcher, fed));
@@ -61,7 +61,7 @@ public sealed class ChaserAndWatcherTests
     [InlineData("TFT", "100")]
     [InlineData("FTFTT", "01000")]
     [InlineData("FFF", "000")]
-    public void OnceFlagWatcherReportsAtMostOneRisingEdgeInItsLife(string fed, string expected)
+    public void Once_flag_watcher_reports_at_most_one_rising_edge_in_its_life(string fed, string expected)
     {
         var watcher = new OnceFlagWatcher();
         Assert.Equal(expected, Feed(watcher, fed));
@@ -69,7 +69,7 @@ public sealed class ChaserAndWatcherTests
     }
 
     [Fact]
-    public void SetValueChangesTheFlagWithoutAnEdgeAndInitRestoresTheInitialFlag()
+    public void Set_value_changes_the_flag_without_an_edge_and_init_restores_the_initial_flag()
     {
         var watcher = new FlagWatcher(false, false);
         watcher.Watch(true);

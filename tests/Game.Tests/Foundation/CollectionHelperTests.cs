@@ -47,7 +47,7 @@ public sealed class CollectionHelperTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ListCases))]
-    public void ListHelpersGiveTheTabledResults(string operation, Func<object?> run, string expected)
+    public void List_helpers_give_the_tabled_results(string operation, Func<object?> run, string expected)
         => Show.AssertCase(operation, run, expected);
 
     public static TheoryData<string, Func<object?>, string> ArrayCases => new()
@@ -66,18 +66,18 @@ public sealed class CollectionHelperTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ArrayCases))]
-    public void ArrayHelpersGiveTheTabledResults(string operation, Func<object?> run, string expected)
+    public void Array_helpers_give_the_tabled_results(string operation, Func<object?> run, string expected)
         => Show.AssertCase(operation, run, expected);
 
     [Fact]
-    public void JoinOfAnEmptyFirstArrayIsACopyOfTheSecond()
+    public void Join_of_an_empty_first_array_is_a_copy_of_the_second()
     {
         var second = new[] { 1, 2 };
         Assert.NotSame(second, ArrayUtilities.Join(Array.Empty<int>(), second));
     }
 
     [Fact]
-    public void SampleWithExclusionsIgnoresIndicesOutsideTheListAndNeverPicksAnExcludedOne()
+    public void Sample_with_exclusions_ignores_indices_outside_the_list_and_never_picks_an_excluded_one()
     {
         var list = new List<string> { "a", "b", "c", "d" };
         var exclude = new List<int> { 0, 2, 7, -1 };
@@ -88,7 +88,7 @@ public sealed class CollectionHelperTests : IDisposable
     }
 
     [Fact]
-    public void SamplesComeFromTheWholeListOrArray()
+    public void Samples_come_from_the_whole_list_or_array()
     {
         var list = new List<int> { 1, 2, 3 };
         var array = new[] { 4, 5, 6 };
@@ -98,7 +98,7 @@ public sealed class CollectionHelperTests : IDisposable
     }
 
     [Fact]
-    public void ShuffleReturnsANewPermutationAndLeavesTheInputAlone()
+    public void Shuffle_returns_a_new_permutation_and_leaves_the_input_alone()
     {
         var list = Enumerable.Range(0, 50).ToList();
 

@@ -43,7 +43,7 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
-    public void RelayRaisesEachContactWithTheOtherSideAndItsOwnCollider()
+    public void Relay_raises_each_contact_with_the_other_side_and_its_own_collider()
     {
         var relay = new GameObject("Wall").AddComponent<CollisionEventHandlersBroadcast>();
         var own = relay.GameObject.AddComponent<BoxCollider>();
@@ -70,7 +70,7 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
-    public void RelaySubscribersRunInOrderAndARemovedOneNoLongerRuns()
+    public void Relay_subscribers_run_in_order_and_a_removed_one_no_longer_runs()
     {
         var relay = Relay(new GameObject("Gate"));
         var calls = new List<string>();
@@ -86,7 +86,7 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
-    public void TriggerContactWithoutSubscribersDoesNothing()
+    public void Trigger_contact_without_subscribers_does_nothing()
     {
         var relay = Relay(new GameObject("Gate"));
 
@@ -97,7 +97,7 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
-    public void TriggerBoundsTagsItsRelayColliderAndIsFoundFromTheTouchedChildWithItsKind()
+    public void Trigger_bounds_tags_its_relay_collider_and_is_found_from_the_touched_child_with_its_kind()
     {
         var bounds = Volume<RecordingBounds>(TriggerBounds.TriggerType.Restart);
         var volume = bounds.Transform.GetChild(0).GameObject;
@@ -111,7 +111,7 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
-    public void TriggerBoundsHearsItsRelayUntilItIsDestroyed()
+    public void Trigger_bounds_hears_its_relay_until_it_is_destroyed()
     {
         var bounds = Volume<RecordingBounds>(TriggerBounds.TriggerType.Goal);
         var relay = bounds.GetComponentInChildren<CollisionEventHandlersBroadcast>()!;
@@ -125,7 +125,7 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
-    public void DeadBoundsSetsNothingUpButIsFoundWhenTheTemplateTagsItsCollider()
+    public void Dead_bounds_sets_nothing_up_but_is_found_when_the_template_tags_its_collider()
     {
         var dead = Volume<DeadBounds>(TriggerBounds.TriggerType.Dead);
         var volume = dead.Transform.GetChild(0).GameObject;
@@ -143,7 +143,7 @@ public sealed class ContactTests : IDisposable
     [InlineData("Untagged", true)]
     [InlineData("triggerbounds", true)]
     [InlineData("TriggerBounds", false)]
-    public void LookupNeedsTheExactTagAndTheComponentOneLevelUp(string tag, bool componentOnParent)
+    public void Lookup_needs_the_exact_tag_and_the_component_one_level_up(string tag, bool componentOnParent)
     {
         var bounds = Volume<RecordingBounds>(TriggerBounds.TriggerType.Goal);
         var touched = componentOnParent ? bounds.Transform.GetChild(0).GameObject : new GameObject("Loose");
@@ -158,7 +158,7 @@ public sealed class ContactTests : IDisposable
     [InlineData(0, "Tagged")]
     [InlineData(1, "Middle")]
     [InlineData(2, "Top")]
-    public void TagLookupLooksAFixedNumberOfLevelsUp(int levelsUp, string expected)
+    public void Tag_lookup_looks_a_fixed_number_of_levels_up(int levelsUp, string expected)
     {
         var top = new GameObject("Top");
         var middle = GameObject.CreateChild("Middle", top.Transform);
@@ -172,7 +172,7 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
-    public void ClearBoundsLatchesThePlayersTouchAndFlagsItOnTheNextFixedStepOnly()
+    public void Clear_bounds_latches_the_players_touch_and_flags_it_on_the_next_fixed_step_only()
     {
         var template = GameObject.CreateTemplate("Clear");
         var clear = template.AddComponent<ClearBounds>();
@@ -195,7 +195,7 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
-    public void ClearBoundsStopsListeningWhenDisabledAndDoesNotListenAgainWhenReenabled()
+    public void Clear_bounds_stops_listening_when_disabled_and_does_not_listen_again_when_reenabled()
     {
         var template = GameObject.CreateTemplate("Clear");
         var clear = template.AddComponent<ClearBounds>();
@@ -211,7 +211,7 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
-    public void AnimatorBroadcastRelaysTheIKPassAndNamedAnimationEvents()
+    public void Animator_broadcast_relays_the_IK_pass_and_named_animation_events()
     {
         var broadcast = new GameObject("Body").AddComponent<AnimatorEventHandlersBroadcast>();
         var calls = new List<string>();

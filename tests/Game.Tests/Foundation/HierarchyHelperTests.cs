@@ -53,7 +53,7 @@ public sealed class HierarchyHelperTests : IDisposable
     [InlineData("Root", true, "Root")]
     [InlineData("target", true, "null")]
     [InlineData("Missing", true, "null")]
-    public void NameSearchIsDepthFirstPreOrderOverTheDescendants(string name, bool withSelf, string expected)
+    public void Name_search_is_depth_first_pre_order_over_the_descendants(string name, bool withSelf, string expected)
     {
         var found = withSelf
             ? TransformUtilities.RecursiveFindChildWithSelf(_root.Transform, name)
@@ -67,13 +67,13 @@ public sealed class HierarchyHelperTests : IDisposable
     [InlineData("Enemy", "Root/A")]
     [InlineData("Untagged", "Root/Target")]
     [InlineData("goal", "null")]
-    public void FindChildByTagLooksAtDirectChildrenOnly(string tag, string expected)
+    public void Find_child_by_tag_looks_at_direct_children_only(string tag, string expected)
     {
         Assert.Equal(expected, PathOf(GameObjectUtilities.FindChildByTag(_root, tag)?.Transform));
     }
 
     [Fact]
-    public void FindChildByTagIgnoresAMatchingGrandchild()
+    public void Find_child_by_tag_ignores_a_matching_grandchild()
     {
         var a = _root.Transform.GetChild(0).GameObject;
         GameObjectUtilities.SetUntagged(a);
@@ -85,7 +85,7 @@ public sealed class HierarchyHelperTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void DestroyChildrenRemovesEveryDirectChildButKeepsTheObject(bool immediate)
+    public void Destroy_children_removes_every_direct_child_but_keeps_the_object(bool immediate)
     {
         var children = Enumerable.Range(0, _root.Transform.ChildCount).Select(i => _root.Transform.GetChild(i).GameObject).ToList();
 
@@ -99,7 +99,7 @@ public sealed class HierarchyHelperTests : IDisposable
     }
 
     [Fact]
-    public void ComponentLookupsSkipObjectsWithoutTheComponentAndClimbToTheNearestAncestor()
+    public void Component_lookups_skip_objects_without_the_component_and_climb_to_the_nearest_ancestor()
     {
         var a = _root.Transform.GetChild(0);
         var grandchild = a.GetChild(0);
@@ -115,7 +115,7 @@ public sealed class HierarchyHelperTests : IDisposable
     }
 
     [Fact]
-    public void SetLossyScaleCompensatesForTheParentsScale()
+    public void Set_lossy_scale_compensates_for_the_parents_scale()
     {
         _root.Transform.LocalScale = new Vector3(2f, 4f, 1f);
         var a = _root.Transform.GetChild(0);
@@ -131,7 +131,7 @@ public sealed class HierarchyHelperTests : IDisposable
     }
 
     [Fact]
-    public void ClosestVertexKeepsTheLowerIndexOnATieAndReturnsItsNormal()
+    public void Closest_vertex_keeps_the_lower_index_on_a_tie_and_returns_its_normal()
     {
         var mesh = new Mesh
         {

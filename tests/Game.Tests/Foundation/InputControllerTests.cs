@@ -36,7 +36,7 @@ public sealed class InputControllerTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void FirstSampleWithNothingTouchedIsUpButNotAReleaseAndKeepsTheInitialValues(bool mouseAsTouch)
+    public void First_sample_with_nothing_touched_is_up_but_not_a_release_and_keeps_the_initial_values(bool mouseAsTouch)
     {
         _world.World.Input.MouseAsTouch = mouseAsTouch;
         Assert.Equal(new Vector3(0.5f, 0.5f, 0.5f), _input.NormalizedInputPosition);
@@ -52,7 +52,7 @@ public sealed class InputControllerTests : IDisposable
     }
 
     [Fact]
-    public void PressThenMoveReportsAZeroDeltaFirstAndThenTheMovementNormalisedByTheScreen()
+    public void Press_then_move_reports_a_zero_delta_first_and_then_the_movement_normalised_by_the_screen()
     {
         _pointer.Touches(Finger(100, 200, TouchPhase.Began));
         _pointer.Touches(Finger(130, 200, TouchPhase.Moved));
@@ -81,7 +81,7 @@ public sealed class InputControllerTests : IDisposable
     }
 
     [Fact]
-    public void HoldingStillAfterAMoveGivesZeroDeltaWhileTheDirectionStillPointsFromThePress()
+    public void Holding_still_after_a_move_gives_zero_delta_while_the_direction_still_points_from_the_press()
     {
         _pointer.Touches(Finger(500, 900, TouchPhase.Began));
         _pointer.Touches(Finger(400, 600, TouchPhase.Moved));
@@ -101,7 +101,7 @@ public sealed class InputControllerTests : IDisposable
     }
 
     [Fact]
-    public void EndedTouchStillCountsAsDownAndTheNextEmptySampleIsTheRelease()
+    public void Ended_touch_still_counts_as_down_and_the_next_empty_sample_is_the_release()
     {
         _pointer.Touches(Finger(100, 100, TouchPhase.Began));
         _pointer.Touches(Finger(160, 100, TouchPhase.Moved));
@@ -130,7 +130,7 @@ public sealed class InputControllerTests : IDisposable
     }
 
     [Fact]
-    public void CancelledTouchIsUpAtOnceAndKeepsTheLastPosition()
+    public void Cancelled_touch_is_up_at_once_and_keeps_the_last_position()
     {
         _pointer.Touches(Finger(300, 300, TouchPhase.Began));
         _pointer.Touches(Finger(900, 900, TouchPhase.Canceled));
@@ -144,7 +144,7 @@ public sealed class InputControllerTests : IDisposable
     }
 
     [Fact]
-    public void OnlyTheFirstOfTwoFingersCounts()
+    public void Only_the_first_of_two_fingers_counts()
     {
         _pointer.Touches(Finger(100, 100, TouchPhase.Began, 0), Finger(800, 800, TouchPhase.Began, 1));
         _pointer.Touches(Finger(110, 100, TouchPhase.Moved, 0), Finger(500, 800, TouchPhase.Moved, 1));
@@ -157,7 +157,7 @@ public sealed class InputControllerTests : IDisposable
     }
 
     [Fact]
-    public void FingerLiftedAndPutDownBetweenSamplesIsSeenAsHeldWithAJump()
+    public void Finger_lifted_and_put_down_between_samples_is_seen_as_held_with_a_jump()
     {
         _pointer.Touches(Finger(100, 100, TouchPhase.Began));
         _pointer.Touches(Finger(700, 100, TouchPhase.Began));
@@ -171,7 +171,7 @@ public sealed class InputControllerTests : IDisposable
     }
 
     [Fact]
-    public void MouseStandsInForTheTouchWhereItIsTheTouch()
+    public void Mouse_stands_in_for_the_touch_where_it_is_the_touch()
     {
         _world.World.Input.MouseAsTouch = true;
         _pointer.Mouse(540, 960, held: true, wentDown: true);
@@ -197,7 +197,7 @@ public sealed class InputControllerTests : IDisposable
     }
 
     [Fact]
-    public void TouchesAreIgnoredWhileTheMouseStandsIn()
+    public void Touches_are_ignored_while_the_mouse_stands_in()
     {
         _world.World.Input.MouseAsTouch = true;
         _pointer.Touches(Finger(100, 100, TouchPhase.Began));

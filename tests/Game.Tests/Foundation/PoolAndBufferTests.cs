@@ -28,7 +28,7 @@ public sealed class PoolAndBufferTests : IDisposable
         string.Join(",", Enumerable.Range(0, count).Select(_ => pool.PoolObjects.IndexOf(pool.PickObject()!)));
 
     [Fact]
-    public void PoolCreatesItsInstancesUnderARootThatKeepsItsWorldPlacement()
+    public void Pool_creates_its_instances_under_a_root_that_keeps_its_world_placement()
     {
         var owner = new GameObject("Owner");
         owner.Transform.Position = new Vector3(5f, 0f, 0f);
@@ -49,7 +49,7 @@ public sealed class PoolAndBufferTests : IDisposable
     }
 
     [Fact]
-    public void PicksGoRoundInCreationOrder()
+    public void Picks_go_round_in_creation_order()
     {
         var pool = new GameObjectPool<Spark>(_template, 3, null);
 
@@ -57,7 +57,7 @@ public sealed class PoolAndBufferTests : IDisposable
     }
 
     [Fact]
-    public void GrowingAPoolAppendsTheNewInstancesToTheTurnOrder()
+    public void Growing_a_pool_appends_the_new_instances_to_the_turn_order()
     {
         var pool = new GameObjectPool<Spark>(_template, 3, null);
         pool.PickObject();
@@ -70,7 +70,7 @@ public sealed class PoolAndBufferTests : IDisposable
     }
 
     [Fact]
-    public void EmptyPoolPicksNothing()
+    public void Empty_pool_picks_nothing()
     {
         var pool = new GameObjectPool<Spark>(_template, 0, null);
 
@@ -78,7 +78,7 @@ public sealed class PoolAndBufferTests : IDisposable
     }
 
     [Fact]
-    public void DestroyObjectsKeepsTheRootAndTheListWhileDestroyPoolRemovesEverything()
+    public void Destroy_objects_keeps_the_root_and_the_list_while_destroy_pool_removes_everything()
     {
         var pool = new GameObjectPool<Spark>(_template, 2, null);
 
@@ -95,7 +95,7 @@ public sealed class PoolAndBufferTests : IDisposable
     }
 
     [Fact]
-    public void RingBufferUsesTheGivenListItselfAndWrapsRound()
+    public void Ring_buffer_uses_the_given_list_itself_and_wraps_round()
     {
         var items = new List<string> { "a", "b" };
         var ring = new RingBuffer<string>(items);
@@ -108,7 +108,7 @@ public sealed class PoolAndBufferTests : IDisposable
     }
 
     [Fact]
-    public void StackBufferPopsTheLastPushedFirst()
+    public void Stack_buffer_pops_the_last_pushed_first()
     {
         var stack = new StackBuffer<int>();
         stack.Push(1);
@@ -125,7 +125,7 @@ public sealed class PoolAndBufferTests : IDisposable
     [InlineData(29.99f, "low")]
     [InlineData(30f, "high")]
     [InlineData(99.99f, "high")]
-    public void PickerGivesTheFirstItemWhoseRunningSumExceedsTheDraw(float r, string expected)
+    public void Picker_gives_the_first_item_whose_running_sum_exceeds_the_draw(float r, string expected)
     {
         var picker = new ProbabilityPicker<string>(new() { new("low", 30f), new("high", 70f) });
 
@@ -134,7 +134,7 @@ public sealed class PoolAndBufferTests : IDisposable
     }
 
     [Fact]
-    public void PickerWhosePercentagesFallShortOfTheDrawWarnsAndGivesNothing()
+    public void Picker_whose_percentages_fall_short_of_the_draw_warns_and_gives_nothing()
     {
         var picker = new ProbabilityPicker<string>(new() { new("low", 30f), new("mid", 20f) });
 
@@ -143,7 +143,7 @@ public sealed class PoolAndBufferTests : IDisposable
     }
 
     [Fact]
-    public void PickerWithPercentagesAddingUpToAHundredAlwaysFindsAnItem()
+    public void Picker_with_percentages_adding_up_to_a_hundred_always_finds_an_item()
     {
         var picker = new ProbabilityPicker<string>(new() { new("low", 30f), new("high", 70f) });
 

@@ -38,7 +38,7 @@ public sealed class RegistryTests : IDisposable
     [Theory]
     [InlineData(false, "a", 1)]
     [InlineData(true, "b", 0)]
-    public void SecondRegistrationUnderATypeIsKeptOnlyWithOverride(bool allowOverride, string resolved, int warnings)
+    public void Second_registration_under_a_type_is_kept_only_with_override(bool allowOverride, string resolved, int warnings)
     {
         _locator.Register<Service>(new Service { Name = "a" }, false);
         _locator.Register<Service>(new Service { Name = "b" }, allowOverride);
@@ -49,7 +49,7 @@ public sealed class RegistryTests : IDisposable
     }
 
     [Fact]
-    public void TheKeyIsTheRegistrationTypeNotTheObjectsOwnType()
+    public void The_key_is_the_registration_type_not_the_objects_own_type()
     {
         var derived = new DerivedService();
         _locator.Register<Service>(derived, false);
@@ -59,7 +59,7 @@ public sealed class RegistryTests : IDisposable
     }
 
     [Fact]
-    public void ResolvingAMissingOrMistypedEntryGivesNullSilently()
+    public void Resolving_a_missing_or_mistyped_entry_gives_null_silently()
     {
         _locator.Register<Service>("not a service", false);
 
@@ -69,7 +69,7 @@ public sealed class RegistryTests : IDisposable
     }
 
     [Fact]
-    public void RemoveAndClearEmptyTheRegistryForEveryLocator()
+    public void Remove_and_clear_empty_the_registry_for_every_locator()
     {
         _locator.Register<Service>(new Service(), false);
         _locator.Register<string>("text", false);
@@ -84,7 +84,7 @@ public sealed class RegistryTests : IDisposable
     }
 
     [Fact]
-    public void SingletonIsFoundLazilyAndSearchedAgainAfterItsObjectIsDestroyed()
+    public void Singleton_is_found_lazily_and_searched_again_after_its_object_is_destroyed()
     {
         Assert.Null(Solo.Instance);
 
@@ -101,7 +101,7 @@ public sealed class RegistryTests : IDisposable
     }
 
     [Fact]
-    public void DuplicateSingletonLogsAnErrorAndIsDestroyedAtTheEndOfTheFrame()
+    public void Duplicate_singleton_logs_an_error_and_is_destroyed_at_the_end_of_the_frame()
     {
         var first = new GameObject("First").AddComponent<Solo>();
         var duplicateObject = new GameObject("Duplicate");
@@ -117,7 +117,7 @@ public sealed class RegistryTests : IDisposable
     }
 
     [Fact]
-    public void SecondServiceLocatorIsADuplicateButSharesTheRegistry()
+    public void Second_service_locator_is_a_duplicate_but_shares_the_registry()
     {
         _locator.Register<string>("shared", false);
 

@@ -37,7 +37,7 @@ public sealed class StateMachineTests : IDisposable
     [Theory]
     [InlineData(Phase.None)]
     [InlineData(Phase.Playing)]
-    public void ConstructionRunsNoCallbackAndStartsInTheInitialStateWithNothingPending(Phase initial)
+    public void Construction_runs_no_callback_and_starts_in_the_initial_state_with_nothing_pending(Phase initial)
     {
         var machine = Recorded(initial);
 
@@ -48,7 +48,7 @@ public sealed class StateMachineTests : IDisposable
     }
 
     [Fact]
-    public void DeferredRequestSwitchesOnTheNextStepInTheFixedOrderAndOnlyOnce()
+    public void Deferred_request_switches_on_the_next_step_in_the_fixed_order_and_only_once()
     {
         var machine = Recorded();
 
@@ -68,7 +68,7 @@ public sealed class StateMachineTests : IDisposable
     }
 
     [Fact]
-    public void ImmediateRequestSwitchesBeforeReturningAndLeavesNothingForStep()
+    public void Immediate_request_switches_before_returning_and_leaves_nothing_for_step()
     {
         var machine = Recorded();
 
@@ -82,7 +82,7 @@ public sealed class StateMachineTests : IDisposable
     }
 
     [Fact]
-    public void DeferredRequestFromAnEnterActionStaysPendingUntilTheNextStep()
+    public void Deferred_request_from_an_enter_action_stays_pending_until_the_next_step()
     {
         var machine = Recorded();
         machine.GetState(Phase.Loading)!.OnEnter += () => machine.ChangeState(Phase.Playing, false);
@@ -98,7 +98,7 @@ public sealed class StateMachineTests : IDisposable
     }
 
     [Fact]
-    public void ImmediateRequestFromAnEnterActionNestsAWholeSwitchBeforeTheOuterAfterChange()
+    public void Immediate_request_from_an_enter_action_nests_a_whole_switch_before_the_outer_after_change()
     {
         var machine = Recorded();
         machine.GetState(Phase.Loading)!.OnEnter += () => machine.ChangeState(Phase.Playing, true);
@@ -117,7 +117,7 @@ public sealed class StateMachineTests : IDisposable
     }
 
     [Fact]
-    public void DeferredRequestForNoneIsNeverCarriedOutButAnImmediateOneIs()
+    public void Deferred_request_for_none_is_never_carried_out_but_an_immediate_one_is()
     {
         var machine = Recorded(Phase.Loading);
 
@@ -131,7 +131,7 @@ public sealed class StateMachineTests : IDisposable
     }
 
     [Fact]
-    public void LaterDeferredRequestOverwritesAnEarlierOne()
+    public void Later_deferred_request_overwrites_an_earlier_one()
     {
         var machine = Recorded();
 
@@ -143,7 +143,7 @@ public sealed class StateMachineTests : IDisposable
     }
 
     [Fact]
-    public void RequestForTheCurrentStateRunsTheFullLeaveAndEnterCycle()
+    public void Request_for_the_current_state_runs_the_full_leave_and_enter_cycle()
     {
         var machine = Recorded(Phase.Playing);
 
@@ -153,7 +153,7 @@ public sealed class StateMachineTests : IDisposable
     }
 
     [Fact]
-    public void UpdateAndFixedUpdateRunOnlyTheCurrentStateAndNeverSwitch()
+    public void Update_and_fixed_update_run_only_the_current_state_and_never_switch()
     {
         var machine = Recorded(Phase.Playing);
         machine.ChangeState(Phase.Completed, false);
@@ -166,7 +166,7 @@ public sealed class StateMachineTests : IDisposable
     }
 
     [Fact]
-    public void CallbacksOnOneListRunInTheOrderTheyWereAdded()
+    public void Callbacks_on_one_list_run_in_the_order_they_were_added()
     {
         var machine = new StateMachine<Phase>(Phase.None);
         var state = machine.GetState(Phase.Loading)!;
@@ -179,7 +179,7 @@ public sealed class StateMachineTests : IDisposable
     }
 
     [Fact]
-    public void GetStateOutsideTheEnumerationLogsInvalidStateAndReturnsNull()
+    public void Get_state_outside_the_enumeration_logs_invalid_state_and_returns_null()
     {
         var machine = new StateMachine<Phase>(Phase.None);
 

@@ -30,13 +30,13 @@ public sealed class TextHelperTests : IDisposable
     [InlineData(5e15f, 0, "5000T")]
     [InlineData(-5000f, 0, "-5000")]
     [InlineData(0f, 2, "0")]
-    public void MoneyLabelsDivideByThousandsUpToTAndFloorTheDecimals(float value, int decimals, string expected)
+    public void Money_labels_divide_by_thousands_up_to_t_and_floor_the_decimals(float value, int decimals, string expected)
     {
         Assert.Equal(expected, DollarUnitAdjustment.ConvertToLabelWithUnit(value, decimals));
     }
 
     [Fact]
-    public void MoneyLabelsFollowTheCurrentCulture()
+    public void Money_labels_follow_the_current_culture()
     {
         CultureInfo.CurrentCulture = new CultureInfo("de-DE");
         Assert.Equal("1,5K", DollarUnitAdjustment.ConvertToLabelWithUnit(1500f, 1));
@@ -48,13 +48,13 @@ public sealed class TextHelperTests : IDisposable
     [InlineData("x,,\"y,z\"", "[x||\"y|z\"]")]
     [InlineData(" a , b ", "[ a | b ]")]
     [InlineData("", "[]")]
-    public void CsvTextSplitsAtEveryLineFeedAndCommaWithoutQuotingOrTrimming(string content, string expected)
+    public void Csv_text_splits_at_every_line_feed_and_comma_without_quoting_or_trimming(string content, string expected)
     {
         Assert.Equal(expected, Rows(CSVReader.ParseCsvText(content)));
     }
 
     [Fact]
-    public void CsvFileIsReadAsLinesWithTheirEndsRemoved()
+    public void Csv_file_is_read_as_lines_with_their_ends_removed()
     {
         var path = Path.Combine(Path.GetTempPath(), $"foundation-{Guid.NewGuid():N}.csv");
         File.WriteAllText(path, "id,name\r\n1,ball\r\n2,\n");
@@ -69,7 +69,7 @@ public sealed class TextHelperTests : IDisposable
     }
 
     [Fact]
-    public void MissingCsvFileGivesNoRowsAndAnErrorNamingIt()
+    public void Missing_csv_file_gives_no_rows_and_an_error_naming_it()
     {
         var path = Path.Combine(Path.GetTempPath(), $"foundation-missing-{Guid.NewGuid():N}.csv");
 

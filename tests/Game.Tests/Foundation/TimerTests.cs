@@ -27,7 +27,7 @@ public sealed class TimerTests : IDisposable
     }
 
     [Fact]
-    public void NewTimerIsNotStartedAndItsUpdateDoesNothing()
+    public void New_timer_is_not_started_and_its_update_does_nothing()
     {
         var timer = Recorded(2f);
         _world.SetFixedTime(5f);
@@ -44,7 +44,7 @@ public sealed class TimerTests : IDisposable
     [Theory]
     [InlineData(false, new[] { "started", "update 0.5", "arg update 0.5", "completed", "arg completed" })]
     [InlineData(true, new[] { "started", "update 0.5", "arg update 0.5", "completed", "arg completed", "started", "update 0.5", "arg update 0.5" })]
-    public void StartedTimerReportsHalfThenCompletesWithoutAFinalUpdate(bool loop, string[] expected)
+    public void Started_timer_reports_half_then_completes_without_a_final_update(bool loop, string[] expected)
     {
         var timer = Recorded(2f);
         timer.EnabledLoop(loop);
@@ -70,7 +70,7 @@ public sealed class TimerTests : IDisposable
     [InlineData(5f, 5f)]
     [InlineData(0f, 10f)]
     [InlineData(-3f, 10f)]
-    public void StartUsesAPositiveTimeAndOtherwiseTheFixedStepClock(float t, float expectedStart)
+    public void Start_uses_a_positive_time_and_otherwise_the_fixed_step_clock(float t, float expectedStart)
     {
         var timer = new Timer(10f);
         _world.SetFixedTime(10f);
@@ -82,7 +82,7 @@ public sealed class TimerTests : IDisposable
     }
 
     [Fact]
-    public void OffsetTimeRightAfterAStartJumpsTheTimerAhead()
+    public void Offset_time_right_after_a_start_jumps_the_timer_ahead()
     {
         var timer = new Timer(2f);
         _world.SetFixedTime(10f);
@@ -95,7 +95,7 @@ public sealed class TimerTests : IDisposable
     }
 
     [Fact]
-    public void StopPutsTheTimerBackToNotStartedWithoutCallbacks()
+    public void Stop_puts_the_timer_back_to_not_started_without_callbacks()
     {
         var timer = Recorded(2f);
         _world.SetFixedTime(10f);
@@ -113,7 +113,7 @@ public sealed class TimerTests : IDisposable
     }
 
     [Fact]
-    public void CompletedTimerRunsAgainWhenStartedAgain()
+    public void Completed_timer_runs_again_when_started_again()
     {
         var timer = new Timer(1f);
         _world.SetFixedTime(1f);
@@ -131,7 +131,7 @@ public sealed class TimerTests : IDisposable
     }
 
     [Fact]
-    public void AccumulateTimerFiresOnceWhenTheSumPassesTheDurationNotWhenItEqualsIt()
+    public void Accumulate_timer_fires_once_when_the_sum_passes_the_duration_not_when_it_equals_it()
     {
         int fired = 0;
         var timer = new AccumulateTimer(1f, () => fired++);
@@ -149,7 +149,7 @@ public sealed class TimerTests : IDisposable
     }
 
     [Fact]
-    public void AccumulateTimerNeverFiresBeforeBeginAndCountsANegativeStepAsOneFixedStep()
+    public void Accumulate_timer_never_fires_before_begin_and_counts_a_negative_step_as_one_fixed_step()
     {
         int fired = 0;
         var timer = new AccumulateTimer(0.05f, () => fired++);
@@ -170,7 +170,7 @@ public sealed class TimerTests : IDisposable
     }
 
     [Fact]
-    public void AccumulateTimerWithoutACallbackStillElapses()
+    public void Accumulate_timer_without_a_callback_still_elapses()
     {
         var timer = new AccumulateTimer(0f, null);
         timer.Begin();

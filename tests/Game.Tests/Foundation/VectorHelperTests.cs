@@ -32,7 +32,7 @@ public sealed class VectorHelperTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Vector3Cases))]
-    public void Vector3HelpersGiveTheTabledResults(string operation, Func<object?> run, string expected)
+    public void Vector3_helpers_give_the_tabled_results(string operation, Func<object?> run, string expected)
         => Show.AssertCase(operation, run, expected);
 
     public static TheoryData<string, Func<object?>, string> GeometryCases => new()
@@ -54,11 +54,11 @@ public sealed class VectorHelperTests : IDisposable
 
     [Theory]
     [MemberData(nameof(GeometryCases))]
-    public void GeometryHelpersGiveTheTabledResults(string operation, Func<object?> run, string expected)
+    public void Geometry_helpers_give_the_tabled_results(string operation, Func<object?> run, string expected)
         => Show.AssertCase(operation, run, expected);
 
     [Fact]
-    public void RandomVectorsAndRotationsDrawXThenYThenZFromTheSharedSource()
+    public void Random_vectors_and_rotations_draw_x_then_y_then_z_from_the_shared_source()
     {
         GameRandom.InitState(11);
         float x = GameRandom.Range(0f, 1f), y = GameRandom.Range(10f, 20f), z = GameRandom.Range(-5f, -4f);
@@ -77,7 +77,7 @@ public sealed class VectorHelperTests : IDisposable
     }
 
     [Fact]
-    public void SlidingAverageFillsOnTheFirstPushAndThenDropsTheOldest()
+    public void Sliding_average_fills_on_the_first_push_and_then_drops_the_oldest()
     {
         var accumulator = new Vector3Accumulator(3);
         Assert.True(float.IsNaN(accumulator.AverageVector.X));

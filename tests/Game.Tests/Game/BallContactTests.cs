@@ -12,7 +12,7 @@ public sealed class BallContactTests : IDisposable
     public void Dispose() => _w.Dispose();
 
     [Fact]
-    public void BallThrowsACrowdFigureForwardAndUpOnce()
+    public void Ball_throws_a_crowd_figure_forward_and_up_once()
     {
         _w.Play(TestWorld.Straight("Crowd", 1, 60f));
         _w.Frames(1);
@@ -31,7 +31,7 @@ public sealed class BallContactTests : IDisposable
     }
 
     [Fact]
-    public void BallSmashesTheVoxelEnemyThatTheLevelSpawns()
+    public void Ball_smashes_the_voxel_enemy_that_the_level_spawns()
     {
         var enemy = _w.PlayWithEnemy("Enemy", 60f, 25f);
         Assert.NotNull(enemy);

@@ -37,7 +37,7 @@ public sealed class BotTests : IDisposable
     [InlineData(5)]
     [InlineData(6)]
     [InlineData(7)]
-    public void AutoplayBotClearsEveryShippedLevel(int index)
+    public void Autoplay_bot_clears_every_shipped_level(int index)
     {
         Assert.Equal(Main.GameState.Completed, PlayOnce(index, new AutoplayBot()));
         Assert.InRange(Time.GameTime, 20f, 40f);
@@ -45,7 +45,7 @@ public sealed class BotTests : IDisposable
     }
 
     [Fact]
-    public void CarelessSteererLosesTheTrapLevel()
+    public void Careless_steerer_loses_the_trap_level()
     {
         // The x3 beside +3 decides whether the wall of subtraction after it can be survived.
         var outcomes = Enumerable.Range(1, 3).Select(seed =>

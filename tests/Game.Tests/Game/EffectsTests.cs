@@ -32,7 +32,7 @@ public sealed class EffectsTests : IDisposable
     }
 
     [Fact]
-    public void EmitOnAPlayingEffectStartsItAgainFromTheBeginningWithItsChildren()
+    public void Emit_on_a_playing_effect_starts_it_again_from_the_beginning_with_its_children()
     {
         var controller = Controller(withEffect: true);
         var effect = controller.GetComponent<ParticleEffect>()!;
@@ -51,7 +51,7 @@ public sealed class EffectsTests : IDisposable
     }
 
     [Fact]
-    public void ControllerWithoutAnEffectIsNeverPlayingAndEmitsNothing()
+    public void Controller_without_an_effect_is_never_playing_and_emits_nothing()
     {
         var controller = Controller(withEffect: false);
         controller.Emit();
@@ -60,7 +60,7 @@ public sealed class EffectsTests : IDisposable
     }
 
     [Fact]
-    public void ControllerPlacesAndScalesItsEffectInTheWorld()
+    public void Controller_places_and_scales_its_effect_in_the_world()
     {
         var controller = Controller(withEffect: true);
         var parent = new GameObject("Scaled");
@@ -73,7 +73,7 @@ public sealed class EffectsTests : IDisposable
     }
 
     [Fact]
-    public void PoolMakesItsEffectsWhenInitialisedAndGrowsOnRequest()
+    public void Pool_makes_its_effects_when_initialised_and_grows_on_request()
     {
         var template = GameObject.CreateTemplate("Pools");
         var pool = template.AddComponent<ParticlePool>();
@@ -91,7 +91,7 @@ public sealed class EffectsTests : IDisposable
     }
 
     [Fact]
-    public void WithoutALevelThereIsNoPhysicsRootToResolve()
+    public void Without_a_level_there_is_no_physics_root_to_resolve()
     {
         var locator = new GameObject("Services").AddComponent<ServiceLocator>();
         locator.Clear();
@@ -99,7 +99,7 @@ public sealed class EffectsTests : IDisposable
     }
 
     [Fact]
-    public void BroadcasterHandsEachRadialPushToEveryListenerInOrder()
+    public void Broadcaster_hands_each_radial_push_to_every_listener_in_order()
     {
         var broadcaster = new ForceBroadcaster();
         broadcaster.SendRadialForce(new RadialForceData());

@@ -31,7 +31,7 @@ public sealed class FaderTests : IDisposable
     public void Dispose() => _w.Dispose();
 
     [Fact]
-    public void FadeInEasesTheAlphaUpThenRaisesItsEventList()
+    public void Fade_in_eases_the_alpha_up_then_raises_its_event_list()
     {
         _fader.Hide();
         _fader.FadeIn();
@@ -45,7 +45,7 @@ public sealed class FaderTests : IDisposable
     }
 
     [Fact]
-    public void FadeOutRaisesItsEventListThenDeactivatesTheGroup()
+    public void Fade_out_raises_its_event_list_then_deactivates_the_group()
     {
         _fader.FadeOut();
         _w.Frames(11, Frame);
@@ -55,7 +55,7 @@ public sealed class FaderTests : IDisposable
     }
 
     [Fact]
-    public void ShowRightAfterFadeOutStopsTheFade()
+    public void Show_right_after_fade_out_stops_the_fade()
     {
         _fader.FadeOut();
         _fader.Show();
@@ -66,7 +66,7 @@ public sealed class FaderTests : IDisposable
     }
 
     [Fact]
-    public void FadeStartedAsASequenceIsNotStoppedByHide()
+    public void Fade_started_as_a_sequence_is_not_stopped_by_hide()
     {
         _fader.Hide();
         var sequence = _fader.StartCoroutine(_fader.FadeInByCoroutine());
@@ -78,7 +78,7 @@ public sealed class FaderTests : IDisposable
     }
 
     [Fact]
-    public void DisablingTheFaderStopsItsFade()
+    public void Disabling_the_fader_stops_its_fade()
     {
         _fader.FadeOut();
         _w.Frames(2, Frame);
@@ -90,7 +90,7 @@ public sealed class FaderTests : IDisposable
     }
 
     [Fact]
-    public void PanelFadesAlongItsCurveOnTheFixedStepClockAndStaysShown()
+    public void Panel_fades_along_its_curve_on_the_fixed_step_clock_and_stays_shown()
     {
         var template = GameObject.CreateTemplate("Panel");
         var image = template.AddComponent<UIImage>();
@@ -113,7 +113,7 @@ public sealed class FaderTests : IDisposable
     }
 
     [Fact]
-    public void LevelCompleteImageIsHiddenBeforeItsFirstStepAndFollowsShowAndHide()
+    public void Level_complete_image_is_hidden_before_its_first_step_and_follows_show_and_hide()
     {
         var template = GameObject.CreateTemplate("Complete");
         var complete = template.AddComponent<LevelComplete>();

@@ -20,7 +20,7 @@ public sealed class GateTests : IDisposable
     [InlineData(CalculateType.Divide, 2, "/2")]
     [InlineData(CalculateType.Add, -3, "+-3")]
     [InlineData((CalculateType)9, 4, "4")]
-    public void GateShowsItsSignAndTheMaterialsOfItsOperation(CalculateType type, int number, string text)
+    public void Gate_shows_its_sign_and_the_materials_of_its_operation(CalculateType type, int number, string text)
     {
         _w.Play(TestWorld.Straight("Signs", ("+1", "+1")));
         var template = Resources.Load<GameObject>("Levels/Signs")!.GetComponentInChildren<Gate>()!;
@@ -37,7 +37,7 @@ public sealed class GateTests : IDisposable
     }
 
     [Fact]
-    public void EveryOperationHasItsOwnPresetAndGatesOfOneOperationShareIt()
+    public void Every_operation_has_its_own_preset_and_gates_of_one_operation_share_it()
     {
         _w.Play(TestWorld.Straight("Shared", ("+1", "+2"), ("x2", "-1")));
         _w.Frames(1);
@@ -50,7 +50,7 @@ public sealed class GateTests : IDisposable
     }
 
     [Fact]
-    public void BallTouchingBothGatesInOneStepIsChangedByTheFirstOnly()
+    public void Ball_touching_both_gates_in_one_step_is_changed_by_the_first_only()
     {
         // A ball this big in the middle of the track reaches both gates in the same step.
         _w.Play(TestWorld.Straight("Both", 400, 0f, ("+10", "x2")));
@@ -66,7 +66,7 @@ public sealed class GateTests : IDisposable
     }
 
     [Fact]
-    public void PairWithoutItsRightGateCanOnlyBePassedOnTheLeft()
+    public void Pair_without_its_right_gate_can_only_be_passed_on_the_left()
     {
         var script = new ScriptedInput([
             new ScriptedInput.Event(5, ScriptedInput.Action.Down, new(0.5f, 0.3f)),

@@ -25,7 +25,7 @@ public sealed class LevelContentTests : IDisposable
     }
 
     [Fact]
-    public void ShippedLevelsAreEightOrMoreDifferentTracksThatGrowLongerAndUseEveryOperation()
+    public void Shipped_levels_are_eight_or_more_different_tracks_that_grow_longer_and_use_every_operation()
     {
         var list = RunnerContent.Register();
         _w.AssertNoErrors();
@@ -59,7 +59,7 @@ public sealed class LevelContentTests : IDisposable
     [InlineData("""{ "track": [ { "from": 0, "to": 80 } ], "goal": 70, "crowds": [ { "position": [1, 2] } ] }""", "crowds[0]: position needs three numbers [x, y, z]")]
     [InlineData("""{ "track": null, "goal": 70 }""", "track")]
     [InlineData("""{ "forwardSpeed": -1, "track": [ { "from": 0, "to": 80 } ], "goal": 70 }""", "forwardSpeed must be above 0, got -1")]
-    public void BadLevelTextIsRefusedWithTheProblem(string json, string problem)
+    public void Bad_level_text_is_refused_with_the_problem(string json, string problem)
     {
         Assert.Null(LevelFileReader.Read(json, out var found));
         Assert.Contains(problem, found);
@@ -74,14 +74,14 @@ public sealed class LevelContentTests : IDisposable
     [InlineData("*4", CalculateType.Multiply, 4)]
     [InlineData("/2", CalculateType.Divide, 2)]
     [InlineData(" +-3 ", CalculateType.Add, -3)]
-    public void GateSignsReadAsOperationAndNumber(string text, CalculateType type, int number)
+    public void Gate_signs_read_as_operation_and_number(string text, CalculateType type, int number)
     {
         Assert.True(LevelFileReader.TryParseGate(text, out var t, out var n));
         Assert.Equal((type, number), (t, n));
     }
 
     [Fact]
-    public void BadFilesAreLeftOutByNameAndTheGameStartsWithTheRest()
+    public void Bad_files_are_left_out_by_name_and_the_game_starts_with_the_rest()
     {
         Write("levels.json", """{ "levels": ["good", "broken", "missing", "other"] }""");
         Write("good.json", Good);
@@ -102,7 +102,7 @@ public sealed class LevelContentTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAListFileEveryLevelFilePlaysInNameOrder()
+    public void Without_a_list_file_every_level_file_plays_in_name_order()
     {
         Write("b.json", Good);
         Write("a.json", Good);
@@ -112,7 +112,7 @@ public sealed class LevelContentTests : IDisposable
     }
 
     [Fact]
-    public void CrowdAndEnemyPlacementsReachTheirBuilders()
+    public void Crowd_and_enemy_placements_reach_their_builders()
     {
         var seen = new List<string>();
         RunnerContent.CrowdBuilder = (parent, crowd) => seen.Add($"{parent.Name} crowd {string.Join(",", crowd.Position)} x{crowd.Count}");

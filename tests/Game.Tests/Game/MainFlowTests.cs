@@ -13,7 +13,7 @@ public sealed class MainFlowTests : IDisposable
     private static readonly (string, LevelFile) Short = TestWorld.Straight("Short", 1, 20f);
 
     [Fact]
-    public void FirstStepLoadsTheLevelAndTheSecondEntersPlaying()
+    public void First_step_loads_the_level_and_the_second_enters_playing()
     {
         _w.Play(TestWorld.Straight("First", ("+5", "+1")));
         _w.Frames(1);
@@ -49,7 +49,7 @@ public sealed class MainFlowTests : IDisposable
     }
 
     [Fact]
-    public void ClearedLevelShowsTheResultThenLoadsTheNextLevelTwoAndAHalfSecondsLater()
+    public void Cleared_level_shows_the_result_then_loads_the_next_level_two_and_a_half_seconds_later()
     {
         _w.Play(Short, TestWorld.Straight("Next", 1, 20f));
         Assert.True(_w.StepUntil(() => _w.State == Main.GameState.Completed, 10f));
@@ -68,7 +68,7 @@ public sealed class MainFlowTests : IDisposable
     }
 
     [Fact]
-    public void FailedLevelReloadsTheSameLevelAfterTwoSeconds()
+    public void Failed_level_reloads_the_same_level_after_two_seconds()
     {
         _w.Play(TestWorld.Straight("Deadly", ("-5", "-5")), Short);
         Assert.True(_w.StepUntil(() => _w.State == Main.GameState.Failed, 10f));
@@ -87,7 +87,7 @@ public sealed class MainFlowTests : IDisposable
     }
 
     [Fact]
-    public void BallThatLeavesTheTrackRestartsTheLevelWithoutResultOrMeasurement()
+    public void Ball_that_leaves_the_track_restarts_the_level_without_result_or_measurement()
     {
         var script = new ScriptedInput([
             new ScriptedInput.Event(5, ScriptedInput.Action.Down, new(0.5f, 0.3f)),
@@ -110,7 +110,7 @@ public sealed class MainFlowTests : IDisposable
     }
 
     [Fact]
-    public void RetryWhilePlayingReloadsTheSameLevel()
+    public void Retry_while_playing_reloads_the_same_level()
     {
         _w.Play(TestWorld.Straight("Again", ("+5", "+1")), Short);
         _w.Seconds(1f);
@@ -127,7 +127,7 @@ public sealed class MainFlowTests : IDisposable
     }
 
     [Fact]
-    public void RetryInTheStepThatClearsTheLevelOverridesThePendingCompletedState()
+    public void Retry_in_the_step_that_clears_the_level_overrides_the_pending_completed_state()
     {
         // A first run finds the frame whose physics puts the ball on the goal; the same seed repeats it exactly.
         int goalFrame;
@@ -160,7 +160,7 @@ public sealed class MainFlowTests : IDisposable
     [Theory]
     [InlineData("Completed")]
     [InlineData("Failed")]
-    public void RetryDuringAResultHasNoEffect(string outcome)
+    public void Retry_during_a_result_has_no_effect(string outcome)
     {
         _w.Play(outcome == "Completed" ? Short : TestWorld.Straight("Deadly", ("/0", "/0")));
         var state = Enum.Parse<Main.GameState>(outcome);
@@ -172,7 +172,7 @@ public sealed class MainFlowTests : IDisposable
     }
 
     [Fact]
-    public void AfterTheLastLevelTheFirstComesAgain()
+    public void After_the_last_level_the_first_comes_again()
     {
         Prefs.SetString(SaveData.SAVE_DATA_KEY, "{\"LevelIndex\":2}");
         _w.Play(TestWorld.Straight("One", 1, 20f), TestWorld.Straight("Two", 1, 20f), TestWorld.Straight("Three", 1, 20f));
@@ -185,7 +185,7 @@ public sealed class MainFlowTests : IDisposable
     }
 
     [Fact]
-    public void SampleLevelStaysPlayingUntilRetry()
+    public void Sample_level_stays_playing_until_retry()
     {
         var template = GameObject.CreateTemplate("Sample");
         template.AddComponent<SampleLevel>();
@@ -202,7 +202,7 @@ public sealed class MainFlowTests : IDisposable
     }
 
     [Fact]
-    public void EachLoadRegistersTheNewLevelsPhysicsRoot()
+    public void Each_load_registers_the_new_levels_physics_root()
     {
         _w.Play(Short);
         _w.Frames(1);

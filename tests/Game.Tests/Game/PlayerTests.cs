@@ -22,7 +22,7 @@ public sealed class PlayerTests : IDisposable
     private float BallScale => _w.Player.Body!.Transform.LocalScale.X;
 
     [Fact]
-    public void SizeFollowsTheScoreWithTheDefaultRule()
+    public void Size_follows_the_score_with_the_default_rule()
     {
         _w.Play(TestWorld.Straight("Grow", ("+10", "+10"), ("+90", "+90")));
         DefaultSizeRule("Grow");
@@ -48,7 +48,7 @@ public sealed class PlayerTests : IDisposable
     }
 
     [Fact]
-    public void GateThatKeepsTheScorePlaysAShrinkFromAndToTheSameSize()
+    public void Gate_that_keeps_the_score_plays_a_shrink_from_and_to_the_same_size()
     {
         _w.Play(TestWorld.Straight("Same", ("x1", "x1")));
         _w.Frames(1);
@@ -60,7 +60,7 @@ public sealed class PlayerTests : IDisposable
     }
 
     [Fact]
-    public void SecondGateDuringAGrowthJumpsToTheFirstTargetThenAnimatesOn()
+    public void Second_gate_during_a_growth_jumps_to_the_first_target_then_animates_on()
     {
         var (name, file) = TestWorld.Straight("Quick", ("+10", "+10"));
         file.Gates.Add(new LevelFile.GatePair { Z = 33f, Left = "+90", Right = "+90" });
@@ -79,7 +79,7 @@ public sealed class PlayerTests : IDisposable
     [InlineData("-6", "0")]
     [InlineData("/0", "0")]
     [InlineData("x0", "0")]
-    public void GateResultOfZeroOrLessKillsTheBallAndShowsZero(string gate, string shown)
+    public void Gate_result_of_zero_or_less_kills_the_ball_and_shows_zero(string gate, string shown)
     {
         _w.Play(TestWorld.Straight("Kill", (gate, gate)));
         _w.Frames(1);
@@ -95,7 +95,7 @@ public sealed class PlayerTests : IDisposable
     }
 
     [Fact]
-    public void GoalIsFinalThroughLaterGatesAndARestartVolume()
+    public void Goal_is_final_through_later_gates_and_a_restart_volume()
     {
         // Fast enough to pass a gate, run off the end of the track and fall into the restart volume before
         // the result sequence reloads the level.
@@ -115,7 +115,7 @@ public sealed class PlayerTests : IDisposable
     }
 
     [Fact]
-    public void DragSteersInTheSameStepAndAStillFingerLetsTheSideSpeedDie()
+    public void Drag_steers_in_the_same_step_and_a_still_finger_lets_the_side_speed_die()
     {
         var script = new ScriptedInput([
             new ScriptedInput.Event(10, ScriptedInput.Action.Down, new(0.5f, 0.3f)),
@@ -135,7 +135,7 @@ public sealed class PlayerTests : IDisposable
     }
 
     [Fact]
-    public void TagLookupFindsThePlayerTwoLevelsAboveItsBounds()
+    public void Tag_lookup_finds_the_player_two_levels_above_its_bounds()
     {
         _w.Play(TestWorld.Straight("Lookup", ("+1", "+1")));
         _w.Frames(1);

@@ -29,7 +29,7 @@ public sealed class ReplayTests
         """, "replay"));
 
     [Fact]
-    public void SameSeedAndInputScriptGiveTheSameLog()
+    public void Same_seed_and_input_script_give_the_same_log()
     {
         var first = Run(7, Script, 25f);
         var second = Run(7, Script, 25f);
@@ -38,7 +38,7 @@ public sealed class ReplayTests
     }
 
     [Fact]
-    public void SameSeedGivesTheSameCarelessRunThroughLevelChanges()
+    public void Same_seed_gives_the_same_careless_run_through_level_changes()
     {
         var first = Run(3, () => new CarelessSteerer(3), 40f);
         Assert.True(first.Count(l => l == "[Main] change state - on enter: loading state") >= 2);

@@ -30,7 +30,7 @@ public sealed class ResolutionOptimizerTests : IDisposable
     [InlineData(720, 1520, 400f, 0.6666667f, 1024, 266.66666f)]
     [InlineData(540, 960, 326f, 0.8888889f, 1024, 289.77777f)]
     [InlineData(1080, 1920, 100f, 1f, 4096, 100f)]
-    public void ScreenGetsTheDensityItsScaleAndTheShadowMapJustAboveTheLargerSide(
+    public void Screen_gets_the_density_its_scale_and_the_shadow_map_just_above_the_larger_side(
         int width, int height, float dpi, float scale, int shadow, float applied)
     {
         var optimizer = Create(width, height, dpi, AllSizes);
@@ -41,7 +41,7 @@ public sealed class ResolutionOptimizerTests : IDisposable
     }
 
     [Fact]
-    public void CreationWritesTheWorkedExampleLines()
+    public void Creation_writes_the_worked_example_lines()
     {
         Create(1080, 2400, 400f, AllSizes);
         Assert.Equal(
@@ -57,7 +57,7 @@ public sealed class ResolutionOptimizerTests : IDisposable
     }
 
     [Fact]
-    public void FastLevelsRaiseTheDensityUntilTheScreensOwnAndMsaaStaysAtItsStartValue()
+    public void Fast_levels_raise_the_density_until_the_screens_own_and_msaa_stays_at_its_start_value()
     {
         var optimizer = Create(1080, 2400, 400f, AllSizes);
         Log.ClearCapture();
@@ -79,7 +79,7 @@ public sealed class ResolutionOptimizerTests : IDisposable
     [InlineData(1000.0 / 55.01, "TryChangeReso: 55.01 dpi: 250 -> 275 msaa: 0 -> 0")]
     [InlineData(1000.0 / 24.0, "TryChangeReso: 24.00 dpi: 250 -> 250 msaa: 0 -> 0")]
     [InlineData(1000.0 / 20.0, "TryChangeReso: 20.00 dpi: 250 -> 225 msaa: 0 -> 0")]
-    public void FrameRateDecidesTheDirection(double averageFrameTime, string line)
+    public void Frame_rate_decides_the_direction(double averageFrameTime, string line)
     {
         var optimizer = Create(1080, 2400, 400f, AllSizes);
         Log.ClearCapture();
@@ -93,7 +93,7 @@ public sealed class ResolutionOptimizerTests : IDisposable
     [InlineData(1000.0 / 60.0, 4, 4)]
     [InlineData(1000.0 / 40.0, 4, 2)]
     [InlineData(1000.0 / 20.0, 2, 1)]
-    public void MsaaRisesAtTheScreensDensityAndFallsBeforeTheDensityDoes(double averageFrameTime, int msaa, int expected)
+    public void Msaa_rises_at_the_screens_density_and_falls_before_the_density_does(double averageFrameTime, int msaa, int expected)
     {
         var optimizer = Create(1080, 1920, 100f, AllSizes);
         optimizer._msaa = msaa;
@@ -106,7 +106,7 @@ public sealed class ResolutionOptimizerTests : IDisposable
     }
 
     [Fact]
-    public void SlowLevelOnASmallScreenIsHeldAtTheMinimumSideAndKeepsTheAppliedDensity()
+    public void Slow_level_on_a_small_screen_is_held_at_the_minimum_side_and_keeps_the_applied_density()
     {
         var optimizer = Create(720, 1520, 400f, AllSizes);
         optimizer.TryChangeResolution(50.0);
@@ -123,7 +123,7 @@ public sealed class ResolutionOptimizerTests : IDisposable
     }
 
     [Fact]
-    public void ScreenWithoutADensityRendersAtFullScaleOnTheLargestShadowMapAndNeverChanges()
+    public void Screen_without_a_density_renders_at_full_scale_on_the_largest_shadow_map_and_never_changes()
     {
         var optimizer = Create(1080, 2400, 0f, AllSizes);
         Assert.Equal(1f, optimizer.renderScale);
@@ -136,7 +136,7 @@ public sealed class ResolutionOptimizerTests : IDisposable
     }
 
     [Fact]
-    public void SettingsWhoseShadowMapsAreAllTooSmallUseTheLargestFirstOne()
+    public void Settings_whose_shadow_maps_are_all_too_small_use_the_largest_first_one()
     {
         Create(1080, 2400, 400f, 512, 1024, 256, 1024);
         Assert.Equal(1024, RenderPipelineSettings.Active.MainLightShadowmapResolution);
@@ -145,14 +145,14 @@ public sealed class ResolutionOptimizerTests : IDisposable
     }
 
     [Fact]
-    public void EqualShadowMapsChooseTheFirstInTheList()
+    public void Equal_shadow_maps_choose_the_first_in_the_list()
     {
         var optimizer = Create(1080, 2400, 400f, 4096, 2048, 2048);
         Assert.Same(optimizer.resolutionSettings.urpAssets[1], RenderPipelineSettings.Active);
     }
 
     [Fact]
-    public void NoSettingsAtAllIsAnErrorAndNothingIsApplied()
+    public void No_settings_at_all_is_an_error_and_nothing_is_applied()
     {
         var optimizer = Create(1080, 2400, 400f);
         Assert.Equal(["解像度がありえない: 1500"], Log.Messages(LogLevel.Error));
@@ -164,7 +164,7 @@ public sealed class ResolutionOptimizerTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void LevelEndAndFailMeasureTheAverageFrameTime(bool completed)
+    public void Level_end_and_fail_measure_the_average_frame_time(bool completed)
     {
         var optimizer = Create(1080, 2400, 400f, AllSizes);
         optimizer.OnLevelStart(false);
@@ -177,7 +177,7 @@ public sealed class ResolutionOptimizerTests : IDisposable
     }
 
     [Fact]
-    public void LevelThatEndsInTheFrameItStartedCountsAsSlow()
+    public void Level_that_ends_in_the_frame_it_started_counts_as_slow()
     {
         var optimizer = Create(1080, 2400, 400f, AllSizes);
         optimizer.OnLevelStart(false);

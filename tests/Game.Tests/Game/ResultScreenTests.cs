@@ -32,7 +32,7 @@ public sealed class ResultScreenTests : IDisposable
     [InlineData(8, 1.75f)]
     [InlineData(10, 1f)]
     [InlineData(40, 1f)]
-    public void ResultImagePopsFromOneToTwoAndBack(int frames, float scale)
+    public void Result_image_pops_from_one_to_two_and_back(int frames, float scale)
     {
         var (manager, _) = Interface(false);
         var animation = manager.CompletedLevelAnimation!;
@@ -52,7 +52,7 @@ public sealed class ResultScreenTests : IDisposable
     }
 
     [Fact]
-    public void RibbonWordsShowOnlyWithTheRibbon()
+    public void Ribbon_words_show_only_with_the_ribbon()
     {
         _w.Play(TestWorld.Straight("Words", 1, 20f));
         _w.Frames(2);
@@ -67,7 +67,7 @@ public sealed class ResultScreenTests : IDisposable
     }
 
     [Fact]
-    public void TwoClicksBetweenTheSameStepsAreOneRetry()
+    public void Two_clicks_between_the_same_steps_are_one_retry()
     {
         var (manager, button) = Interface(true);
         button!.OnClick.Invoke();
@@ -79,7 +79,7 @@ public sealed class ResultScreenTests : IDisposable
     }
 
     [Fact]
-    public void ClickRightAfterAPulseDoesNotHideLaterClicks()
+    public void Click_right_after_a_pulse_does_not_hide_later_clicks()
     {
         var (manager, button) = Interface(true);
         var seen = new List<bool>();
@@ -93,7 +93,7 @@ public sealed class ResultScreenTests : IDisposable
     }
 
     [Fact]
-    public void InterfaceWithoutARetryButtonNeverReportsAClick()
+    public void Interface_without_a_retry_button_never_reports_a_click()
     {
         var (manager, _) = Interface(false);
         _w.Frames(5);

@@ -19,7 +19,7 @@ public sealed class SaveDataTests : IDisposable
     ];
 
     [Fact]
-    public void FirstStartStoresAndLogsTheDefaultRecord()
+    public void First_start_stores_and_logs_the_default_record()
     {
         _w.Play(ThreeLevels);
         _w.Frames(1);
@@ -39,7 +39,7 @@ public sealed class SaveDataTests : IDisposable
     }
 
     [Fact]
-    public void StoredLevelIndexPicksTheStartLevelAndClearingLevelsNeverRewritesIt()
+    public void Stored_level_index_picks_the_start_level_and_clearing_levels_never_rewrites_it()
     {
         const string stored = "{\"LevelIndex\":1,\"MoneyBalance\":7,\"SizeUpLumpCurrentLevel\":2,\"GainAbsorptionRateCurrentLevel\":3,\"IncreaseIncomeCurrentLevel\":4}";
         Prefs.SetString(SaveData.SAVE_DATA_KEY, stored);
@@ -53,7 +53,7 @@ public sealed class SaveDataTests : IDisposable
     }
 
     [Fact]
-    public void MissingMembersTakeTheNewRecordDefaults()
+    public void Missing_members_take_the_new_record_defaults()
     {
         Prefs.SetString(SaveData.SAVE_DATA_KEY, "{\"LevelIndex\":2}");
         var model = SaveData.Load().SaveDataModel;
@@ -67,7 +67,7 @@ public sealed class SaveDataTests : IDisposable
     [InlineData("null")]
     [InlineData("{\"LevelIndex\":\"two\"}")]
     [InlineData("{\"LevelIndex\":1")]
-    public void UnreadableRecordIsKeptAsideAndTheGameStartsWithANewOne(string text)
+    public void Unreadable_record_is_kept_aside_and_the_game_starts_with_a_new_one(string text)
     {
         Prefs.SetString(SaveData.SAVE_DATA_KEY, text);
         _w.Play(ThreeLevels);
@@ -83,7 +83,7 @@ public sealed class SaveDataTests : IDisposable
     }
 
     [Fact]
-    public void ASecondUnreadableRecordDoesNotOverwriteTheFirstKeptOne()
+    public void A_second_unreadable_record_does_not_overwrite_the_first_kept_one()
     {
         Prefs.SetString(SaveData.SAVE_DATA_KEY + ".unreadable", "first");
         Prefs.SetString(SaveData.SAVE_DATA_KEY, "second");
@@ -96,7 +96,7 @@ public sealed class SaveDataTests : IDisposable
     [InlineData(3)]
     [InlineData(-1)]
     [InlineData(int.MaxValue)]
-    public void StoredLevelIndexOutsideTheListStartsTheFirstLevelWithAWarning(int index)
+    public void Stored_level_index_outside_the_list_starts_the_first_level_with_a_warning(int index)
     {
         Prefs.SetString(SaveData.SAVE_DATA_KEY, $"{{\"LevelIndex\":{index}}}");
         _w.Play(ThreeLevels);

@@ -25,11 +25,11 @@ public sealed class ScoreCalculatorTests : IDisposable
     [InlineData(int.MinValue, CalculateType.Divide, -1, int.MinValue)]
     [InlineData(65536, CalculateType.Multiply, 65536, 0)]
     [InlineData(1 << 30, CalculateType.Multiply, 2, int.MinValue)]
-    public void CalcWrapsAndTruncatesLike32BitIntegers(int score, CalculateType type, int number, int expected) =>
+    public void Calc_wraps_and_truncates_like32_bit_integers(int score, CalculateType type, int number, int expected) =>
         Assert.Equal(expected, ScoreCalculator.Calc(score, type, number));
 
     [Fact]
-    public void UnknownOperationWarnsAndKeepsTheScore()
+    public void Unknown_operation_warns_and_keeps_the_score()
     {
         Assert.Equal(9, ScoreCalculator.Calc(9, (CalculateType)7, 4));
         Assert.Equal(["invalid calculate type: 7"], Log.Messages(LogLevel.Warning));

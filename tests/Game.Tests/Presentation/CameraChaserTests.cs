@@ -43,7 +43,7 @@ public sealed class CameraChaserTests : IDisposable
     }
 
     [Fact]
-    public void ControllerPointsTheCameraAtItsProxiesAndStartsThemOnTheTargets()
+    public void Controller_points_the_camera_at_its_proxies_and_starts_them_on_the_targets()
     {
         var rig = BuildRig(new Vector3(1, 2, 3), new Vector3(4, 5, 6));
 
@@ -55,7 +55,7 @@ public sealed class CameraChaserTests : IDisposable
     }
 
     [Fact]
-    public void FollowProxyClosesATenthOfTheGapPerStepAndTrailsAConstantSpeedTargetAtAConstantLag()
+    public void Follow_proxy_closes_a_tenth_of_the_gap_per_step_and_trails_a_constant_speed_target_at_a_constant_lag()
     {
         var rig = BuildRig(Vector3.Zero, Vector3.Zero);
         rig.Follow.Position = new Vector3(0, 0, 10);
@@ -79,7 +79,7 @@ public sealed class CameraChaserTests : IDisposable
     }
 
     [Fact]
-    public void MultipliersAreReadOnEveryStep()
+    public void Multipliers_are_read_on_every_step()
     {
         var rig = BuildRig(Vector3.Zero, Vector3.Zero);
         rig.Follow.Position = new Vector3(10, 0, 0);
@@ -93,7 +93,7 @@ public sealed class CameraChaserTests : IDisposable
     }
 
     [Fact]
-    public void StopMakesBothProxiesGlideTowardsTheSamePoint()
+    public void Stop_makes_both_proxies_glide_towards_the_same_point()
     {
         var rig = BuildRig(new Vector3(0, 0, 0), new Vector3(0, 0, 20));
         var stop = Point("stop", new Vector3(5, 0, 10));
@@ -109,7 +109,7 @@ public sealed class CameraChaserTests : IDisposable
     }
 
     [Fact]
-    public void DestroyedTargetLeavesItsProxyWhereItIs()
+    public void Destroyed_target_leaves_its_proxy_where_it_is()
     {
         var rig = BuildRig(Vector3.Zero, Vector3.Zero);
         rig.Follow.Position = new Vector3(0, 0, 10);
@@ -129,7 +129,7 @@ public sealed class CameraChaserTests : IDisposable
     }
 
     [Fact]
-    public void XLockPinsOnlyTheFinalPositionAndTheRealCameraFollowsIt()
+    public void X_lock_pins_only_the_final_position_and_the_real_camera_follows_it()
     {
         var rig = BuildRig(new Vector3(3, 0, 0), new Vector3(3, 0, 10));
         rig.Camera.FollowOffset = new Vector3(0, 4, -8);
@@ -146,7 +146,7 @@ public sealed class CameraChaserTests : IDisposable
     }
 
     [Fact]
-    public void BillboardTakesTheMainCamerasRotationEveryStep()
+    public void Billboard_takes_the_main_cameras_rotation_every_step()
     {
         var other = new GameObject("Other Camera").AddComponent<Camera>();
         other.Transform.Rotation = MathEx.Euler(0, 180, 0);

@@ -34,7 +34,7 @@ public sealed class HitFeedbackTests : IDisposable
     }
 
     [Fact]
-    public void ShakeJittersWithinALinearlyShrinkingRadiusAndEndsByDecayNearItsOrigin()
+    public void Shake_jitters_within_a_linearly_shrinking_radius_and_ends_by_decay_near_its_origin()
     {
         var target = ShakenTarget();
         var shake = Shake(target);
@@ -65,7 +65,7 @@ public sealed class HitFeedbackTests : IDisposable
     }
 
     [Fact]
-    public void StopShakeLeavesTheLastJitteredPoseAndBeginShakeDuringAShakeChangesNothing()
+    public void Stop_shake_leaves_the_last_jittered_pose_and_begin_shake_during_a_shake_changes_nothing()
     {
         var target = ShakenTarget();
         var shake = Shake(target);
@@ -106,7 +106,7 @@ public sealed class HitFeedbackTests : IDisposable
     [InlineData(0.5f, 0f)]
     [InlineData(2f, 0f)]
     [InlineData(1f, 600f)]
-    public void DefaultHitStopSlowsToAFifthForAFifthOfARealSecondThenSetsTheScaleToOne(float scaleBefore, float clock)
+    public void Default_hit_stop_slows_to_a_fifth_for_a_fifth_of_a_real_second_then_sets_the_scale_to_one(float scaleBefore, float clock)
     {
         var stopper = Build<GlobalHitStopperObj>("hit stop");
         Settle();
@@ -125,7 +125,7 @@ public sealed class HitFeedbackTests : IDisposable
     }
 
     [Fact]
-    public void HitStopCanRestoreTheScaleItInterruptedAndASecondStartNeitherExtendsNorRescales()
+    public void Hit_stop_can_restore_the_scale_it_interrupted_and_a_second_start_neither_extends_nor_rescales()
     {
         var stopper = new GlobalHitStopper();
         Settle();
@@ -151,7 +151,7 @@ public sealed class HitFeedbackTests : IDisposable
     [InlineData(0f)]
     [InlineData(-1f)]
     [InlineData(float.NaN)]
-    public void HitStopWithAScaleThatWouldFreezeTheClockIsRefused(float scale)
+    public void Hit_stop_with_a_scale_that_would_freeze_the_clock_is_refused(float scale)
     {
         var stopper = new GlobalHitStopper();
         stopper.StartDelay(0.2f, scale, false);
@@ -161,7 +161,7 @@ public sealed class HitFeedbackTests : IDisposable
     }
 
     [Fact]
-    public void DisabledHitStopDoesNothingAndAStopperGoingAwayMidStopRestoresTheScale()
+    public void Disabled_hit_stop_does_nothing_and_a_stopper_going_away_mid_stop_restores_the_scale()
     {
         var off = Build<GlobalHitStopperObj>("off", s => s.EnabledHitStop = false);
         off.StartDelay();

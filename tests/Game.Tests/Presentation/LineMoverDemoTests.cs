@@ -34,7 +34,7 @@ public sealed class LineMoverDemoTests : IDisposable
     }
 
     [Fact]
-    public void DraggedPathStartsAtTheWalkerWhoWalksItToTheEndAndHops()
+    public void Dragged_path_starts_at_the_walker_who_walks_it_to_the_end_and_hops()
     {
         var start = _walker.Position;
         _world.World.Input.Source = new ScriptedInput(Drag(5, new Vector2(0.5f, 0.4f), new Vector2(0.7f, 0.65f), 20));
@@ -62,7 +62,7 @@ public sealed class LineMoverDemoTests : IDisposable
     }
 
     [Fact]
-    public void PressOnTheSpeedSliderDrawsNothing()
+    public void Press_on_the_speed_slider_draws_nothing()
     {
         var slider = _demo.Speed!.ScreenRect.Center;
         var at = new Vector2(slider.X / Screen.Width, slider.Y / Screen.Height);

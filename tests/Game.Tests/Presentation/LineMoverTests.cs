@@ -38,7 +38,7 @@ public sealed class LineMoverTests : IDisposable
     }
 
     [Fact]
-    public void StrokeBecomesPointsOneSpacingApartAndTheRemainderWaits()
+    public void Stroke_becomes_points_one_spacing_apart_and_the_remainder_waits()
     {
         var line = Line(1f, new Vector3(0, 0.1f, 0));
         line.AddPosition(new Vector3(0, 0, 0));
@@ -70,7 +70,7 @@ public sealed class LineMoverTests : IDisposable
     [InlineData(0f, 5f)]
     [InlineData(-1f, 5f)]
     [InlineData(1f, float.NaN)]
-    public void SpacingOrPointThatWouldNeverFinishAppendsNothing(float spacing, float z)
+    public void Spacing_or_point_that_would_never_finish_appends_nothing(float spacing, float z)
     {
         var line = Line(spacing);
         line.AddPosition(Vector3.Zero);
@@ -79,7 +79,7 @@ public sealed class LineMoverTests : IDisposable
     }
 
     [Fact]
-    public void MoverStopsFeedingTheLineAtItsPointLimit()
+    public void Mover_stops_feeding_the_line_at_its_point_limit()
     {
         var line = Line(1f);
         var mover = Mover(line);
@@ -99,7 +99,7 @@ public sealed class LineMoverTests : IDisposable
     }
 
     [Fact]
-    public void EqualStepLengthsAdvanceExactlyOneStepAlongUnevenSegments()
+    public void Equal_step_lengths_advance_exactly_one_step_along_uneven_segments()
     {
         var mover = Mover(LineThrough(0f, 0.25f, 1f, 1.05f, 2f));
         mover.StartMove(0);
@@ -113,7 +113,7 @@ public sealed class LineMoverTests : IDisposable
     }
 
     [Fact]
-    public void StepLengthRisesAlongTheCurveOverTheSpeedUpTime()
+    public void Step_length_rises_along_the_curve_over_the_speed_up_time()
     {
         var mover = Mover(LineThrough(0f, 100f), 0.05f, 0.2f, AnimationCurve.Linear(0f, 0f, 1f, 1f));
         mover.StartMove(0);
@@ -131,7 +131,7 @@ public sealed class LineMoverTests : IDisposable
     }
 
     [Fact]
-    public void PassingTheLastPointHoldsForOneStepThenLandsExactlyOnIt()
+    public void Passing_the_last_point_holds_for_one_step_then_lands_exactly_on_it()
     {
         var mover = Mover(LineThrough(0f, 1f), 0.3f, 0.3f);
         mover.StartMove(0);
@@ -158,7 +158,7 @@ public sealed class LineMoverTests : IDisposable
     [Theory]
     [InlineData(new[] { 0f, 0.5f, 0.5f, 0.5f, 1f })]
     [InlineData(new[] { 0f, 1f, 1f })]
-    public void CoincidentPointsAreWalkedThroughWithoutStalling(float[] zs)
+    public void Coincident_points_are_walked_through_without_stalling(float[] zs)
     {
         var mover = Mover(LineThrough(zs), 0.15f, 0.15f);
         mover.StartMove(0);
@@ -170,7 +170,7 @@ public sealed class LineMoverTests : IDisposable
     [Theory]
     [InlineData(-3, 0, 0f)]
     [InlineData(1, 1, 1f)]
-    public void WalkStartsOnItsBeginPointFacingTheNextOne(int begin, int index, float z)
+    public void Walk_starts_on_its_begin_point_facing_the_next_one(int begin, int index, float z)
     {
         var line = Line();
         foreach (var p in new[] { Vector3.Zero, new Vector3(0, 0, 1), new Vector3(1, 0, 1) }) line.AddLastPosition(p);
@@ -187,7 +187,7 @@ public sealed class LineMoverTests : IDisposable
     [Theory]
     [InlineData(2)]
     [InlineData(5)]
-    public void WalkFromTheLastPointOrBeyondIsRefused(int begin)
+    public void Walk_from_the_last_point_or_beyond_is_refused(int begin)
     {
         var mover = Mover(LineThrough(0f, 1f, 2f));
         mover.StartMove(begin);
@@ -196,7 +196,7 @@ public sealed class LineMoverTests : IDisposable
     }
 
     [Fact]
-    public void LineWithoutTwoPointsHasNoDirectionsAndCannotBeWalked()
+    public void Line_without_two_points_has_no_directions_and_cannot_be_walked()
     {
         var line = LineThrough(3f);
         var mover = Mover(line);
@@ -212,7 +212,7 @@ public sealed class LineMoverTests : IDisposable
     }
 
     [Fact]
-    public void StopKeepsThePointAndClearsResetFlagsLineOrBoth()
+    public void Stop_keeps_the_point_and_clears_reset_flags_line_or_both()
     {
         var line = LineThrough(0f, 1f);
         var mover = Mover(line, 0.3f, 0.3f);
@@ -246,7 +246,7 @@ public sealed class LineMoverTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAutoUpdateOnlyTheOwnersStepsMoveThePoint()
+    public void Without_auto_update_only_the_owners_steps_move_the_point()
     {
         var mover = Mover(LineThrough(0f, 5f), auto: false);
         mover.StartMove(0);

@@ -41,7 +41,7 @@ public sealed class PresentationRigTests : IDisposable
     }
 
     [Fact]
-    public void CameraCutsToTheBallThenTrailsItOnTheTrackCentreLine()
+    public void Camera_cuts_to_the_ball_then_trails_it_on_the_track_centre_line()
     {
         _world.Frames(1);
         var expected = new Vector3(0f, 0.5f, 0f) + PresentationRig.CameraOffset;
@@ -61,7 +61,7 @@ public sealed class PresentationRigTests : IDisposable
     }
 
     [Fact]
-    public void CrowdHitFlicksTheCameraAndEnemyHitAlsoStopsTimeOnceInAShortWhile()
+    public void Crowd_hit_flicks_the_camera_and_enemy_hit_also_stops_time_once_in_a_short_while()
     {
         Obstacle("CrowdCharacter", 3f);
         Obstacle("Untagged", 6f);
@@ -93,7 +93,7 @@ public sealed class PresentationRigTests : IDisposable
     }
 
     [Fact]
-    public void EachLevelFadesTheSeaToItsColourOnce()
+    public void Each_level_fades_the_sea_to_its_colour_once()
     {
         var renderer = _rig.Sea!.GetComponent<MeshRenderer>()!;
         var block = new MaterialPropertyBlock();
@@ -115,7 +115,7 @@ public sealed class PresentationRigTests : IDisposable
     }
 
     [Fact]
-    public void BiggerBallPullsTheCameraBack()
+    public void Bigger_ball_pulls_the_camera_back()
     {
         _ball.Transform.LocalScale = new Vector3(3f);
         _world.Frames(120);
@@ -125,7 +125,7 @@ public sealed class PresentationRigTests : IDisposable
     }
 
     [Fact]
-    public void RigBuiltInsideATemplateIsCopiedWithItAndDrivesTheCopysCamera()
+    public void Rig_built_inside_a_template_is_copied_with_it_and_drives_the_copys_camera()
     {
         var template = GameObject.CreateTemplate("Game");
         var cameraObject = GameObject.CreateChild("Main Camera", template.Transform);

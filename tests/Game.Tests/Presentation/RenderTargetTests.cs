@@ -26,7 +26,7 @@ public sealed class RenderTargetTests : IDisposable
     }
 
     [Fact]
-    public void ClearingATextureMakesItTransparentBlackAndKeepsTheActiveTarget()
+    public void Clearing_a_texture_makes_it_transparent_black_and_keeps_the_active_target()
     {
         var other = new RenderTexture(2, 2, 0) { Name = "other" };
         var target = new RenderTexture(4, 2, 0) { Name = "trail" };
@@ -44,7 +44,7 @@ public sealed class RenderTargetTests : IDisposable
     [InlineData(0.5625f, 540, 960)]
     [InlineData(1.5f, 100, 67)]
     [InlineData(2f, 100, 50)]
-    public void ExpandedAspectTextureIsTallEnoughForTheAspectAndNotYetAllocated(float aspect, int width, int height)
+    public void Expanded_aspect_texture_is_tall_enough_for_the_aspect_and_not_yet_allocated(float aspect, int width, int height)
     {
         var texture = RenderTextureUtilities.CreateExpandedAspectTexture(aspect, width)!;
         Assert.Equal((width, height), (texture.Width, texture.Height));
@@ -57,7 +57,7 @@ public sealed class RenderTargetTests : IDisposable
     [InlineData(0f)]
     [InlineData(-1f)]
     [InlineData(float.NaN)]
-    public void ExpandedAspectTextureRefusesAnAspectThatIsNotAboveZero(float aspect)
+    public void Expanded_aspect_texture_refuses_an_aspect_that_is_not_above_zero(float aspect)
     {
         Assert.Null(RenderTextureUtilities.CreateExpandedAspectTexture(aspect, 100));
         Assert.Contains(Log.Messages(LogLevel.Error), m => m.StartsWith("[RenderTextureUtilities] CreateExpandedAspectTexture"));
@@ -67,7 +67,7 @@ public sealed class RenderTargetTests : IDisposable
     [InlineData(256, new[] { 256, 128, 64, 32, 16, 8, 4, 2, 1 })]
     [InlineData(100, new[] { 100, 50, 25, 12, 6, 3, 1 })]
     [InlineData(1, new[] { 1 })]
-    public void PyramidHalvesTheSideDownToOne(int maxSize, int[] sides)
+    public void Pyramid_halves_the_side_down_to_one(int maxSize, int[] sides)
     {
         var pyramid = RenderTextureUtilities.CreateRenderTexturePyramid(maxSize, RenderTextureFormat.ARGBFloat);
         Assert.Equal(sides, pyramid.Select(t => t.Width));
@@ -81,7 +81,7 @@ public sealed class RenderTargetTests : IDisposable
     }
 
     [Fact]
-    public void SwapBufferHoldsTwoClearedHalfFloatTexturesThatTradePlaces()
+    public void Swap_buffer_holds_two_cleared_half_float_textures_that_trade_places()
     {
         var buffer = new SwapRenderBuffer(8, 4);
         var read = buffer.Read!;
@@ -104,7 +104,7 @@ public sealed class RenderTargetTests : IDisposable
     }
 
     [Fact]
-    public void DisposedSwapBufferReleasesItsPairUntilInitMakesANewOne()
+    public void Disposed_swap_buffer_releases_its_pair_until_init_makes_a_new_one()
     {
         var buffer = new SwapRenderBuffer(2, 2);
         var old = new[] { buffer.Read!, buffer.Write! };
@@ -152,7 +152,7 @@ public sealed class RenderTargetTests : IDisposable
     private static readonly Color Red = new(0.9f, 0.2f, 0.2f, 1f);
 
     [Fact]
-    public void SeaKeepsItsXAndYAndFollowsItsTargetAlongZBeforeAnyColourChange()
+    public void Sea_keeps_its_x_and_y_and_follows_its_target_along_z_before_any_colour_change()
     {
         var ball = Point("ball", new Vector3(1, 0.5f, 10));
         var sea = Sea(ball, 1f, out _, new Vector3(-20, -2, 40));
@@ -164,7 +164,7 @@ public sealed class RenderTargetTests : IDisposable
     }
 
     [Fact]
-    public void FirstColourShowsAtOnceAndTheNextFadesFromItOverTheDuration()
+    public void First_colour_shows_at_once_and_the_next_fades_from_it_over_the_duration()
     {
         var sea = Sea(Point("ball", Vector3.Zero), 0.4f, out var renderer, Vector3.Zero);
 
@@ -183,7 +183,7 @@ public sealed class RenderTargetTests : IDisposable
     }
 
     [Fact]
-    public void ColourChangeDuringAFadeRestartsItFromTheColourRequestedBefore()
+    public void Colour_change_during_a_fade_restarts_it_from_the_colour_requested_before()
     {
         var sea = Sea(Point("ball", Vector3.Zero), 0.4f, out var renderer, Vector3.Zero);
         sea.SetBaseColor(Blue);
@@ -198,7 +198,7 @@ public sealed class RenderTargetTests : IDisposable
     }
 
     [Fact]
-    public void ColourChangeOnATemplateSetsTheColoursButNoFadeAndCopiesCarryThem()
+    public void Colour_change_on_a_template_sets_the_colours_but_no_fade_and_copies_carry_them()
     {
         var template = GameObject.CreateTemplate("sea");
         template.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Plane(4, 4, 2);

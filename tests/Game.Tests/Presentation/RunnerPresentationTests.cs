@@ -30,7 +30,7 @@ public sealed class RunnerPresentationTests : IDisposable
     private PresentationRig Rig => _w.World.FindObjectOfType<PresentationRig>()!;
 
     [Fact]
-    public void CameraTrailsTheBallOnTheCentreLineAndGlidesOverWhenTheTrackShifts()
+    public void Camera_trails_the_ball_on_the_centre_line_and_glides_over_when_the_track_shifts()
     {
         _w.Play(Bridge());
         Assert.True(_w.StepUntil(() => _w.State == Main.GameState.Playing, 2f));
@@ -52,7 +52,7 @@ public sealed class RunnerPresentationTests : IDisposable
     }
 
     [Fact]
-    public void NextLevelCutsTheCameraToItsBallAndFadesTheSeaToItsColour()
+    public void Next_level_cuts_the_camera_to_its_ball_and_fades_the_sea_to_its_colour()
     {
         _w.Play(TestWorld.Straight("First", ("+1", "+2")), TestWorld.Straight("Second", ("+1", "+2")));
         Assert.True(_w.StepUntil(() => _w.State == Main.GameState.Playing, 2f));

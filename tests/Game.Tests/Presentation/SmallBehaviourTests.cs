@@ -14,7 +14,7 @@ public sealed class SmallBehaviourTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     [Fact]
-    public void AutoRotationTurnsAHundredDegreesAboutItsOwnUpInFiftySteps()
+    public void Auto_rotation_turns_a_hundred_degrees_about_its_own_up_in_fifty_steps()
     {
         var spinner = Build<AutoRotation>("spinner", r =>
         {
@@ -34,7 +34,7 @@ public sealed class SmallBehaviourTests : IDisposable
     [InlineData(false, true, false)]
     [InlineData(true, false, true)]
     [InlineData(true, true, true)]
-    public void RandomRotationKeepsConstrainedAxesAndDrawsTheOthersInRange(bool cx, bool cy, bool cz)
+    public void Random_rotation_keeps_constrained_axes_and_draws_the_others_in_range(bool cx, bool cy, bool cz)
     {
         var target = new GameObject("target").Transform;
         Build<RandomRotationAwaken>("randomiser", r =>
@@ -52,7 +52,7 @@ public sealed class SmallBehaviourTests : IDisposable
     }
 
     [Fact]
-    public void SyncComponentsCopyTheTargetsWorldPlacementWhenCreatedOrEveryStep()
+    public void Sync_components_copy_the_targets_world_placement_when_created_or_every_step()
     {
         var parent = Point("parent", new Vector3(0, 10, 0));
         var target = new GameObject("target").Transform;
@@ -75,7 +75,7 @@ public sealed class SmallBehaviourTests : IDisposable
     }
 
     [Fact]
-    public void ListedObjectsAreHiddenWhenTheComponentWakes()
+    public void Listed_objects_are_hidden_when_the_component_wakes()
     {
         var a = new GameObject("a");
         var b = new GameObject("b");
@@ -87,7 +87,7 @@ public sealed class SmallBehaviourTests : IDisposable
     }
 
     [Fact]
-    public void GainStaysUpWhileRefreshedAndFallsHalfASecondAfterTheLastRefresh()
+    public void Gain_stays_up_while_refreshed_and_falls_half_a_second_after_the_last_refresh()
     {
         var gain = Build<GainKeeper>("gain", g =>
         {
@@ -129,7 +129,7 @@ public sealed class SmallBehaviourTests : IDisposable
     }
 
     [Fact]
-    public void ChildStackHidesItsChildrenAndRevealsThemInOrderStoppingAtTheLast()
+    public void Child_stack_hides_its_children_and_reveals_them_in_order_stopping_at_the_last()
     {
         var root = new GameObject("stack");
         root.SetActive(false);
@@ -150,7 +150,7 @@ public sealed class SmallBehaviourTests : IDisposable
     }
 
     [Fact]
-    public void RelativeElementSitsAtItsScreenFractionAndFollowsAResize()
+    public void Relative_element_sits_at_its_screen_fraction_and_follows_a_resize()
     {
         _world.World.Screen.Width = 1080;
         _world.World.Screen.Height = 1920;
@@ -174,7 +174,7 @@ public sealed class SmallBehaviourTests : IDisposable
     }
 
     [Fact]
-    public void ToggleButtonShowsTheOnOrOffPicture()
+    public void Toggle_button_shows_the_on_or_off_picture()
     {
         var on = new Texture2D(2, 2) { Name = "on" };
         var off = new Texture2D(2, 2) { Name = "off" };
@@ -193,7 +193,7 @@ public sealed class SmallBehaviourTests : IDisposable
     }
 
     [Fact]
-    public void SliderValueIsShownInInvariantTextEachStep()
+    public void Slider_value_is_shown_in_invariant_text_each_step()
     {
         var slider = new GameObject("volume").AddComponent<UISlider>();
         var text = new GameObject("label").AddComponent<UIText>();

@@ -27,7 +27,7 @@ public sealed class TransformChaserTests : IDisposable
     }
 
     [Fact]
-    public void StartChaseWithAnOffsetMovesTheObjectByTheOffsetOnTheFirstStep()
+    public void Start_chase_with_an_offset_moves_the_object_by_the_offset_on_the_first_step()
     {
         var chaser = Chaser(new Vector3(0, 0, 0), 0.5f);
         var target = Point("target", new Vector3(0, 0, 0));
@@ -45,7 +45,7 @@ public sealed class TransformChaserTests : IDisposable
     [InlineData(true, false, false)]
     [InlineData(false, true, false)]
     [InlineData(false, false, true)]
-    public void LockedAxisHoldsTheOffsetWhateverTheTargetDoes(bool lockX, bool lockY, bool lockZ)
+    public void Locked_axis_holds_the_offset_whatever_the_target_does(bool lockX, bool lockY, bool lockZ)
     {
         var chaser = Chaser(Vector3.Zero, 1f, lockX, lockY, lockZ);
         var target = Point("target", new Vector3(5, 6, 7));
@@ -60,7 +60,7 @@ public sealed class TransformChaserTests : IDisposable
     }
 
     [Fact]
-    public void SyncJumpsToTheTargetPlusOffsetIgnoringTheLocks()
+    public void Sync_jumps_to_the_target_plus_offset_ignoring_the_locks()
     {
         var chaser = Chaser(Vector3.Zero, 0.1f, lockY: true);
         var target = Point("target", new Vector3(5, 6, 7));
@@ -74,7 +74,7 @@ public sealed class TransformChaserTests : IDisposable
     }
 
     [Fact]
-    public void PausedChaseKeepsItsTargetAndResumesStoppedChaseForgetsIt()
+    public void Paused_chase_keeps_its_target_and_resumes_stopped_chase_forgets_it()
     {
         var chaser = Chaser(Vector3.Zero, 1f);
         var target = Point("target", new Vector3(1, 0, 0));
@@ -100,7 +100,7 @@ public sealed class TransformChaserTests : IDisposable
     }
 
     [Fact]
-    public void DestroyedTargetCountsAsNoTargetAndTheObjectStaysPut()
+    public void Destroyed_target_counts_as_no_target_and_the_object_stays_put()
     {
         var chaser = Chaser(Vector3.Zero, 1f);
         var target = Point("target", new Vector3(4, 0, 0));
