@@ -152,6 +152,7 @@ public sealed partial class PhysicsWorld : IDisposable
             rb.OrientationBeforeStep = body.Orientation;
         }
 
+        for (int i = 0; i < _joints.Count; i++) _joints[i].PrepareStep();
         try { _jitter.Step(dt, multiThread: false); }
         catch (Exception e) { Log.Exception(e); }
 
