@@ -260,6 +260,59 @@ public class VoxelEnemyTests
     }
 
     [Fact]
+    public void An_enemys_head_keeps_a_tenth_of_a_turn_toward_the_camera_until_it_breaks_off()
+    {
+        using var w = new EnemyWorld();
+        var camera = new GameObject("Camera") { Tag = Camera.MainCameraTag };
+        camera.AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(6f, 4f, -4f);
+        var c = Spawn();
+        var head = (DestructibleVoxelProxyBlockHead)Bone(c, "Head").ProxyBlock!;
+        var initialLocal = head.Transform.LocalRotation;
+        w.Seconds(1f);
+
+        for (int i = 0; i < 3; i++)
+        {
+            w.Frames(1);
+            var rest = head.Transform.Parent!.Rotation * initialLocal;
+            var target = MathEx.LookRotation(MathEx.Normalized(camera.Transform.Position - head.Transform.Position), MathEx.Up);
+            float turned = MathEx.Angle(rest, head.Transform.Rotation);
+            Assert.True(MathF.Abs(turned - 0.1f * MathEx.Angle(rest, target)) < 0.5f, $"turned {turned}° of {MathEx.Angle(rest, target)}°");
+            Assert.True(turned > 2f);
+        }
+
+        var headJoint = Joint(c, "Head");
+        c.ApplyDamageToJoint(headJoint.WorldPosition + new Vector3(0f, 0f, -1f), headJoint, 10000f);
+        Assert.True(head.IsBroken);
+        head.Rigidbody!.AngularVelocity = new Vector3(0f, 3f, 0f);
+        var before = head.Transform.Rotation;
+        w.Frames(3);
+        // Flying on its own, it spins as its body does instead of being turned back each step.
+        Assert.True(MathEx.Angle(before, head.Transform.Rotation) > 5f);
+    }
+
+    [Theory]
+    [InlineData(EnemyContent.GruntKind)]
+    [InlineData(EnemyContent.BruteKind)]
+    public void Humanoid_bones_are_found_on_the_animated_twin_and_their_joints_are_the_ones_that_follow_them(string kind)
+    {
+        using var w = new EnemyWorld();
+        var c = Spawn(kind: kind);
+        var controller = c.DestructibleVoxelRagdoll!.ActiveRagdollController!;
+        foreach (var bone in new[] { HumanBodyBones.Hips, HumanBodyBones.Head, HumanBodyBones.LeftFoot, HumanBodyBones.RightHand })
+        {
+            var twinBone = controller.FindBoneTransform(bone)!;
+            Assert.Null(twinBone.GetComponent<Rigidbody>());
+            Assert.True(controller.TryGetJointByHumanBodyBone(bone, out var joint));
+            Assert.Same(twinBone, joint!.TargetTransform);
+            Assert.Equal(bone.ToString(), joint.Name);
+        }
+        Assert.Equal(new[] { "LeftFoot", "RightFoot" }, controller.FootActiveRagdollJoints.Select(j => j.Name));
+        Assert.Equal(1f, controller.AliveLowerBodyActiveRagdollJointsRate);
+        Assert.Same(c.DestructibleVoxelRagdoll.DestructibleVoxelSkinnedMesh!.GameObject, controller.Animator!.GameObject);
+    }
+
+    [Fact]
     public void Losing_both_feet_leaves_three_quarters_of_the_lower_body()
     {
         using var w = new EnemyWorld();

@@ -136,8 +136,8 @@ public static class BrawlerContent
 
         var bodyObject = GameObject.CreateChild("Body", ragdollObject.Transform);
         var body = bodyObject.AddComponent<DestructibleVoxelSkinnedMesh>();
-        // Finds the physical bones by their humanoid names; it plays nothing.
-        var ragdollAnimator = bodyObject.AddComponent<Animator>();
+        // The body the player sees: the physical bones under their humanoid names; it plays nothing.
+        var visibleAnimator = bodyObject.AddComponent<Animator>();
 
         var physical = new Dictionary<string, Transform>();
         var twin = new Dictionary<string, Transform>();
@@ -156,7 +156,7 @@ public static class BrawlerContent
 
         var hips = physical["Hips"];
         var spine = physical["Spine"].GetComponent<Rigidbody>();
-        ragdollController.SetUp(twinAnimator, ragdollAnimator, hips, spine, physical["Spine"].GetComponent<Collider>(),
+        ragdollController.SetUp(visibleAnimator, twinAnimator, hips, spine, physical["Spine"].GetComponent<Collider>(),
             hips.GetComponent<ActiveRagdollJoint>()!);
         ragdollController.SetTuning(RootJointAttributes(), ChildJointAttributes(), JointTagName, BodyLayer);
 

@@ -151,15 +151,15 @@ public static class EnemyContent
 
         var bodyObject = GameObject.CreateChild("Body", ragdollObject.Transform);
         var body = bodyObject.AddComponent<DestructibleVoxelSkinnedMesh>();
-        // Finds the physical bones by their humanoid names; it plays nothing.
-        var ragdollAnimator = bodyObject.AddComponent<Animator>();
+        // The body the player sees: the physical bones under their humanoid names; it plays nothing.
+        var visibleAnimator = bodyObject.AddComponent<Animator>();
 
         var physical = BuildBody(bodyObject.Transform, twinObject.Transform, palette, material, s);
 
         var hips = physical["Hips"];
         var rootJoint = hips.GetComponent<ActiveRagdollJoint>()!;
         var spine = physical["Spine"].GetComponent<Rigidbody>();
-        controller.SetUp(twinAnimator, ragdollAnimator, hips, spine, physical["Spine"].GetComponent<Collider>(), rootJoint);
+        controller.SetUp(visibleAnimator, twinAnimator, hips, spine, physical["Spine"].GetComponent<Collider>(), rootJoint);
         controller.SetTuning(RootJointAttributes(mass, torque), ChildJointAttributes(mass, torque), JointTagName, JointLayer);
 
         var headBone = physical["Head"].GetComponent<DestructibleVoxelBone>()!;
