@@ -18,7 +18,7 @@ public static class EnemyContent
     /// <summary>The tag of every enemy joint body.</summary>
     public const string JointTagName = "RagdollJoint";
 
-    /// <summary>The layer of the skeleton bodies; lumps (on <see cref="VoxelContent.PartsLayer"/>) pass through it.</summary>
+    /// <summary>The layer of the skeleton bodies: attached lumps (on <see cref="VoxelContent.PartsLayer"/>) pass through it, broken ones collide.</summary>
     public const int JointLayer = 10;
     public const string JointLayerName = "RagdollJoint";
 
@@ -186,6 +186,7 @@ public static class EnemyContent
         {
             TagName = PartsTagName,
             LayerId = VoxelContent.PartsLayer,
+            DestructedLayerId = VoxelContent.DebrisLayer,
             HitPoint = 100f * mass,
             Mass = mass,
             AutoHiddenDurationWhenDestructed = 3f,
@@ -239,7 +240,7 @@ public static class EnemyContent
         var body = bodyObject.AddComponent<DestructibleVoxelSkinnedMesh>();
         BuildBody(bodyObject.Transform, null, palette, material, 1f);
         root.AddComponent<Enemy>().SetUp(body, new DestructibleVoxelSkinnedMeshAttributes { VoxelHitPointPartsRate = 0.25f },
-            new DestructibleVoxelBoneAttributes(), new DestructibleVoxelPartsAttributes { TagName = PartsTagName, LayerId = VoxelContent.PartsLayer, HitPoint = 100f });
+            new DestructibleVoxelBoneAttributes(), new DestructibleVoxelPartsAttributes { TagName = PartsTagName, LayerId = VoxelContent.PartsLayer, DestructedLayerId = VoxelContent.DebrisLayer, HitPoint = 100f });
         return root;
     }
 

@@ -158,6 +158,7 @@ public partial class DestructibleVoxelParts : Behaviour
         _autoHiddenTimer?.ManualUpdate();
         _autoDestructTimerWhenEmptyNearestParts?.ManualUpdate();
         UpdateAdsorptionMove();
+        CollideAgainWithLeftSkeletonBodies();
     }
 
     /// <summary>Applies a hit; true when it broke the part (or hit one already broken, which is pushed again).</summary>
@@ -228,10 +229,12 @@ public partial class DestructibleVoxelParts : Behaviour
 
         var proxy = _proxyMeshObj ?? GameObject;
         GameObjectUtilities.SetUntagged(proxy);
+        if (_destructibleVoxelPartsAttributes.DestructedLayerId >= 0) proxy.Layer = _destructibleVoxelPartsAttributes.DestructedLayerId;
         var physicsRoot = ServiceLocator.Instance?.Resolve<PhysicsRoot>();
         proxy.Transform.SetParent(physicsRoot != null ? physicsRoot.Transform : _physicsParent, worldPositionStays: true);
 
         EnabledPhysics(true);
+        PassThroughOverlappedSkeletonBodies();
         if (damageData is not null && _rigidbody is not null)
         {
             _rigidbody.AddForce(damageData.Force, damageData.ForceMode);
