@@ -130,6 +130,17 @@ public class CrowdBakeTests
     }
 
     [Theory]
+    [InlineData(typeof(GPUAnimationDataScriptableObject), nameof(GPUAnimationDataScriptableObject.GPUAnimationMeshLODSettings), "Editable Settings")]
+    [InlineData(typeof(GPUAnimationDataScriptableObject), nameof(GPUAnimationDataScriptableObject.FPS), "Stats")]
+    [InlineData(typeof(AnimatorBaker), nameof(AnimatorBaker._bakeLODSkinnedMeshes), "LOD Order")]
+    public void Authoring_tools_find_the_headings_over_the_bake_fields(Type type, string field, string heading)
+    {
+        var attribute = type.GetField(field, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .GetCustomAttributes(typeof(HeaderAttribute), false).Cast<HeaderAttribute>().Single();
+        Assert.Equal(heading, attribute.Header);
+    }
+
+    [Theory]
     [InlineData("missing.gpuanim", "Could not find file")]
     [InlineData("garbage.gpuanim", "not a baked animation file")]
     [InlineData("truncated.gpuanim", "Unable to read beyond the end of the stream.")]

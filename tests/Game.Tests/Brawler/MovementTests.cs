@@ -53,6 +53,21 @@ public class MovementTests
     }
 
     [Fact]
+    public void A_walkers_chase_rates_are_kept_limited_to_zero_to_one_and_leave_its_walk_unchanged()
+    {
+        using var w = new BrawlerWorld();
+        var rb = Body("walker", Vector3.Zero, Quaternion.Identity);
+        var m = rb.GameObject.AddComponent<CharacterMovement>();
+        m.Configure(rb, rb.GetComponent<Collider>(), 2f, 2f, chasePositionSpeed: 0.3f, chaseRotationSpeed: 1.5f, positionLerpRateDeltaMultiplier: -1f);
+        rb.GameObject.SetActive(true);
+
+        w.Frames(5);
+
+        Assert.Equal((0.3f, 1f, 0f), (m.ChasePositionSpeed, m.ChaseRotationSpeed, m.PositionLerpRateDeltaMultiplier));
+        Assert.Equal(2f, rb.Velocity.Z, 3);
+    }
+
+    [Fact]
     public void Move_to_turns_the_walk_into_the_new_direction()
     {
         using var w = new BrawlerWorld();
