@@ -108,7 +108,7 @@ public static class FuzzTargets
             return (data =>
             {
                 File.WriteAllBytes(file, data);
-                return new FuzzVerdict(RunnerContent.Register(work).Levels.Count == 1, file);
+                return new FuzzVerdict(RunnerContent.Register(work, LevelPlacements.Shipped).Levels.Count == 1, file);
             }, RestoreShippedLevels);
         },
     };
@@ -131,7 +131,7 @@ public static class FuzzTargets
             return (data =>
             {
                 File.WriteAllBytes(file, data);
-                var list = RunnerContent.Register(work);
+                var list = RunnerContent.Register(work, LevelPlacements.Shipped);
                 if (list.Levels.Count == 0) return new FuzzVerdict(false, file);
                 using var world = new World(1);
                 world.Input.Source = new AutoplayBot();
@@ -160,7 +160,7 @@ public static class FuzzTargets
             return (data =>
             {
                 File.WriteAllBytes(file, data);
-                RunnerContent.Register(work);
+                RunnerContent.Register(work, LevelPlacements.None);
                 // A list naming a file that is not there is reported with that file's name, in the same folder.
                 return new FuzzVerdict(!HasErrors(), work);
             }, RestoreShippedLevels);
@@ -302,7 +302,6 @@ public static class FuzzTargets
     {
         bool capture = Log.CaptureEnabled;
         Log.CaptureEnabled = false;
-        CrowdContent.Register();
         RunnerContent.Register();
         Log.CaptureEnabled = capture;
     }
