@@ -69,6 +69,7 @@ public sealed class GameWindow : IDisposable
         var system = RenderSystem.Install(world, _backend);
         world.Input.Source = _input;
         world.Input.MouseAsTouch = true;
+        world.Input.KeyWentDown = static key => Raylib.IsKeyPressed((KeyboardKey)(int)key);
         SyncScreen(world);
         world.FrameStarted += () => SyncScreen(world);
         return system;
