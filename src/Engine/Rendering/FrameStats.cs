@@ -4,7 +4,7 @@ namespace Engine;
 public readonly record struct FrameStats(
     // The world's frame count.
     int Frame,
-    // Wall time from the end of the previous frame's swap to the end of this one's (the whole frame).
+    // Wall time from the end of the previous frame's swap to the end of this one's (the whole frame; the first from its drawing).
     double Milliseconds,
     // Draw calls submitted: colour pass, shadow pass, scene texts and interface elements.
     int DrawCalls,

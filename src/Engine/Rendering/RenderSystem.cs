@@ -40,16 +40,7 @@ public sealed partial class RenderSystem : IFrameRenderer
     {
         var system = new RenderSystem(backend ?? Graphics.Backend);
         world.Renderer = system;
-        // The first frame is timed from its start; later ones from the end of the frame before.
-        world.FrameStarted += system.MarkFirstFrameStart;
         return system;
-    }
-
-    private void MarkFirstFrameStart()
-    {
-        if (_lastFrameEnd != 0) return;
-        _lastFrameEnd = Stopwatch.GetTimestamp();
-        _lastAllocated = GC.GetTotalAllocatedBytes(true);
     }
 
     /// <summary>The render system drawing <paramref name="world"/>, or null.</summary>
@@ -65,6 +56,12 @@ public sealed partial class RenderSystem : IFrameRenderer
         var stats = new RenderStats { Frames = 1 };
         var registry = RenderRegistry.Of(world);
         _time = world.TimeState.GameTime;
+        // The first frame is timed from here; every later one from the end of the frame before.
+        if (_lastFrameEnd == 0)
+        {
+            _lastFrameEnd = Stopwatch.GetTimestamp();
+            _lastAllocated = GC.GetTotalAllocatedBytes(true);
+        }
 
         Backend.BeginFrame(width, height);
         SortCameras(registry.Cameras);
@@ -92,7 +89,6 @@ public sealed partial class RenderSystem : IFrameRenderer
     {
         long now = Stopwatch.GetTimestamp();
         long allocated = GC.GetTotalAllocatedBytes(true);
-        if (_lastFrameEnd == 0) MarkFirstFrameStart();
         var figures = new FrameStats(frame, Stopwatch.GetElapsedTime(_lastFrameEnd, now).TotalMilliseconds,
             stats.DrawCalls, stats.Vertices, allocated - _lastAllocated);
         LastFrameStats = figures;
