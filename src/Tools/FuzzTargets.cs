@@ -170,9 +170,19 @@ public static class FuzzTargets
     private static FuzzTarget Vox() => new()
     {
         Name = "vox",
-        Seeds = ContentFiles("voxels", "*.vox"),
+        Seeds = ContentFiles("voxels", "*.vox").Append(VoxScene()).ToList(),
         Open = work => ModelFile(Path.Combine(work, "model.vox")),
     };
+
+    /// <summary>Two small models placed by a scene graph, so mutations reach the transform, group and shape nodes.</summary>
+    private static byte[] VoxScene()
+    {
+        var cube = new VoxelModel("cube", 2, 2, 2);
+        cube.Fill(new VoxelCoord(0, 0, 0), new VoxelCoord(1, 1, 1), 1);
+        var post = new VoxelModel("post", 1, 3, 1);
+        post.Fill(new VoxelCoord(0, 0, 0), new VoxelCoord(0, 2, 0), 2);
+        return VoxFileWriter.WriteScene([("cube", cube, new VoxelCoord(-3, 0, 0)), ("post", post, new VoxelCoord(3, 1, 2))]);
+    }
 
     private static FuzzTarget VoxelText() => new()
     {
