@@ -24,7 +24,7 @@ public static class AudioClipLoader
             fileLoad = cached is not null ? Task.FromResult<AudioClip?>(cached) : Task.Run(() => ReadFile(path));
         }
         var request = new AudioClipRequest(path, world.TimeState.FrameCount, fileLoad);
-        AudioScene.Of(world).Add(request);
+        world.Audio.Add(request);
         return request;
     }
 

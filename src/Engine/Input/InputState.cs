@@ -12,14 +12,14 @@ public sealed class InputState
 
     public PointerSample Sample => _sample;
 
-    internal void Poll()
+    internal void Poll(int frame)
     {
         bool wasHeld = _sample.MouseHeld;
         var pos = _sample.MousePosition;
         _sample = default;
         _sample.MousePosition = pos;
         if (Source is null) return;
-        Source.Poll(World.Current.TimeState.FrameCount, ref _sample);
+        Source.Poll(frame, ref _sample);
         if (!wasHeld && _sample.MouseHeld && !_sample.MouseWentDown) _sample.MouseWentDown = true;
     }
 }
