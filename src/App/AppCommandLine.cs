@@ -24,6 +24,7 @@ public static class AppCommandLine
     private static readonly Option<DirectoryInfo?> DataDir = new("--data-dir") { Description = "Folder for stored records and preferences." };
     private static readonly Option<FileInfo?> LogFile = new("--log-file") { Description = "Also write the log to FILE." };
     private static readonly Option<string> Scene = new("--scene") { Description = "Scene to start: " + SceneCatalog.Describe() + ".", DefaultValueFactory = _ => SceneCatalog.DefaultScene };
+    private static readonly Option<string?> Figure = new("--figure") { Description = "With --scene crowd-demo: the baked figure to show (a NAME.gpuanim in content/baked, e.g. one the tools' bake --figure made from a glTF file)." };
     private static readonly Option<bool> Mute = new("--mute") { Description = "Mute the sound (kept as a setting, like the in-game sound button)." };
     private static readonly Option<FileInfo?> FrameStats = new("--frame-stats") { Description = "Write one CSV row per frame to FILE: frame,ms,draws,vertices,alloc_bytes (ms: the whole frame with the swap; alloc_bytes: allocated process-wide)." };
     private static readonly Option<bool> ShowStats = new("--show-stats") { Description = "Show the frame-statistics overlay from the start (F3 switches it in a window)." };
@@ -34,7 +35,7 @@ public static class AppCommandLine
     {
         var root = new RootCommand("Number Ball: drag to steer the numbered ball through the gates.")
         {
-            Headless, Frames, Seed, InputScript, Autoplay, Screenshot, AtFrame, DataDir, LogFile, Scene, Mute, FrameStats, ShowStats,
+            Headless, Frames, Seed, InputScript, Autoplay, Screenshot, AtFrame, DataDir, LogFile, Scene, Figure, Mute, FrameStats, ShowStats,
         };
         // The game itself runs after validation; the action only tells the parser that no subcommand is needed.
         root.SetAction(_ => 0);
@@ -70,6 +71,10 @@ public static class AppCommandLine
             return Refuse("--screenshot needs a window (drop --headless; use xvfb-run where there is no display)");
         string sceneName = parse.GetValue(Scene)!;
         if (!SceneCatalog.Names.Contains(sceneName)) return Refuse($"unknown scene '{sceneName}' (scenes: {SceneCatalog.Describe()})");
+        string? figure = parse.GetValue(Figure);
+        if (figure is not null && !Game.CrowdContent.IsFigureName(figure)) return Refuse($"--figure takes a baked figure's name, not a path: '{figure}'");
+        if (figure is not null && !File.Exists(GPUAnimationBaker.CrowdBake.AssetPath(Engine.ContentFolder.Resolve("baked"), figure)))
+            return Refuse($"no baked figure '{figure}' (content/baked/{figure}{GPUAnimationBaker.BakedAnimationFile.Extension} is missing)");
 
         return new Parsed(new AppOptions
         {
@@ -83,6 +88,7 @@ public static class AppCommandLine
             DataDir = parse.GetValue(DataDir)?.FullName,
             LogFile = parse.GetValue(LogFile)?.FullName,
             Scene = sceneName,
+            Figure = figure,
             Mute = parse.GetValue(Mute),
             FrameStatsFile = parse.GetValue(FrameStats)?.FullName,
             ShowFrameStats = parse.GetValue(ShowStats),

@@ -13,6 +13,9 @@ public sealed record AppOptions
     public string? DataDir { get; init; }
     public string? LogFile { get; init; }
     public string Scene { get; init; } = SceneCatalog.DefaultScene;
+
+    /// <summary>The baked figure the crowd demo shows (null: the built-in one).</summary>
+    public string? Figure { get; init; }
     public bool Mute { get; init; }
     public string? FrameStatsFile { get; init; }
     public bool ShowFrameStats { get; init; }
