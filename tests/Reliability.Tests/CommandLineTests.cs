@@ -17,6 +17,8 @@ public sealed class CommandLineTests
         { ["--frames", "-1"], "--frames must not be negative" },
         { ["--scene", "nowhere"], "unknown scene 'nowhere'" },
         { ["--headless", "--screenshot", "a.png"], "--screenshot needs a window" },
+        { ["--scene", "crowd-demo", "--figure", "Nobody"], "no baked figure 'Nobody' (content/baked/Nobody.gpuanim is missing)" },
+        { ["--scene", "crowd-demo", "--figure", "../baked/Walker"], "--figure takes a baked figure's name, not a path" },
     };
 
     [Theory]
@@ -35,6 +37,14 @@ public sealed class CommandLineTests
         var parsed = AppCommandLine.Parse(["--headless", "--frames", "30", "--seed", "9", "--autoplay", "--scene", "voxel-test"]);
         Assert.Null(parsed.Error);
         Assert.Equal(new AppOptions { Headless = true, Frames = 30, Seed = 9, Autoplay = true, Scene = "voxel-test" }, parsed.Options);
+    }
+
+    [Fact]
+    public void A_baked_figure_is_named_for_the_crowd_demo()
+    {
+        var parsed = AppCommandLine.Parse(["--scene", "crowd-demo", "--figure", "Walker"]);
+        Assert.Null(parsed.Error);
+        Assert.Equal("Walker", parsed.Options!.Figure);
     }
 
     [Fact]
