@@ -87,7 +87,7 @@ public class ActiveRagdollJointTests
                 twinParent = twin;
                 connected = body;
             }
-            Controller.SetUp(null, null, shoulder.Transform, null, null, Joints["UpperArm"]);
+            Controller.Configure(null, null, shoulder.Transform, null, null, Joints["UpperArm"]);
             Controller.SetTuning(new ActiveRagdollJointAttributes(), children ?? new ActiveRagdollJointAttributes { RigidbodyMass = 1f }, "RagdollJoint", 3);
         }
     }

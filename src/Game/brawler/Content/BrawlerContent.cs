@@ -132,7 +132,7 @@ public static class BrawlerContent
         twinAnimator.AddStateBehaviour(BrawlerClips.DamageState, new StateMachineBehaviourDamageAnimation());
         twinAnimator.SetStateSpeedParameter(BrawlerClips.WalkState, Character.LowerBodyAnimationSpeedMultiplierParameter);
         twinAnimator.IKPass = true;
-        twinObject.AddComponent<BrawlerAnimation>().SetUp(twinAnimator);
+        twinObject.AddComponent<BrawlerAnimation>().Configure(twinAnimator);
 
         var bodyObject = GameObject.CreateChild("Body", ragdollObject.Transform);
         var body = bodyObject.AddComponent<DestructibleVoxelSkinnedMesh>();
@@ -156,7 +156,7 @@ public static class BrawlerContent
 
         var hips = physical["Hips"];
         var spine = physical["Spine"].GetComponent<Rigidbody>();
-        ragdollController.SetUp(twinAnimator, ragdollAnimator, hips, spine, physical["Spine"].GetComponent<Collider>(),
+        ragdollController.Configure(twinAnimator, ragdollAnimator, hips, spine, physical["Spine"].GetComponent<Collider>(),
             hips.GetComponent<ActiveRagdollJoint>()!);
         ragdollController.SetTuning(RootJointAttributes(), ChildJointAttributes(), JointTagName, BodyLayer);
 
@@ -198,8 +198,8 @@ public static class BrawlerContent
             new() { WeaponAnchorType = WeaponAnchorTypes.LeftFoot, TargetTransform = physical["LeftFoot"] },
             new() { WeaponAnchorType = WeaponAnchorTypes.RightFoot, TargetTransform = physical["RightFoot"] },
         };
-        body.SetUp(skinned, boneAttributes, partsAttributes, anchors);
-        ragdoll.SetUp(twinAnimator, body, ragdollController, spine, physical["Chest"].GetComponent<Rigidbody>(), skinned, boneAttributes, partsAttributes);
+        body.Configure(skinned, boneAttributes, partsAttributes, anchors);
+        ragdoll.Configure(twinAnimator, body, ragdollController, spine, physical["Chest"].GetComponent<Rigidbody>(), skinned, boneAttributes, partsAttributes);
 
         var ik = twinObject.AddComponent<HumanoidIKController>();
         ik.Configure(new List<HumanoidIKController.IKControlInfo>
@@ -374,7 +374,7 @@ public static class BrawlerContent
         var rigidbody = go.AddComponent<Rigidbody>();
         rigidbody.Mass = 2f;
         var head = go.AddComponent<DestructibleVoxelProxyBlockHead>();
-        head.SetUp(rigidbody, box);
+        head.Configure(rigidbody, box);
         VoxelHeadBlock.AddFace(head, new Vector3(0f, 0.02f, half + 0.01f), MathEx.Euler(0f, 180f, 0f), half * 1.8f, "BrawlerFace");
         return head;
     }

@@ -21,7 +21,7 @@ public sealed class RandomRotationAwaken : Behaviour
 
     internal Transform? TargetTransform { get => _targetTransform; set => _targetTransform = value; }
 
-    internal void SetRanges(float minX, float maxX, float minY, float maxY, float minZ, float maxZ)
+    internal void Configure(float minX, float maxX, float minY, float maxY, float minZ, float maxZ)
     {
         (_rangeMinXDegree, _rangeMaxXDegree) = (minX, maxX);
         (_rangeMinYDegree, _rangeMaxYDegree) = (minY, maxY);

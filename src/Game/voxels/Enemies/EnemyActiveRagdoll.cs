@@ -18,7 +18,7 @@ public class EnemyActiveRagdoll : Behaviour
 
     public bool IsDead => _isDead;
 
-    internal void SetUp(DestructibleVoxelSkinnedMesh body, ActiveRagdollController controller, Rigidbody? spineRigidbody, Vector3 moveForce,
+    internal void Configure(DestructibleVoxelSkinnedMesh body, ActiveRagdollController controller, Rigidbody? spineRigidbody, Vector3 moveForce,
         DestructibleVoxelSkinnedMeshAttributes? meshAttributes, DestructibleVoxelBoneAttributes? boneAttributes,
         DestructibleVoxelPartsAttributes? partsAttributes)
     {

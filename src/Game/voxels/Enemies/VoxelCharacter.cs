@@ -46,7 +46,7 @@ public class VoxelCharacter : Behaviour
     public Rigidbody? SpineRigidbody => _spineRigidbody;
 
     /// <summary>Template set-up of the enemy's pieces.</summary>
-    internal void SetUp(DestructibleVoxelRagdoll ragdoll, Material? skinMaterial, DestructibleVoxelParticle? voxelParticle,
+    internal void Configure(DestructibleVoxelRagdoll ragdoll, Material? skinMaterial, DestructibleVoxelParticle? voxelParticle,
         DestructibleVoxelProxyBlock? headPrefab, DestructibleVoxelBone? headBone, Transform? headSpawnAnchor)
     {
         _destructibleVoxelRagdoll = ragdoll;

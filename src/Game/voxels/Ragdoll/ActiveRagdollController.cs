@@ -59,7 +59,7 @@ public class ActiveRagdollController : Behaviour
         MathF.Max(0f, MathF.Min(1f, (float)_lowerBodyActiveRagdollJoints.Count / _initialLowerBodyActiveRagdollJointsNum));
 
     /// <summary>Template set-up of the skeleton and its animators.</summary>
-    internal void SetUp(Animator? animator, Animator? ragdollAnimator, Transform rootBone, Rigidbody? spineRigidbody,
+    internal void Configure(Animator? animator, Animator? ragdollAnimator, Transform rootBone, Rigidbody? spineRigidbody,
         Collider? spineCollider, ActiveRagdollJoint rootJoint)
     {
         _animator = animator;

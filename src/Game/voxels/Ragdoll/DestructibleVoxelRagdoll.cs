@@ -44,7 +44,7 @@ public class DestructibleVoxelRagdoll : Behaviour
     public DestructibleVoxelPartsAttributes DestructibleVoxelPartsAttributes => _destructibleVoxelPartsAttributes;
 
     /// <summary>Template set-up of the character's pieces and its own tuning records.</summary>
-    internal void SetUp(Animator? animator, DestructibleVoxelSkinnedMesh body, ActiveRagdollController controller,
+    internal void Configure(Animator? animator, DestructibleVoxelSkinnedMesh body, ActiveRagdollController controller,
         Rigidbody? spineRigidbody, Rigidbody? upperBodyRigidbody, DestructibleVoxelSkinnedMeshAttributes skinnedMeshAttributes,
         DestructibleVoxelBoneAttributes boneAttributes, DestructibleVoxelPartsAttributes partsAttributes)
     {
