@@ -138,8 +138,16 @@ public static class EnemyContent
         var hips = physical["Hips"];
         var rootJoint = hips.GetComponent<ActiveRagdollJoint>()!;
         var spine = physical["Spine"].GetComponent<Rigidbody>();
-        controller.Configure(twinAnimator, ragdollAnimator, hips, spine, physical["Spine"].GetComponent<Collider>(), rootJoint);
-        controller.SetTuning(RootJointAttributes(mass, torque), ChildJointAttributes(mass, torque), JointTagName, JointLayer);
+        controller.Configure(new ActiveRagdollControllerSettings
+        {
+            Animator = twinAnimator,
+            RagdollAnimator = ragdollAnimator,
+            RootBone = hips,
+            SpineRigidbody = spine,
+            SpineCollider = physical["Spine"].GetComponent<Collider>(),
+            RootJoint = rootJoint,
+        });
+        controller.Configure(RootJointAttributes(mass, torque), ChildJointAttributes(mass, torque), JointTagName, JointLayer);
 
         var headBone = physical["Head"].GetComponent<DestructibleVoxelBone>()!;
         // The head's own lumps sit inside the head block: hidden until they break loose.
@@ -171,9 +179,26 @@ public static class EnemyContent
             AutoDestructRateEmptyNearestParts = 0.25f,
         };
         body.Configure(skinned, boneAttributes, partsAttributes);
-        ragdoll.Configure(twinAnimator, body, controller, spine, physical["Chest"].GetComponent<Rigidbody>(), skinned, boneAttributes, partsAttributes);
-        var debris = VoxelDebris.Create(name, palette[Body]);
-        character.Configure(ragdoll, material, debris, CreateHeadBlock(name, palette, material, s), headBone, headAnchor.Transform);
+        ragdoll.Configure(new DestructibleVoxelRagdollSettings
+        {
+            Animator = twinAnimator,
+            Body = body,
+            Controller = controller,
+            SpineRigidbody = spine,
+            UpperBodyRigidbody = physical["Chest"].GetComponent<Rigidbody>(),
+            SkinnedMeshAttributes = skinned,
+            BoneAttributes = boneAttributes,
+            PartsAttributes = partsAttributes,
+        });
+        character.Configure(new VoxelCharacterSettings
+        {
+            Ragdoll = ragdoll,
+            SkinMaterial = material,
+            VoxelParticle = VoxelDebris.Create(name, palette[Body]),
+            HeadPrefab = CreateHeadBlock(name, palette, material, s),
+            HeadBone = headBone,
+            HeadSpawnAnchor = headAnchor.Transform,
+        });
         // The ball is heavy and fast; these keep a struck lump's flight to a few metres per second.
         character.SetBlownAwayForces(spine: 200f * mass, parts: 150f * mass, joint: 600f * mass);
         return root;
