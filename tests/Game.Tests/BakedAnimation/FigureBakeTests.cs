@@ -82,6 +82,7 @@ public class FigureBakeTests
     public void A_figure_that_cannot_be_baked_as_asked_gets_one_line_naming_the_file(string _, string[] clips, string problem)
     {
         using var w = new CrowdWorld();
+        w.ExpectErrors("[CrowdBake]");
         var folder = TempFolder();
         Assert.Equal(1, CrowdBake.RunFigure(CommittedFigure, folder, clips));
         Assert.Equal([$"[CrowdBake] {CommittedFigure}: {problem}"], Log.Messages(LogLevel.Error));
@@ -92,6 +93,7 @@ public class FigureBakeTests
     public void A_file_without_a_skin_is_refused_by_name()
     {
         using var w = new CrowdWorld();
+        w.ExpectErrors("[CrowdBake]");
         var folder = TempFolder();
         Directory.CreateDirectory(folder);
         try

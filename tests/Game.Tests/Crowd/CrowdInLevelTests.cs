@@ -109,6 +109,7 @@ public class CrowdInLevelTests
     public void A_level_crowd_can_name_a_baked_figure_and_an_unknown_one_is_left_out_with_one_line()
     {
         using var w = new TestWorld { Placements = LevelPlacements.CrowdsOnly };
+        w.ExpectErrors("[BakedAnimationFile]");
         var level = TestWorld.Straight("figures", ("+1", "+1"));
         level.File.Crowds.Add(new LevelFile.Crowd { Position = [0f, 0f, 15f], Size = [2.4f, 2f], Count = 6, Figure = "Walker" });
         level.File.Crowds.Add(new LevelFile.Crowd { Position = [0f, 0f, 25f], Size = [2.4f, 2f], Count = 6, Figure = "Nobody" });
