@@ -24,7 +24,15 @@ public static class AppCommandLine
     private static readonly Option<DirectoryInfo?> DataDir = new("--data-dir") { Description = "Folder for stored records and preferences." };
     private static readonly Option<FileInfo?> LogFile = new("--log-file") { Description = "Also write the log to FILE." };
     private static readonly Option<string> Scene = new("--scene") { Description = "Scene to start: " + SceneCatalog.Describe() + ".", DefaultValueFactory = _ => SceneCatalog.DefaultScene };
-    private static readonly Option<bool> Mute = new("--mute") { Description = "Mute the sound (kept as a setting, like the in-game sound button)." };
+    private static readonly Option<bool> Mute = new("--mute") { Description = "Mute the sound (kept as a setting, like the in-game sound button); the same as --sound off." };
+    private static readonly Option<string?> Sound = CreateSoundOption();
+
+    private static Option<string?> CreateSoundOption()
+    {
+        var option = new Option<string?>("--sound") { Description = "Turn the sound on or off (kept as a setting, like the in-game sound button)." };
+        option.AcceptOnlyFromAmong("on", "off");
+        return option;
+    }
 
     private static readonly RootCommand Root = CreateRoot();
 
@@ -32,7 +40,7 @@ public static class AppCommandLine
     {
         var root = new RootCommand("Number Ball: drag to steer the numbered ball through the gates.")
         {
-            Headless, Frames, Seed, InputScript, Autoplay, Screenshot, AtFrame, DataDir, LogFile, Scene, Mute,
+            Headless, Frames, Seed, InputScript, Autoplay, Screenshot, AtFrame, DataDir, LogFile, Scene, Mute, Sound,
         };
         // The game itself runs after validation; the action only tells the parser that no subcommand is needed.
         root.SetAction(_ => 0);
@@ -66,6 +74,8 @@ public static class AppCommandLine
         if (shotFrame is not null && parse.GetValue(Screenshot) is null) return Refuse("--at-frame needs --screenshot");
         if (parse.GetValue(Screenshot) is not null && parse.GetValue(Headless))
             return Refuse("--screenshot needs a window (drop --headless; use xvfb-run where there is no display)");
+        string? sound = parse.GetValue(Sound);
+        if (parse.GetValue(Mute) && sound == "on") return Refuse("--mute and --sound on contradict each other");
         string sceneName = parse.GetValue(Scene)!;
         if (!SceneCatalog.Names.Contains(sceneName)) return Refuse($"unknown scene '{sceneName}' (scenes: {SceneCatalog.Describe()})");
 
@@ -81,7 +91,7 @@ public static class AppCommandLine
             DataDir = parse.GetValue(DataDir)?.FullName,
             LogFile = parse.GetValue(LogFile)?.FullName,
             Scene = sceneName,
-            Mute = parse.GetValue(Mute),
+            SoundOn = parse.GetValue(Mute) ? false : sound switch { "on" => true, "off" => false, _ => null },
         }, null, null);
     }
 
