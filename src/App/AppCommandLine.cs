@@ -33,6 +33,8 @@ public static class AppCommandLine
         option.AcceptOnlyFromAmong("on", "off");
         return option;
     }
+    private static readonly Option<FileInfo?> FrameStats = new("--frame-stats") { Description = "Write one CSV row per frame to FILE: frame,ms,draws,vertices,alloc_bytes (ms: the whole frame with the swap; alloc_bytes: allocated process-wide)." };
+    private static readonly Option<bool> ShowStats = new("--show-stats") { Description = "Show the frame-statistics overlay from the start (F3 switches it in a window)." };
 
     private static readonly RootCommand Root = CreateRoot();
 
@@ -40,7 +42,7 @@ public static class AppCommandLine
     {
         var root = new RootCommand("Number Ball: drag to steer the numbered ball through the gates.")
         {
-            Headless, Frames, Seed, InputScript, Autoplay, Screenshot, AtFrame, DataDir, LogFile, Scene, Mute, Sound,
+            Headless, Frames, Seed, InputScript, Autoplay, Screenshot, AtFrame, DataDir, LogFile, Scene, Mute, Sound, FrameStats, ShowStats,
         };
         // The game itself runs after validation; the action only tells the parser that no subcommand is needed.
         root.SetAction(_ => 0);
@@ -92,6 +94,8 @@ public static class AppCommandLine
             LogFile = parse.GetValue(LogFile)?.FullName,
             Scene = sceneName,
             SoundOn = parse.GetValue(Mute) ? false : sound switch { "on" => true, "off" => false, _ => null },
+            FrameStatsFile = parse.GetValue(FrameStats)?.FullName,
+            ShowFrameStats = parse.GetValue(ShowStats),
         }, null, null);
     }
 

@@ -15,6 +15,8 @@ public sealed record AppOptions
     public string Scene { get; init; } = SceneCatalog.DefaultScene;
     /// <summary>Sound switched on or off for this and later runs (null: as it was left).</summary>
     public bool? SoundOn { get; init; }
+    public string? FrameStatsFile { get; init; }
+    public bool ShowFrameStats { get; init; }
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
 }

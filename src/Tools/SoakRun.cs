@@ -57,9 +57,7 @@ public sealed class SoakRun
             using var world = new World(_settings.Seed);
             RenderSystem.Install(world, new HeadlessBackend());
             world.Input.Source = new SoakSteering(_settings.Seed, _settings.CarelessShare);
-            // Registered afresh, as a new process would (something run before may have registered other levels).
-            CrowdContent.Register();
-            RunnerContent.Register();
+            // The game registers its levels afresh, as a new process would (something run before may have registered other levels).
             var main = RunnerGame.Build();
             var levels = main.GetComponent<LevelManager>()!;
             UIButton? retry = null;

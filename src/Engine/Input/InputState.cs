@@ -7,6 +7,9 @@ public sealed class InputState
 
     public IInputSource? Source { get; set; }
 
+    /// <summary>Whether a key went down this frame; null where there is no keyboard (headless).</summary>
+    public Func<Key, bool>? KeyWentDown { get; set; }
+
     /// <summary>When true, the mouse button stands in for a touch (desktop runs); otherwise only touches count.</summary>
     public bool MouseAsTouch { get; set; } = true;
 

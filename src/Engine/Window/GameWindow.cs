@@ -90,6 +90,7 @@ public sealed class GameWindow : IScreenSource, IDisposable
         var system = RenderSystem.Install(world, _backend);
         world.Input.Source = _input;
         world.Input.MouseAsTouch = true;
+        world.Input.KeyWentDown = static key => Raylib.IsKeyPressed((KeyboardKey)(int)key);
         world.Screen.Source = this;
         Read(world.Screen);
         return system;

@@ -4,7 +4,7 @@ using Engine;
 namespace Game;
 
 /// <summary>Where the track runs in a level, for whatever steers or films the ball: consecutive pieces along z and the finish line.</summary>
-public sealed class TrackLayout : Behaviour
+public sealed class TrackLayout : Behaviour, ITrackCenterLine
 {
     /// <summary>A straight piece of track; an open-edged one has no rails (the ball can fall from it).</summary>
     public readonly record struct Piece(float From, float To, float X, float Width, bool OpenEdge = false)
@@ -13,20 +13,17 @@ public sealed class TrackLayout : Behaviour
         public float Right => X + Width * 0.5f;
     }
 
-    /// <summary>The level's colours beyond the track itself, for whatever paints the sea and the sky.</summary>
-    public readonly record struct Surroundings(Color Sea, Color SkyTop, Color SkyHorizon);
-
     private List<Piece> _pieces = new();
     private float _goalZ;
-    private Surroundings? _surroundings;
+    private LevelSurroundings? _surroundings;
 
     public IReadOnlyList<Piece> Pieces => _pieces;
     public float GoalZ => _goalZ;
 
     /// <summary>The sea and sky of this level, or null when the level leaves them as they are.</summary>
-    public Surroundings? Colors => _surroundings;
+    public LevelSurroundings? Colors => _surroundings;
 
-    internal void Configure(List<Piece> pieces, float goalZ, Surroundings? surroundings = null)
+    internal void Configure(List<Piece> pieces, float goalZ, LevelSurroundings? surroundings = null)
     {
         _pieces = pieces;
         _goalZ = goalZ;
@@ -63,5 +60,11 @@ public sealed class TrackLayout : Behaviour
         for (int i = 0; i < _pieces.Count; i++)
             if (z < _pieces[i].To) return _pieces[i];
         return _pieces[^1];
+    }
+
+    bool ITrackCenterLine.TryGetCenterLineAt(float z, out float x)
+    {
+        x = _pieces.Count > 0 ? PieceAt(z).X : 0f;
+        return _pieces.Count > 0;
     }
 }
