@@ -16,8 +16,18 @@ public sealed class PlayerTests : IDisposable
 
     /// <summary>Gives the template's ball the constructor defaults of its size rule and animations.</summary>
     private static void DefaultSizeRule(string level) =>
-        TemplatePlayer(level).Tune(10f, 1000f, 0.3f, 1, expansionScaleDuration: 1f, shrinkScaleDuration: 1f,
-            scaleStepScoreDiv: 10f, scaleStepPow: 0.8f, scoreTextScaleMultiplier: 0.8f);
+        TemplatePlayer(level).Configure(new PlayerTuning
+        {
+            ForwardSpeed = 10f,
+            SideSpeed = 1000f,
+            SideChaseDeltaMultiplier = 0.3f,
+            InitialScore = 1,
+            ExpansionScaleDuration = 1f,
+            ShrinkScaleDuration = 1f,
+            ScaleStepScoreDiv = 10f,
+            ScaleStepPow = 0.8f,
+            ScoreTextScaleMultiplier = 0.8f,
+        });
 
     private float BallScale => _w.Player.Body!.Transform.LocalScale.X;
 

@@ -82,15 +82,14 @@ public sealed class Player : Behaviour
     internal float DeltaForwardSpeed => _deltaForwardSpeed;
 
     /// <summary>Template settings, set by content code before the template is instantiated.</summary>
-    internal void Configure(Rigidbody body, TextLabel? scoreText, CollisionEventHandlersBroadcast relay, ParticleController? glow,
-        AnimationCurve? expansionCurve, AnimationCurve? shrinkCurve)
+    internal void Configure(in PlayerSettings settings)
     {
-        _rigidbody = body;
-        _scoreText = scoreText;
-        _collisionEventHandlersBroadcast = relay;
-        _glowParticleController = glow;
-        _expansionScaleAnimationCurve = expansionCurve;
-        _shrinkScaleAnimationCurve = shrinkCurve;
+        _rigidbody = settings.Body;
+        _scoreText = settings.ScoreText;
+        _collisionEventHandlersBroadcast = settings.ContactRelay;
+        _glowParticleController = settings.Glow;
+        _expansionScaleAnimationCurve = settings.ExpansionCurve;
+        _shrinkScaleAnimationCurve = settings.ShrinkCurve;
     }
 
     /// <summary>The track whose rails hold the ball in (none: nothing holds it).</summary>
@@ -102,18 +101,17 @@ public sealed class Player : Behaviour
         _jointTagName = jointTagName;
     }
 
-    internal void Tune(float forwardSpeed, float sideSpeed, float sideChaseDeltaMultiplier, int initialScore,
-        float expansionScaleDuration, float shrinkScaleDuration, float scaleStepScoreDiv, float scaleStepPow, float scoreTextScaleMultiplier)
+    internal void Configure(in PlayerTuning tuning)
     {
-        _deltaForwardSpeed = forwardSpeed;
-        _deltaSideSpeed = sideSpeed;
-        _sideChaseDeltaMultiplier = sideChaseDeltaMultiplier;
-        _initialScore = initialScore;
-        _expansionScaleDuration = expansionScaleDuration;
-        _shrinkScaleDuration = shrinkScaleDuration;
-        _scaleStepScoreDiv = scaleStepScoreDiv;
-        _scaleStepPow = scaleStepPow;
-        _scoreTextScaleMultiplier = scoreTextScaleMultiplier;
+        _deltaForwardSpeed = tuning.ForwardSpeed;
+        _deltaSideSpeed = tuning.SideSpeed;
+        _sideChaseDeltaMultiplier = tuning.SideChaseDeltaMultiplier;
+        _initialScore = tuning.InitialScore;
+        _expansionScaleDuration = tuning.ExpansionScaleDuration;
+        _shrinkScaleDuration = tuning.ShrinkScaleDuration;
+        _scaleStepScoreDiv = tuning.ScaleStepScoreDiv;
+        _scaleStepPow = tuning.ScaleStepPow;
+        _scoreTextScaleMultiplier = tuning.ScoreTextScaleMultiplier;
     }
 
     protected override void Awake()

@@ -159,12 +159,27 @@ public static class LevelBuilder
         text.FontSize = 0.9f;
         text.OutlineWidth = 0.09f;
 
-        player.Configure(body, text, relay, glowController,
-            new AnimationCurve(new Keyframe(0f, 0f, 0f, 3f), new Keyframe(0.6f, 1.12f), new Keyframe(1f, 1f)),
-            AnimationCurve.EaseInOut(0f, 0f, 1f, 1f));
-        player.Tune(forwardSpeed: file.ForwardSpeed, sideSpeed: SideSpeed, sideChaseDeltaMultiplier: 0.3f, initialScore: file.InitialScore,
-            expansionScaleDuration: 0.35f, shrinkScaleDuration: 0.3f, scaleStepScoreDiv: 25f, scaleStepPow: 0.5f,
-            scoreTextScaleMultiplier: 0.55f);
+        player.Configure(new PlayerSettings
+        {
+            Body = body,
+            ScoreText = text,
+            ContactRelay = relay,
+            Glow = glowController,
+            ExpansionCurve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 3f), new Keyframe(0.6f, 1.12f), new Keyframe(1f, 1f)),
+            ShrinkCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f),
+        });
+        player.Configure(new PlayerTuning
+        {
+            ForwardSpeed = file.ForwardSpeed,
+            SideSpeed = SideSpeed,
+            SideChaseDeltaMultiplier = 0.3f,
+            InitialScore = file.InitialScore,
+            ExpansionScaleDuration = 0.35f,
+            ShrinkScaleDuration = 0.3f,
+            ScaleStepScoreDiv = 25f,
+            ScaleStepPow = 0.5f,
+            ScoreTextScaleMultiplier = 0.55f,
+        });
         player.SetEnemyTags(EnemyContent.PartsTagName, EnemyContent.JointTagName);
         return player;
     }
