@@ -187,6 +187,8 @@ public sealed class MainFlowTests : IDisposable
     [Fact]
     public void Sample_level_stays_playing_until_retry()
     {
+        // The scene starts over an empty list before the test hands it the sample level.
+        _w.ExpectErrors("[RunnerContent] no playable level");
         var template = GameObject.CreateTemplate("Sample");
         template.AddComponent<SampleLevel>();
         Resources.Register("Levels/Sample", template);

@@ -173,6 +173,7 @@ public class ActiveRagdollJointTests
     public void A_joint_configured_in_world_space_is_not_driven_and_says_so_every_fixed_step()
     {
         using var w = new EnemyWorld(ground: false);
+        w.ExpectErrors("needs joint local space");
         var arm = new Arm();
         arm.Controller.Initialize();
         var joint = arm.Joints["Hand"].ConfigurableJoint!;
