@@ -14,6 +14,7 @@ public class CrowdPlacementTests
     public void A_level_files_crowd_becomes_a_crowd_manager_where_it_stands(float[] position, float[] size, string? error)
     {
         using var w = new CrowdWorld();
+        w.ExpectErrors("[LevelPlacements.PlaceCrowd]");
         var level = GameObject.CreateTemplate("Level01");
         LevelPlacements.PlaceCrowd(level.Transform, new LevelFile.Crowd { Position = position, Size = size, Count = 12 });
 
