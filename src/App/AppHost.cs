@@ -48,6 +48,12 @@ public sealed class AppHost
 
     private int RunWindow()
     {
+        // Found out before the run, not after it: a screenshot that cannot be written is a wrong argument.
+        if (_options.Screenshot is { } shot && ScreenshotFile.Problem(shot) is { } problem)
+        {
+            Console.Error.WriteLine($"{AppCommandLine.ErrorPrefix}cannot write the screenshot {shot}: {problem}");
+            return 2;
+        }
         using var window = GameWindow.Open(new WindowOptions
         {
             Width = _options.Width,
@@ -71,8 +77,12 @@ public sealed class AppHost
             if (frame == shotFrame) window.RequestScreenshot(_options.Screenshot!);
             world.Step(fixedFrames || frame == 1 ? FixedFrameTime : window.FrameTime);
         }
-        if (shotFrame is { } f && frame < f) Log.Warning($"[App] the window closed at frame {frame}, before the screenshot frame {f}");
-        return 0;
+        if (shotFrame is { } f && frame < f)
+        {
+            Log.Error($"[App] the window closed at frame {frame}, before the screenshot frame {f}");
+            return 1;
+        }
+        return window.ScreenshotsSucceeded ? 0 : 1;
     }
 
     private bool StartScene(World world)
