@@ -25,6 +25,8 @@ public static class AppCommandLine
     private static readonly Option<FileInfo?> LogFile = new("--log-file") { Description = "Also write the log to FILE." };
     private static readonly Option<string> Scene = new("--scene") { Description = "Scene to start: " + SceneCatalog.Describe() + ".", DefaultValueFactory = _ => SceneCatalog.DefaultScene };
     private static readonly Option<bool> Mute = new("--mute") { Description = "Mute the sound (kept as a setting, like the in-game sound button)." };
+    private static readonly Option<FileInfo?> FrameStats = new("--frame-stats") { Description = "Write one CSV row per frame to FILE: frame,ms,draws,vertices,alloc_bytes (ms: the whole frame with the swap; alloc_bytes: allocated process-wide)." };
+    private static readonly Option<bool> ShowStats = new("--show-stats") { Description = "Show the frame-statistics overlay from the start (F3 switches it in a window)." };
 
     private static readonly RootCommand Root = CreateRoot();
 
@@ -32,7 +34,7 @@ public static class AppCommandLine
     {
         var root = new RootCommand("Number Ball: drag to steer the numbered ball through the gates.")
         {
-            Headless, Frames, Seed, InputScript, Autoplay, Screenshot, AtFrame, DataDir, LogFile, Scene, Mute,
+            Headless, Frames, Seed, InputScript, Autoplay, Screenshot, AtFrame, DataDir, LogFile, Scene, Mute, FrameStats, ShowStats,
         };
         // The game itself runs after validation; the action only tells the parser that no subcommand is needed.
         root.SetAction(_ => 0);
@@ -86,6 +88,8 @@ public static class AppCommandLine
             LogFile = parse.GetValue(LogFile)?.FullName,
             Scene = sceneName,
             Mute = parse.GetValue(Mute),
+            FrameStatsFile = parse.GetValue(FrameStats)?.FullName,
+            ShowFrameStats = parse.GetValue(ShowStats),
         }, null, null);
     }
 

@@ -22,7 +22,9 @@ public sealed class AppHost
         Log.CaptureEnabled = false;
         try
         {
-            Prefs.Use(new PreferenceStore(DataFolder.Path));
+            // Disposed at the end, so that a game run inside another program (tests, tools) lets the folder go.
+            using var store = new PreferenceStore(DataFolder.Path);
+            Prefs.Use(store);
             // Headless runs stay silent; a window run plays sound when the machine has an audio device.
             AudioSystem.Initialize(silent: _options.Headless);
             if (_options.Mute) Game.GameSounds.SetMuted(true);
@@ -38,8 +40,9 @@ public sealed class AppHost
     private int RunHeadless()
     {
         using var world = new World(_options.Seed);
-        RenderSystem.Install(world, new HeadlessBackend());
+        var system = RenderSystem.Install(world, new HeadlessBackend());
         if (!StartScene(world)) return 2;
+        using var stats = OpenFrameStats(system);
         int frames = _options.Frames ?? DefaultHeadlessFrames;
         for (int i = 0; i < frames; i++) world.Step(FixedFrameTime);
         Log.Info($"[App] ran {frames} frames headless");
@@ -62,8 +65,9 @@ public sealed class AppHost
         });
         if (window is null) return 1;
         using var world = new World(_options.Seed);
-        window.Attach(world);
+        var system = window.Attach(world);
         if (!StartScene(world)) return 2;
+        using var stats = OpenFrameStats(system);
 
         // Replays and bot runs use the fixed frame time so they come out the same in a window as headless.
         bool fixedFrames = _options.InputScript is not null || _options.Autoplay;
@@ -97,6 +101,11 @@ public sealed class AppHost
             return false;
         }
         build(world);
+        // Every run carries the overlay (shown with --show-stats or the key), whatever the scene.
+        new GameObject("Frame Stats").AddComponent<FrameStatsOverlay>().Shown = _options.ShowFrameStats;
         return true;
     }
+
+    private FrameStatsFile? OpenFrameStats(RenderSystem system) =>
+        _options.FrameStatsFile is { } path ? FrameStatsFile.Open(path, system) : null;
 }

@@ -14,6 +14,8 @@ public sealed record AppOptions
     public string? LogFile { get; init; }
     public string Scene { get; init; } = SceneCatalog.DefaultScene;
     public bool Mute { get; init; }
+    public string? FrameStatsFile { get; init; }
+    public bool ShowFrameStats { get; init; }
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
 }

@@ -12,7 +12,7 @@ namespace Tools;
 /// <summary>
 /// Every parser of outside input the program has, each fed through the code path the game uses: the
 /// preference file, the two records stored in it, level files and the level list, voxel models in both
-/// formats, input scripts, the analytics settings file, WAV files, baked animation files and the command
+/// formats, input scripts, the analytics settings file, WAV and Ogg Vorbis files, baked animation files and the command
 /// line. Seeds are the shipped content files and small valid examples.
 /// </summary>
 public static class FuzzTargets
@@ -20,7 +20,7 @@ public static class FuzzTargets
     public static IReadOnlyList<FuzzTarget> All { get; } =
     [
         PreferenceFile(), SaveDataRecord(), TestKitRecord(), LevelFile(), LevelPlay(), LevelList(), Vox(), VoxelText(),
-        InputScript(), AnalyticsSettingsFile(), Wav(), BakedAnimation(), CommandLine(),
+        InputScript(), AnalyticsSettingsFile(), Wav(), Ogg(), BakedAnimation(), CommandLine(),
     ];
 
     public static FuzzTarget? Find(string name) => All.FirstOrDefault(t => t.Name == name);
@@ -45,7 +45,7 @@ public static class FuzzTargets
             return (data =>
             {
                 File.WriteAllBytes(file, data);
-                var store = new PreferenceStore(work);
+                using var store = new PreferenceStore(work);
                 store.GetString(SaveData.SAVE_DATA_KEY);
                 return new FuzzVerdict(!HasErrors(), file);
             }, () => { });
@@ -108,7 +108,7 @@ public static class FuzzTargets
             return (data =>
             {
                 File.WriteAllBytes(file, data);
-                return new FuzzVerdict(RunnerContent.Register(work).Levels.Count == 1, file);
+                return new FuzzVerdict(RunnerContent.Register(work, LevelPlacements.Shipped).Levels.Count == 1, file);
             }, RestoreShippedLevels);
         },
     };
@@ -131,7 +131,7 @@ public static class FuzzTargets
             return (data =>
             {
                 File.WriteAllBytes(file, data);
-                var list = RunnerContent.Register(work);
+                var list = RunnerContent.Register(work, LevelPlacements.Shipped);
                 if (list.Levels.Count == 0) return new FuzzVerdict(false, file);
                 using var world = new World(1);
                 world.Input.Source = new AutoplayBot();
@@ -160,7 +160,7 @@ public static class FuzzTargets
             return (data =>
             {
                 File.WriteAllBytes(file, data);
-                RunnerContent.Register(work);
+                RunnerContent.Register(work, LevelPlacements.None);
                 // A list naming a file that is not there is reported with that file's name, in the same folder.
                 return new FuzzVerdict(!HasErrors(), work);
             }, RestoreShippedLevels);
@@ -170,9 +170,19 @@ public static class FuzzTargets
     private static FuzzTarget Vox() => new()
     {
         Name = "vox",
-        Seeds = () => ContentFiles("voxels", "*.vox"),
+        Seeds = () => ContentFiles("voxels", "*.vox").Append(VoxScene()).ToList(),
         Open = work => ModelFile(Path.Combine(work, "model.vox")),
     };
+
+    /// <summary>Two small models placed by a scene graph, so mutations reach the transform, group and shape nodes.</summary>
+    private static byte[] VoxScene()
+    {
+        var cube = new VoxelModel("cube", 2, 2, 2);
+        cube.Fill(new VoxelCoord(0, 0, 0), new VoxelCoord(1, 1, 1), 1);
+        var post = new VoxelModel("post", 1, 3, 1);
+        post.Fill(new VoxelCoord(0, 0, 0), new VoxelCoord(0, 2, 0), 2);
+        return VoxFileWriter.WriteScene([("cube", cube, new VoxelCoord(-3, 0, 0)), ("post", post, new VoxelCoord(3, 1, 2))]);
+    }
 
     private static FuzzTarget VoxelText() => new()
     {
@@ -246,6 +256,21 @@ public static class FuzzTargets
         },
     };
 
+    private static FuzzTarget Ogg() => new()
+    {
+        Name = "ogg",
+        Seeds = () => ContentFiles("sounds", "music_*" + AudioClipLoader.OggFileExtension),
+        Open = work =>
+        {
+            string path = Path.Combine(work, "music");
+            return (data =>
+            {
+                File.WriteAllBytes(path + AudioClipLoader.OggFileExtension, data);
+                return new FuzzVerdict(AudioClipLoader.Load(path) is not null, path + AudioClipLoader.OggFileExtension);
+            }, () => { });
+        },
+    };
+
     private static FuzzTarget BakedAnimation() => new()
     {
         Name = "baked-animation",
@@ -295,14 +320,17 @@ public static class FuzzTargets
         var previous = Prefs.Store;
         var store = new PreferenceStore(work);
         Prefs.Use(store);
-        return (parse(store), () => Prefs.Use(previous));
+        return (parse(store), () =>
+        {
+            Prefs.Use(previous);
+            store.Dispose();
+        });
     }
 
     private static void RestoreShippedLevels()
     {
         bool capture = Log.CaptureEnabled;
         Log.CaptureEnabled = false;
-        CrowdContent.Register();
         RunnerContent.Register();
         Log.CaptureEnabled = capture;
     }

@@ -32,7 +32,7 @@ public static class ToolsCommandLine
 
         return new RootCommand("Number Ball's tools: bake content, soak and fuzz the game, look at the renderer.")
         {
-            bake, SoakCommand.Create(), FuzzCommand.Create(), renderDemo,
+            bake, SoundsCommand.Create(), SoakCommand.Create(), FuzzCommand.Create(), renderDemo,
         };
     }
 

@@ -3,7 +3,8 @@ namespace Engine;
 /// <summary>
 /// One running program owns a data folder at a time: it holds an exclusive lock on a file in the folder,
 /// which the operating system releases when the process ends, however it ends. Once taken, the lock is
-/// held for the rest of the process's life, and every store of the process in that folder shares it.
+/// held until <see cref="Release"/> or the end of the process, and every store of the process in that
+/// folder shares it.
 /// </summary>
 public static class DataFolderLock
 {
@@ -48,6 +49,17 @@ public static class DataFolderLock
             {
                 return Ownership.Unavailable;
             }
+        }
+    }
+
+    /// <summary>Lets another program own <paramref name="folder"/> again (nothing happens when this process does not own it).</summary>
+    public static void Release(string folder)
+    {
+        string full = Path.GetFullPath(folder);
+        lock (Gate)
+        {
+            if (!Held.Remove(full, out var stream)) return;
+            stream.Dispose();
         }
     }
 }

@@ -10,9 +10,9 @@ namespace Engine;
 /// starts empty; a value that is not a text costs only its key, after the same copy; a file that cannot be
 /// read or copied, or a data folder another running program owns (<see cref="DataFolderLock"/>), turns
 /// saving off for the run and the values live in memory. A folder that cannot be written is reported and
-/// the store goes on in memory.
+/// the store goes on in memory. Disposing the store lets another program own the folder again.
 /// </summary>
-public sealed class PreferenceStore
+public sealed class PreferenceStore : IDisposable
 {
     public const string FileName = "prefs.json";
 
@@ -26,7 +26,6 @@ public sealed class PreferenceStore
     private static readonly JsonSerializerOptions FileOptions = new() { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
-    private bool _owned;
 
     public string? FilePath { get; }
 
@@ -76,8 +75,7 @@ public sealed class PreferenceStore
 
     public void Save()
     {
-        if (FilePath is null || SavingOffReason is not null) return;
-        if (!_owned && !TakeFolder()) return;
+        if (FilePath is null || SavingOffReason is not null || !TakeFolder()) return;
         try
         {
             StoredFile.CreateFolder(Path.GetDirectoryName(FilePath)!);
@@ -97,11 +95,15 @@ public sealed class PreferenceStore
     private bool TakeFolder()
     {
         string folder = Path.GetDirectoryName(FilePath)!;
-        var ownership = DataFolderLock.TryOwn(folder);
-        _owned = ownership == DataFolderLock.Ownership.Owned;
-        if (ownership != DataFolderLock.Ownership.InUse) return true;
+        if (DataFolderLock.TryOwn(folder) != DataFolderLock.Ownership.InUse) return true;
         TurnSavingOff(LogLevel.Warning, $"[PreferenceStore] {folder} is in use by another running program; playing on without saving");
         return false;
+    }
+
+    /// <summary>Releases the data folder (shared by every store of this process in it) for another program.</summary>
+    public void Dispose()
+    {
+        if (FilePath is not null) DataFolderLock.Release(Path.GetDirectoryName(FilePath)!);
     }
 
     private void Load()
@@ -161,18 +163,35 @@ public sealed class PreferenceStore
             {
                 switch (member.Value.ValueKind)
                 {
-                    case JsonValueKind.String: _values[member.Name] = member.Value.GetString()!; break;
+                    case JsonValueKind.String when ValidText(member.Value, out var value): _values[member.Name] = value; break;
+                    case JsonValueKind.String: badKeys.Add($"\"{member.Name}\" (a text that is not valid Unicode)"); break;
                     case JsonValueKind.Null: _values[member.Name] = ""; break;
                     default: badKeys.Add($"\"{member.Name}\" ({Kind(member.Value.ValueKind)})"); break;
                 }
             }
             return null;
         }
-        catch (JsonException e)
+        // A key that is not valid Unicode (half of a surrogate pair) cannot be taken apart from the file.
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             _values.Clear();
             badKeys.Clear();
             return e.Message;
+        }
+    }
+
+    /// <summary>The text, unless it holds half of a surrogate pair (it could not be written back).</summary>
+    private static bool ValidText(JsonElement element, out string value)
+    {
+        try
+        {
+            value = element.GetString()!;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            value = "";
+            return false;
         }
     }
 

@@ -4,11 +4,11 @@ namespace Engine;
 
 /// <summary>
 /// The desktop window (raylib). Opening it makes <see cref="Graphics.Backend"/> the window's backend;
-/// <see cref="Attach"/> makes a world draw into it, read its mouse and touches, and keeps the world's
-/// <see cref="Screen"/> equal to the window's size. One window per process. Without it the engine is
+/// <see cref="Attach"/> makes a world draw into it, read its mouse and touches, and read the window's size
+/// into the world's <see cref="Screen"/> every frame. One window per process. Without it the engine is
 /// headless: nothing calls raylib.
 /// </summary>
-public sealed class GameWindow : IDisposable
+public sealed class GameWindow : IScreenSource, IDisposable
 {
     private static GameWindow? s_open;
 
@@ -68,8 +68,9 @@ public sealed class GameWindow : IDisposable
         var system = RenderSystem.Install(world, _backend);
         world.Input.Source = _input;
         world.Input.MouseAsTouch = true;
-        SyncScreen(world);
-        world.FrameStarted += () => SyncScreen(world);
+        world.Input.KeyWentDown = static key => Raylib.IsKeyPressed((KeyboardKey)(int)key);
+        world.Screen.Source = this;
+        Read(world.Screen);
         return system;
     }
 
@@ -79,9 +80,9 @@ public sealed class GameWindow : IDisposable
     /// <summary>False once a requested screenshot could not be written.</summary>
     public bool ScreenshotsSucceeded => _backend.ScreenshotsSucceeded;
 
-    private static void SyncScreen(World world)
+    /// <summary>Copies the window's size and the monitor's density into <paramref name="s"/>.</summary>
+    public void Read(ScreenState s)
     {
-        var s = world.Screen;
         s.Width = Raylib.GetScreenWidth();
         s.Height = Raylib.GetScreenHeight();
         s.Dpi = MonitorDpi();

@@ -45,8 +45,8 @@ public sealed class PresentationRig : Behaviour
     private GlobalHitStopperObj? _hitStopper;
     private PolygonSeaController? _sea;
     private CollisionEventHandlersBroadcast? _relay;
-    private TrackLayout? _track;
-    private LevelManager? _levelManager;
+    private ITrackCenterLine? _track;
+    private IFollowedLevels? _levels;
     private Rigidbody? _followedBody;
     private TargetValueChaserV1 _centerX = new(0f, CenterChase, 0f);
     private HashSet<string> _lightHitTags = new(StringComparer.Ordinal);
@@ -131,12 +131,12 @@ public sealed class PresentationRig : Behaviour
     }
 
     /// <summary>
-    /// Follows the ball of whatever level <paramref name="levelManager"/> runs: each new level's ball is
+    /// Follows the ball of whatever level <paramref name="levels"/> runs: each new level's ball is
     /// picked up on the next fixed step, with its contacts, its track and its sea colour.
     /// </summary>
-    public PresentationRig FollowLevels(LevelManager levelManager)
+    public PresentationRig FollowLevels(IFollowedLevels levels)
     {
-        _levelManager = levelManager;
+        _levels = levels;
         return this;
     }
 
@@ -147,7 +147,7 @@ public sealed class PresentationRig : Behaviour
     /// feedback (light: a flick; heavy: a thump and a hit stop).
     /// </summary>
     public void Follow(Transform ball, CollisionEventHandlersBroadcast? relay, IEnumerable<string> lightHitTags,
-        IEnumerable<string> heavyHitTags, TrackLayout? track = null)
+        IEnumerable<string> heavyHitTags, ITrackCenterLine? track = null)
     {
         if (_controller == null || _sea == null) return;
         _track = track;
@@ -198,7 +198,7 @@ public sealed class PresentationRig : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (_levelManager != null) PickUpLevel(_levelManager);
+        if (_levels is not null) PickUpLevel(_levels);
         var ball = Ball;
         var vcam = VirtualCamera;
         if (ball == null || vcam == null || _xLock == null) return;
@@ -209,17 +209,16 @@ public sealed class PresentationRig : Behaviour
         vcam.FollowOffset = CameraOffset * (1f + SizePull * MathF.Max(0f, ball.LossyScale.X - 1f));
     }
 
-    private void PickUpLevel(LevelManager levelManager)
+    private void PickUpLevel(IFollowedLevels levels)
     {
-        if (levelManager.CurrentLevel is not Level { Player: { Body: { } body } player } level) return;
+        if (levels.CurrentBall is not { } body) return;
         if (ReferenceEquals(body, _followedBody) || body.IsDestroyed) return;
         _followedBody = body;
-        Follow(body.Transform, player.ContactRelay,
-            CrowdHitTags, EnemyHitTags, level.GetComponentInChildren<TrackLayout>());
-        ShowLevel(levelManager.CurrentLevelIndex);
+        Follow(body.Transform, levels.CurrentBallContacts, CrowdHitTags, EnemyHitTags, levels.CurrentTrack);
+        ShowLevel(levels.CurrentLevelIndex);
     }
 
-    private float CenterLineAt(float z) => _track != null && _track.Pieces.Count > 0 ? _track.PieceAt(z).X : _trackCenterX;
+    private float CenterLineAt(float z) => _track is not null && _track.TryGetCenterLineAt(z, out float x) ? x : _trackCenterX;
 
     private void PlaceLookAhead(Transform ball)
     {

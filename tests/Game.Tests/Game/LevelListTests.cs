@@ -29,7 +29,7 @@ public sealed class LevelListTests : IDisposable
         string listPath = Path.Combine(_folder, RunnerContent.ListFileName);
         File.WriteAllText(listPath, System.Text.Json.JsonSerializer.Serialize(new { levels = new[] { name, "level01" } }));
 
-        var list = RunnerContent.Register(_folder);
+        var list = RunnerContent.Register(_folder, LevelPlacements.None);
 
         Assert.Equal(["level01"], list.Levels.Select(l => l.Name));
         Assert.StartsWith($"[RunnerContent] level list {listPath} names ", Assert.Single(Log.Messages(LogLevel.Error)));

@@ -8,8 +8,8 @@ namespace Game;
 
 /// <summary>
 /// Builds a level template from a level file: the track and its kerbs, the ball, the gate pairs,
-/// the finish line with its goal volume, a restart volume under everything, and whatever the crowd and
-/// enemy builders add for their placements. The track's top is at y = 0.
+/// the finish line with its goal volume, a restart volume under everything, and whatever the level's
+/// placements add for its crowds and enemies. The track's top is at y = 0.
 /// </summary>
 public static class LevelBuilder
 {
@@ -19,8 +19,7 @@ public static class LevelBuilder
     private const float BallStartOffset = 4f;
     private const float GateHeight = 3f;
 
-    public static GameObject Build(string name, LevelFile file, RunnerLook look, Action<Transform, LevelFile.Crowd>? crowdBuilder = null,
-        Action<Transform, LevelFile.Enemy>? enemyBuilder = null)
+    public static GameObject Build(string name, LevelFile file, RunnerLook look, LevelPlacements placements)
     {
         var root = GameObject.CreateTemplate(name);
         var level = root.AddComponent<Level>();
@@ -45,8 +44,8 @@ public static class LevelBuilder
         AddVolume(root.Transform, "Restart", TriggerBounds.TriggerType.Restart,
             new Vector3(0f, -9f, (start + end) * 0.5f), new Vector3(400f, 10f, end - start + 400f));
 
-        foreach (var crowd in file.Crowds) crowdBuilder?.Invoke(root.Transform, crowd);
-        foreach (var enemy in file.Enemies) enemyBuilder?.Invoke(root.Transform, enemy);
+        foreach (var crowd in file.Crowds) placements.Crowd?.Invoke(root.Transform, crowd);
+        foreach (var enemy in file.Enemies) placements.Enemy?.Invoke(root.Transform, enemy);
         return root;
     }
 

@@ -48,7 +48,7 @@ public static class RunnerScene
         camera.FarClipPlane = 400f;
         camera.SkyTopColor = RunnerLook.SkyTop;
         camera.SkyHorizonColor = RunnerLook.Sky;
-        PresentationRig.AttachTo(camera).FollowLevels(levelManager);
+        PresentationRig.AttachTo(camera).FollowLevels(new FollowedRunnerLevels(levelManager));
 
         var lightObject = GameObject.CreateChild("Sun", root.Transform);
         lightObject.Transform.Rotation = MathEx.LookRotation(Vector3.Normalize(new Vector3(0.3f, -1f, 0.45f)));

@@ -3,7 +3,7 @@ using Engine;
 namespace Game;
 
 /// <summary>Where the track runs in a level, for whatever steers or films the ball: consecutive pieces along z and the finish line.</summary>
-public sealed class TrackLayout : Behaviour
+public sealed class TrackLayout : Behaviour, ITrackCenterLine
 {
     public readonly record struct Piece(float From, float To, float X, float Width)
     {
@@ -29,5 +29,11 @@ public sealed class TrackLayout : Behaviour
         for (int i = 0; i < _pieces.Count; i++)
             if (z < _pieces[i].To) return _pieces[i];
         return _pieces[^1];
+    }
+
+    bool ITrackCenterLine.TryGetCenterLineAt(float z, out float x)
+    {
+        x = _pieces.Count > 0 ? PieceAt(z).X : 0f;
+        return _pieces.Count > 0;
     }
 }

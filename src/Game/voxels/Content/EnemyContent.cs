@@ -8,7 +8,7 @@ namespace MeshVoxelization;
 /// The runner's voxel enemies: chunky humanoids whose voxel lumps hang on a physical skeleton of sixteen
 /// jointed bodies, driven toward an invisible animated twin, with a big head block carrying the face. Two
 /// kinds: the purple grunt, two metres tall, and the dark red brute, a third bigger and heavier. Built once
-/// in code; levels place them through <see cref="CreateSpawner"/> or their level files' enemy placements.
+/// in code; levels place them through <see cref="CreateSpawner"/>.
 /// </summary>
 public static class EnemyContent
 {
@@ -64,15 +64,11 @@ public static class EnemyContent
         new("RightFoot", "RightLowerLeg", new(0.2f, 0.2f, 0f), new(0.2f, 0.1f, 0.05f), (3, 2, 4), Shoe, Shoe),
     };
 
-    /// <summary>
-    /// Registers each kind's template under <see cref="ResourcePath"/> (built on first load) and makes the
-    /// runner's level builder place a spawner for each enemy of a level file.
-    /// </summary>
+    /// <summary>Registers each kind's template under <see cref="ResourcePath"/> (built on first load).</summary>
     public static void Register()
     {
         foreach (var kind in Kinds)
             if (!Resources.Exists(ResourcePath(kind.Name))) Resources.Register(ResourcePath(kind.Name), () => CreateCharacterTemplate(kind.Name));
-        Game.RunnerContent.EnemyBuilder = PlaceFromLevelFile;
     }
 
     public static string ResourcePath(string kind) => "Enemies/" + kind;
@@ -84,23 +80,6 @@ public static class EnemyContent
     {
         if (!Resources.Exists(ResourcePath(kind))) Register();
         return Resources.Load<GameObject>(ResourcePath(kind))!.GetComponent<VoxelCharacter>()!;
-    }
-
-    /// <summary>A spawner for one enemy placement of a level file, facing the oncoming ball; a bad placement is skipped with a log line.</summary>
-    public static void PlaceFromLevelFile(Transform levelRoot, Game.LevelFile.Enemy enemy)
-    {
-        if (enemy.Position is not { Length: 3 } p)
-        {
-            Log.Error($"[EnemyContent.PlaceFromLevelFile] level {levelRoot.Name}: an enemy needs a position [x, y, z], got {enemy.Position?.Length ?? 0} numbers; skipped");
-            return;
-        }
-        var kind = enemy.Kind.Length == 0 ? GruntKind : enemy.Kind;
-        if (!IsKind(kind))
-        {
-            Log.Error($"[EnemyContent.PlaceFromLevelFile] level {levelRoot.Name}: unknown enemy kind \"{enemy.Kind}\" at z {p[2]} (known: {GruntKind}, {BruteKind}); skipped");
-            return;
-        }
-        CreateSpawner(levelRoot, new Vector3(p[0], p[1], p[2]), kind: kind);
     }
 
     /// <summary>

@@ -76,7 +76,7 @@ public class VoxelCharacter : Behaviour
             _facialExpressionController = head.GetComponentInChildren<FacialExpressionController>();
         }
         _spineRigidbody = _destructibleVoxelRagdoll?.SpineRigidbody;
-        _ball = GetComponentInParent<Game.Level>()?.Player?.Body;
+        _ball = GetComponentInParent<IEnemyLevel>()?.Ball;
         SetRootRotationByDirection(lookDir);
     }
 
