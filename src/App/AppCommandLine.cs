@@ -24,7 +24,15 @@ public static class AppCommandLine
     private static readonly Option<DirectoryInfo?> DataDir = new("--data-dir") { Description = "Folder for stored records and preferences." };
     private static readonly Option<FileInfo?> LogFile = new("--log-file") { Description = "Also write the log to FILE." };
     private static readonly Option<string> Scene = new("--scene") { Description = "Scene to start: " + SceneCatalog.Describe() + ".", DefaultValueFactory = _ => SceneCatalog.DefaultScene };
-    private static readonly Option<bool> Mute = new("--mute") { Description = "Mute the sound (kept as a setting, like the in-game sound button)." };
+    private static readonly Option<bool> Mute = new("--mute") { Description = "Mute the sound (kept as a setting, like the in-game sound button); the same as --sound off." };
+    private static readonly Option<string?> Sound = CreateSoundOption();
+
+    private static Option<string?> CreateSoundOption()
+    {
+        var option = new Option<string?>("--sound") { Description = "Turn the sound on or off (kept as a setting, like the in-game sound button)." };
+        option.AcceptOnlyFromAmong("on", "off");
+        return option;
+    }
     private static readonly Option<FileInfo?> FrameStats = new("--frame-stats") { Description = "Write one CSV row per frame to FILE: frame,ms,draws,vertices,alloc_bytes (ms: the whole frame with the swap; alloc_bytes: allocated process-wide)." };
     private static readonly Option<bool> ShowStats = new("--show-stats") { Description = "Show the frame-statistics overlay from the start (F3 switches it in a window)." };
 
@@ -34,7 +42,7 @@ public static class AppCommandLine
     {
         var root = new RootCommand("Number Ball: drag to steer the numbered ball through the gates.")
         {
-            Headless, Frames, Seed, InputScript, Autoplay, Screenshot, AtFrame, DataDir, LogFile, Scene, Mute, FrameStats, ShowStats,
+            Headless, Frames, Seed, InputScript, Autoplay, Screenshot, AtFrame, DataDir, LogFile, Scene, Mute, Sound, FrameStats, ShowStats,
         };
         // The game itself runs after validation; the action only tells the parser that no subcommand is needed.
         root.SetAction(_ => 0);
@@ -72,6 +80,8 @@ public static class AppCommandLine
         if (shot is not null && PathCheck.FileToWrite("--screenshot", shot.FullName) is { } shotProblem) return Refuse(shotProblem);
         if (parse.GetValue(LogFile) is { } log && PathCheck.FileToWrite("--log-file", log.FullName) is { } logProblem) return Refuse(logProblem);
         if (script is not null && PathCheck.FileToRead("input script", script.FullName) is { } scriptProblem) return Refuse(scriptProblem);
+        string? sound = parse.GetValue(Sound);
+        if (parse.GetValue(Mute) && sound == "on") return Refuse("--mute and --sound on contradict each other");
         string sceneName = parse.GetValue(Scene)!;
         if (!SceneCatalog.Names.Contains(sceneName)) return Refuse($"unknown scene '{sceneName}' (scenes: {SceneCatalog.Describe()})");
 
@@ -87,7 +97,7 @@ public static class AppCommandLine
             DataDir = parse.GetValue(DataDir)?.FullName,
             LogFile = parse.GetValue(LogFile)?.FullName,
             Scene = sceneName,
-            Mute = parse.GetValue(Mute),
+            SoundOn = parse.GetValue(Mute) ? false : sound switch { "on" => true, "off" => false, _ => null },
             FrameStatsFile = parse.GetValue(FrameStats)?.FullName,
             ShowFrameStats = parse.GetValue(ShowStats),
         }, null, null);

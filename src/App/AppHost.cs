@@ -27,7 +27,7 @@ public sealed class AppHost
             Prefs.Use(store);
             // Headless runs stay silent; a window run plays sound when the machine has an audio device.
             AudioSystem.Initialize(silent: _options.Headless);
-            if (_options.Mute) Game.GameSounds.SetMuted(true);
+            if (_options.SoundOn is { } on) Game.GameSounds.SetMuted(!on);
             return _options.Headless ? RunHeadless() : RunWindow();
         }
         finally
@@ -62,6 +62,7 @@ public sealed class AppHost
             Width = _options.Width,
             Height = _options.Height,
             Title = "Number Ball",
+            MaxMonitorHeightFraction = 0.9f,
         });
         if (window is null) return 1;
         using var world = new World(_options.Seed);

@@ -41,11 +41,32 @@ public sealed class GameWindow : IScreenSource, IDisposable
             Log.Error("[Window] the window could not be opened");
             return null;
         }
+        FitToMonitor(options);
         if (options.TargetFps > 0) Raylib.SetTargetFPS(options.TargetFps);
         var backend = new RaylibBackend(options.MsaaCapable ? 4 : 1);
         Graphics.Backend = backend;
         s_open = new GameWindow(backend);
         return s_open;
+    }
+
+    /// <summary>The window's size, shrunk to <see cref="WindowOptions.MaxMonitorHeightFraction"/> of the monitor's height (the monitor is known only once the window exists).</summary>
+    private static void FitToMonitor(WindowOptions options)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int monitorWidth = Raylib.GetMonitorWidth(monitor), monitorHeight = Raylib.GetMonitorHeight(monitor);
+        var (width, height) = FittedSize(options.Width, options.Height, monitorHeight, options.MaxMonitorHeightFraction);
+        if (width == options.Width && height == options.Height) return;
+        Raylib.SetWindowSize(width, height);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + Math.Max(0, (monitorWidth - width) / 2), (int)origin.Y + Math.Max(0, (monitorHeight - height) / 2));
+    }
+
+    /// <summary>A <paramref name="width"/> x <paramref name="height"/> window shrunk, keeping its shape, to at most <paramref name="fraction"/> of <paramref name="monitorHeight"/>.</summary>
+    public static (int Width, int Height) FittedSize(int width, int height, int monitorHeight, float fraction)
+    {
+        if (fraction <= 0f || monitorHeight <= 0 || height <= monitorHeight * fraction) return (width, height);
+        int h = Math.Max(1, (int)(monitorHeight * fraction));
+        return (Math.Max(1, (int)MathF.Round(width * (float)h / height)), h);
     }
 
     public IRenderBackend Backend => _backend;

@@ -17,6 +17,7 @@ public class EnemyPlacementTests
     public void A_level_files_enemy_becomes_a_spawner_facing_the_oncoming_ball(float[] position, string kind, string? error)
     {
         using var w = new EnemyWorld(ground: false);
+        w.ExpectErrors("[LevelPlacements.PlaceEnemy]");
         var level = GameObject.CreateTemplate("Level01");
         LevelPlacements.PlaceEnemy(level.Transform, new LevelFile.Enemy { Position = position, Kind = kind });
 

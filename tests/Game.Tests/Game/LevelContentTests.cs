@@ -83,6 +83,7 @@ public sealed class LevelContentTests : IDisposable
     [Fact]
     public void Bad_files_are_left_out_by_name_and_the_game_starts_with_the_rest()
     {
+        _w.ExpectErrors("[RunnerContent]");
         Write("levels.json", """{ "levels": ["good", "broken", "missing", "other"] }""");
         Write("good.json", Good);
         Write("broken.json", """{ "track": [ { "from": 0, "to": 80 } ], "goal": 70, "gates": [ { "z": 30, "left": "+" } ] }""");
@@ -104,6 +105,7 @@ public sealed class LevelContentTests : IDisposable
     [Fact]
     public void Without_a_list_file_every_level_file_plays_in_name_order()
     {
+        _w.ExpectErrors("[RunnerContent]");
         Write("b.json", Good);
         Write("a.json", Good);
         var list = RunnerContent.Register(_folder, LevelPlacements.None);

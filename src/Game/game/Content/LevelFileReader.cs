@@ -98,6 +98,8 @@ public static class LevelFileReader
             if (!(s.Width > 0f)) return $"track[{i}]: width must be above 0, got {Num(s.Width)}";
             if (Beyond(s.From) || Beyond(s.To) || Beyond(s.X) || s.Width > MaxDistance)
                 return $"track[{i}]: from, to, x and width must lie within {Num(MaxDistance)} of 0";
+            if (s.Edge is not (LevelFile.RailEdge or LevelFile.OpenEdge))
+                return $"track[{i}]: edge must be '{LevelFile.RailEdge}' or '{LevelFile.OpenEdge}', got '{s.Edge}'";
             if (i > 0 && s.From != f.Track[i - 1].To)
                 return $"track[{i}]: starts at {Num(s.From)} but track[{i - 1}] ends at {Num(f.Track[i - 1].To)}; pieces must join";
         }
@@ -137,10 +139,29 @@ public static class LevelFileReader
             if (e.Position.Length != 3) return $"enemies[{i}]: position needs three numbers [x, y, z]";
             if (e.Position.Any(Beyond)) return $"enemies[{i}]: position must lie within {Num(MaxDistance)} of 0";
         }
+        return CheckLook(f.Look);
+    }
+
+    private static string CheckLook(LevelFile.LevelLook look)
+    {
+        foreach (var (name, value) in new[] { ("track", look.Track), ("rail", look.Rail), ("sea", look.Sea), ("skyTop", look.SkyTop), ("skyHorizon", look.SkyHorizon) })
+            if (!TryParseColor(value, out _)) return $"look.{name}: '{value}' is not a colour written #RRGGBB";
+        if (!LevelFile.SceneryKinds.Contains(look.Scenery))
+            return $"look.scenery must be one of {string.Join(", ", LevelFile.SceneryKinds)}, got '{look.Scenery}'";
         return "";
     }
 
     private static string? TooMany(string what, int count, int max) => count > max ? $"{count} {what}; at most {max}" : null;
+
+    /// <summary>Parses a colour written "#RRGGBB".</summary>
+    public static bool TryParseColor(string text, out Engine.Color color)
+    {
+        color = default;
+        if (text.Length != 7 || text[0] != '#' || !uint.TryParse(text.AsSpan(1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint rgb))
+            return false;
+        color = Engine.Color.FromBytes((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
+        return true;
+    }
 
     private static bool Beyond(float v) => !(MathF.Abs(v) <= MaxDistance);
 
