@@ -69,14 +69,18 @@ public static class AppCommandLine
     private static Parsed Check(ParseResult parse)
     {
         var script = parse.GetValue(InputScript);
-        if (script is not null && !script.Exists) return Refuse($"input script not found: {script.FullName}");
         int? frameCount = parse.GetValue(Frames);
         if (frameCount is < 0) return Refuse("--frames must not be negative");
         int? shotFrame = parse.GetValue(AtFrame);
         if (shotFrame is < 1) return Refuse("--at-frame counts from 1");
         if (shotFrame is not null && parse.GetValue(Screenshot) is null) return Refuse("--at-frame needs --screenshot");
-        if (parse.GetValue(Screenshot) is not null && parse.GetValue(Headless))
+        var shot = parse.GetValue(Screenshot);
+        if (shot is not null && parse.GetValue(Headless))
             return Refuse("--screenshot needs a window (drop --headless; use xvfb-run where there is no display)");
+        if (shot is not null && !shot.Name.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Refuse($"--screenshot {shot.FullName} must be a .png file");
+        if (shot is not null && PathCheck.FileToWrite("--screenshot", shot.FullName) is { } shotProblem) return Refuse(shotProblem);
+        if (parse.GetValue(LogFile) is { } log && PathCheck.FileToWrite("--log-file", log.FullName) is { } logProblem) return Refuse(logProblem);
+        if (script is not null && PathCheck.FileToRead("input script", script.FullName) is { } scriptProblem) return Refuse(scriptProblem);
         string? sound = parse.GetValue(Sound);
         if (parse.GetValue(Mute) && sound == "on") return Refuse("--mute and --sound on contradict each other");
         string sceneName = parse.GetValue(Scene)!;
