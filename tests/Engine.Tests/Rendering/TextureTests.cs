@@ -47,6 +47,7 @@ public class TextureTests
     public void A_render_texture_cleared_while_active_reads_back_into_a_half_float_texture()
     {
         using var tw = new TestWorld();
+        tw.ExpectErrors("[RenderTexture] ReadPixels");
         var rt = new RenderTexture(4, 2, 0, RenderTextureFormat.ARGBHalf) { Name = "buffer" };
         Assert.Equal(new float[32], rt.GetPixelsFloat());
         Assert.Contains("[RenderTexture] read-back of buffer before Create: returning empty pixels", Log.Messages(LogLevel.Warning));
@@ -69,6 +70,7 @@ public class TextureTests
     public void Texels_written_into_a_random_write_render_texture_are_stored_as_its_format_holds_them()
     {
         using var tw = new TestWorld();
+        tw.ExpectErrors("[RenderTexture] WritePixels");
         var values = new float[] { 0.1f, -3.3f, 200.7f, 1f, 0f, 0.5f, 65000f, -0.0001f };
         var half = new RenderTexture(2, 1, 0, RenderTextureFormat.ARGBHalf) { Name = "half", EnableRandomWrite = true };
         half.Create();

@@ -24,7 +24,7 @@ public class MovementTests
     private static CharacterMovement Walker(Rigidbody rb, float speedX, float speedZ)
     {
         var m = rb.GameObject.AddComponent<CharacterMovement>();
-        m.Configure(rb, rb.GetComponent<Collider>(), speedX, speedZ);
+        m.Configure(new CharacterMovementSettings { Rigidbody = rb, Collider = rb.GetComponent<Collider>(), MovePositionSpeedX = speedX, MovePositionSpeedZ = speedZ });
         rb.GameObject.SetActive(true);
         return m;
     }
@@ -32,7 +32,15 @@ public class MovementTests
     private static CharactorMovement Mover(Rigidbody rb, float speedX, float speedZ, float chase = 0.5f, float turn = 0.5f, float ease = 1f)
     {
         var m = rb.GameObject.AddComponent<CharactorMovement>();
-        m.Configure(rb, speedX, speedZ, chase, turn, ease);
+        m.Configure(new CharactorMovementSettings
+        {
+            Rigidbody = rb,
+            MovePositionSpeedX = speedX,
+            MovePositionSpeedZ = speedZ,
+            ChasePositionSpeed = chase,
+            ChaseRotationSpeed = turn,
+            PositionLerpRateDeltaMultiplier = ease,
+        });
         rb.GameObject.SetActive(true);
         return m;
     }
@@ -58,7 +66,15 @@ public class MovementTests
         using var w = new BrawlerWorld();
         var rb = Body("walker", Vector3.Zero, Quaternion.Identity);
         var m = rb.GameObject.AddComponent<CharacterMovement>();
-        m.Configure(rb, rb.GetComponent<Collider>(), 2f, 2f, chasePositionSpeed: 0.3f, chaseRotationSpeed: 1.5f, positionLerpRateDeltaMultiplier: -1f);
+        m.Configure(new CharacterMovementSettings
+        {
+            Rigidbody = rb,
+            MovePositionSpeedX = 2f,
+            MovePositionSpeedZ = 2f,
+            ChasePositionSpeed = 0.3f,
+            ChaseRotationSpeed = 1.5f,
+            PositionLerpRateDeltaMultiplier = -1f,
+        });
         rb.GameObject.SetActive(true);
 
         w.Frames(5);

@@ -33,16 +33,15 @@ public sealed class CharacterMovement : Behaviour
     public float PositionLerpRateDeltaMultiplier => _positionLerpRateDeltaMultiplier;
 
     /// <summary>Template set-up; the three chase rates are each limited to [0, 1].</summary>
-    internal void Configure(Rigidbody rigidbody, Collider? collider, float movePositionSpeedX, float movePositionSpeedZ,
-        float chasePositionSpeed = 0f, float chaseRotationSpeed = 0f, float positionLerpRateDeltaMultiplier = 0f)
+    internal void Configure(in CharacterMovementSettings settings)
     {
-        _rigidbody = rigidbody;
-        _collider = collider;
-        _movePositionSpeedX = movePositionSpeedX;
-        _movePositionSpeedZ = movePositionSpeedZ;
-        _chasePositionSpeed = MathEx.Clamp01(chasePositionSpeed);
-        _chaseRotationSpeed = MathEx.Clamp01(chaseRotationSpeed);
-        _positionLerpRateDeltaMultiplier = MathEx.Clamp01(positionLerpRateDeltaMultiplier);
+        _rigidbody = settings.Rigidbody;
+        _collider = settings.Collider;
+        _movePositionSpeedX = settings.MovePositionSpeedX;
+        _movePositionSpeedZ = settings.MovePositionSpeedZ;
+        _chasePositionSpeed = MathEx.Clamp01(settings.ChasePositionSpeed);
+        _chaseRotationSpeed = MathEx.Clamp01(settings.ChaseRotationSpeed);
+        _positionLerpRateDeltaMultiplier = MathEx.Clamp01(settings.PositionLerpRateDeltaMultiplier);
     }
 
     protected override void Awake() => _forward = Transform.Forward;
