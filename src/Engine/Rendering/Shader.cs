@@ -91,6 +91,12 @@ public sealed partial class Shader : Asset
         return vertexSource is null || fragmentSource is null ? null : new Shader(name, vertexSource, fragmentSource, vs, fs);
     }
 
+    /// <summary>
+    /// The id of a property name: set and read values by id where it happens every frame, so the name is
+    /// looked up once instead of at every use. Ids are the same for every shader and material.
+    /// </summary>
+    public static int PropertyToID(string name) => ShaderPropertyIds.Of(name);
+
     public bool HasProperty(string name) => _byName.ContainsKey(name);
 
     public bool TryGetProperty(string name, out ShaderProperty property) => _byName.TryGetValue(name, out property!);

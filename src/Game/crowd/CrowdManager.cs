@@ -28,6 +28,7 @@ public sealed class CrowdManager : Behaviour
 
     private GameObjectPool<ParticleController>? _crowdParticlePool;
     private int _spawnNum;
+    [CloneIgnore] private BoxCollider? _wakeVolume;
 
     internal int SpawnNum => _spawnNum;
     internal GameObjectPool<ParticleController>? CrowdParticlePool => _crowdParticlePool;
@@ -79,7 +80,39 @@ public sealed class CrowdManager : Behaviour
         }
         int layer = Layers.NameToLayer(CharacterLayerName);
         Physics.IgnoreLayerCollision(layer, layer, !enabledContact);
+        // Standing members that never touch each other need no physics until something comes near.
+        if (enabledPhysics && !enabledContact) DozeUntilApproached(layer, e);
     }
+
+    private void DozeUntilApproached(int layer, Vector3 extents)
+    {
+        if (_wakeVolume == null)
+        {
+            var go = GameObject.CreateChild("WakeVolume", Transform);
+            // On the members' layer, which ignores itself: the box sees the ball, never the crowd.
+            go.Layer = layer;
+            _wakeVolume = go.AddComponent<BoxCollider>();
+            _wakeVolume.IsTrigger = true;
+            go.AddComponent<CrowdWakeVolume>();
+        }
+        var volume = _wakeVolume.GetComponent<CrowdWakeVolume>()!;
+        volume.Clear();
+        foreach (var character in _spawnAnchor!.GetComponentsInChildren<CrowdCharacter>())
+        {
+            character.Doze();
+            if (character.IsDozing) volume.Add(character);
+        }
+        var box = _wakeVolume.Transform;
+        box.Position = _spawnAnchor.Position;
+        box.Rotation = _spawnAnchor.Rotation;
+        var scale = box.LossyScale;
+        float m = CrowdWakeVolume.Margin;
+        _wakeVolume.Size = new Vector3((extents.X + m) * 2f / scale.X, (extents.Y + m) * 2f / scale.Y, (extents.Z + m) * 2f / scale.Z);
+        _wakeVolume.Center = new Vector3(0f, (extents.Y + m) * 0.5f / scale.Y, 0f);
+    }
+
+    /// <summary>Gives every dozing member its body and collider back.</summary>
+    internal void WakeMembers() => _wakeVolume?.GetComponent<CrowdWakeVolume>()?.WakeAll();
 
     private void EmitDeathEffect(CrowdCharacter character)
     {
