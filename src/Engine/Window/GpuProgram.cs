@@ -28,6 +28,9 @@ internal sealed unsafe class GpuProgram
     /// <summary>The view whose per-view uniforms this program holds.</summary>
     public int ViewStamp = -1;
 
+    /// <summary>The view whose shadow-pass uniforms this program holds.</summary>
+    public int ShadowStamp = -1;
+
     private float _receiveShadows = -1f;
 
     private GpuProgram(uint id, Shader shader)

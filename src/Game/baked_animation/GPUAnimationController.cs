@@ -56,6 +56,10 @@ public sealed class GPUAnimationController : Behaviour
     public float AnimationOffset => _animationOffset;
     public bool EnabledLOD => _enabledLOD;
     public MeshRenderer? MeshRenderer => _meshRenderer;
+    public GPUAnimationDataScriptableObject? Data => _gpuAnimationDataScriptableObject;
+
+    /// <summary>The level-of-detail mesh shown now.</summary>
+    public Mesh? CurrentMesh => _meshFilter?.SharedMesh;
 
     protected override void Awake()
     {
@@ -83,6 +87,8 @@ public sealed class GPUAnimationController : Behaviour
         if (_meshFilter == null) _meshFilter = GetComponent<MeshFilter>();
         _meshRenderer!.SharedMaterial = data.RuntimeMaterial;
         _meshFilter!.SharedMesh = data.GPUAnimationMeshLODSettings[0].LODMesh;
+        // Shadows are small and soft: the figure casts them at its lowest level of detail, with the same skinning.
+        _meshRenderer.ShadowMesh = data.GPUAnimationMeshLODSettings[^1].LODMesh;
         if (_enabledGPUInstancing) _materialPropertyBlock = new MaterialPropertyBlock();
         else _materialInstance = _meshRenderer.Material;
         _isRuntime = true;

@@ -37,6 +37,7 @@ public sealed class CrowdCharacter : Behaviour
     // While dozing the body is gone (kept as its settings) and the collider is off: out of every physics pass.
     [CloneIgnore] private bool _dozing;
     [CloneIgnore] private float _bodyMass, _bodyDrag, _bodyAngularDrag;
+    [CloneIgnore] private Vector4 _palette;
 
     /// <summary>Run once, at death, with this character.</summary>
     public event Action<CrowdCharacter>? OnDead;
@@ -56,6 +57,9 @@ public sealed class CrowdCharacter : Behaviour
     public float BlownAwayMaxUp => _blownAwayMaxUp;
     public float BlownAwayTorquePower => _blownAwayTorquePower;
     public GPUAnimationController? GPUAnimationController => _gpuAnimationController;
+
+    /// <summary>The colour combination set at initialisation ("_ColorPalette").</summary>
+    public Vector4 Palette => _palette;
 
     public static bool TryGetComponentByTag(GameObject obj, [NotNullWhen(true)] out CrowdCharacter? character) =>
         TagLookup.TryGetComponent(obj, TAG_NAME, 0, out character);
@@ -77,7 +81,8 @@ public sealed class CrowdCharacter : Behaviour
         }
         player.PlayAnimation("Run");
         player.SetAnimationOffset(GameRandom.Range(0f, 1f));
-        player.UpdateMaterialVector(ColorPalette.PropertyName, ColorPalette.Random());
+        _palette = ColorPalette.Random();
+        player.UpdateMaterialVector(ColorPalette.PropertyName, _palette);
         if (_trailRenderer != null) _trailRenderer.Enabled = false;
         _isInitialized = true;
     }
@@ -124,6 +129,8 @@ public sealed class CrowdCharacter : Behaviour
     private void Dead()
     {
         _isDead = true;
+        // A standing member may have been drawn by its crowd's batch: from now on it draws itself.
+        if (_gpuAnimationController?.MeshRenderer is { } renderer) renderer.Enabled = true;
         if (_trailRenderer != null) _trailRenderer.Enabled = true;
         _killSelfTimer = new Utilities.Timer(_autoDestoryDuration);
         _killSelfTimer.Start(Time.FixedTime);

@@ -29,6 +29,8 @@ public sealed class CrowdManager : Behaviour
     private GameObjectPool<ParticleController>? _crowdParticlePool;
     private int _spawnNum;
     [CloneIgnore] private BoxCollider? _wakeVolume;
+    // Copies start without one (templates never draw): made on first use.
+    [CloneIgnore] private CrowdBatch? _batch;
 
     internal int SpawnNum => _spawnNum;
     internal GameObjectPool<ParticleController>? CrowdParticlePool => _crowdParticlePool;
@@ -66,6 +68,7 @@ public sealed class CrowdManager : Behaviour
         var anchor = _spawnAnchor!;
         GameObjectUtilities.DestroyChildren(anchor.GameObject, false);
         var e = _spawnAABB!.Bounds.Extents;
+        Batch.Clear();
         for (int i = 0; i < count; i++)
         {
             var character = Instantiate(_characterPrefab!);
@@ -77,6 +80,7 @@ public sealed class CrowdManager : Behaviour
             t.LocalScale = new Vector3(s, s, s);
             character.Initialize(enabledPhysics);
             character.OnDead += EmitDeathEffect;
+            Batch.Add(character);
         }
         int layer = Layers.NameToLayer(CharacterLayerName);
         Physics.IgnoreLayerCollision(layer, layer, !enabledContact);
@@ -113,6 +117,11 @@ public sealed class CrowdManager : Behaviour
 
     /// <summary>Gives every dozing member its body and collider back.</summary>
     internal void WakeMembers() => _wakeVolume?.GetComponent<CrowdWakeVolume>()?.WakeAll();
+
+    /// <summary>Standing members are drawn together, after every player has chosen its level of detail.</summary>
+    protected override void LateUpdate() => _batch?.Draw();
+
+    private CrowdBatch Batch => _batch ??= new CrowdBatch();
 
     private void EmitDeathEffect(CrowdCharacter character)
     {

@@ -16,8 +16,8 @@ public sealed class CrowdWakeVolume : Behaviour
     /// <summary>Members this far (in world units) beyond an intruder's bounds wake: several steps ahead of a fast ball.</summary>
     public const float WakeDistance = 2.5f;
 
-    [CloneIgnore] private readonly List<CrowdCharacter> _dozing = new();
-    [CloneIgnore] private readonly List<Collider> _intruders = new();
+    private readonly List<CrowdCharacter> _dozing = new();
+    private readonly List<Collider> _intruders = new();
 
     internal void Add(CrowdCharacter character) => _dozing.Add(character);
 

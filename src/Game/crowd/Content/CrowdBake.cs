@@ -13,7 +13,7 @@ public static class CrowdBake
     public const string AssetName = "CrowdHumanoid";
     public const string RuntimeShaderName = "baked_animation";
     public const int AnimationFps = 20;
-    public const float LodDistanceStep = 12f;
+    public const float LodDistanceStep = 6f;
 
     public static string AssetPath(string folder) => Path.Combine(folder, AssetName + BakedAnimationFile.Extension);
 
