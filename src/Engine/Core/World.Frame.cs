@@ -102,7 +102,8 @@ public sealed partial class World
             }
             catch (Exception e)
             {
-                Log.Exception(e);
+                b.Fail(which, e);
+                list.RemoveAt(i);
             }
         }
         list.Compact();

@@ -144,7 +144,7 @@ public sealed partial class World : IDisposable
     {
         if (b.InUpdateLists) return;
         b.InUpdateLists = true;
-        var mask = CallbackMaskCache.Of(b.GetType());
+        var mask = CallbackMaskCache.Of(b.GetType()) & ~b.Failed;
         if ((mask & CallbackMask.FixedUpdate) != 0) _fixedUpdaters.Add(b);
         if ((mask & CallbackMask.Update) != 0) _updaters.Add(b);
         if ((mask & CallbackMask.LateUpdate) != 0) _lateUpdaters.Add(b);
@@ -159,7 +159,7 @@ public sealed partial class World : IDisposable
     {
         if (!b.InUpdateLists) return;
         b.InUpdateLists = false;
-        var mask = CallbackMaskCache.Of(b.GetType());
+        var mask = CallbackMaskCache.Of(b.GetType()) & ~b.Failed;
         if ((mask & CallbackMask.FixedUpdate) != 0) _fixedUpdaters.Remove(b);
         if ((mask & CallbackMask.Update) != 0) _updaters.Remove(b);
         if ((mask & CallbackMask.LateUpdate) != 0) _lateUpdaters.Remove(b);

@@ -51,6 +51,7 @@ public class FrameStatsTests
     public void A_frame_stats_file_that_cannot_be_created_is_one_error_line_and_the_run_goes_on()
     {
         using var tw = new TestWorld();
+        tw.ExpectErrors("[FrameStats] cannot write");
         var system = RenderSystem.Install(tw.World);
         var blocker = Path.GetTempFileName();
         try

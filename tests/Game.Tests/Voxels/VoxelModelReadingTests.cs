@@ -296,6 +296,7 @@ public class VoxelModelReadingTests
     public void The_loader_refuses_a_broken_content_file_with_an_error_line_naming_it()
     {
         using var world = new VoxelWorld();
+        world.ExpectErrors("[VoxelModelLoader.Load]");
         string folder = Directory.CreateTempSubdirectory("voxels").FullName;
         string previous = ContentFolder.Path;
         try
