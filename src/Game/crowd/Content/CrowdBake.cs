@@ -14,7 +14,7 @@ public static class CrowdBake
     public const string AssetName = "CrowdHumanoid";
     public const string RuntimeShaderName = "baked_animation";
     public const int AnimationFps = 20;
-    public const float LodDistanceStep = 12f;
+    public const float LodDistanceStep = 6f;
 
     /// <summary>The bones texture of a bake stays within the largest texture every GL 3.3 device samples.</summary>
     public const int MaxTextureSide = 4096;
