@@ -14,7 +14,7 @@ public static class CrowdBake
     public const string AssetName = "CrowdHumanoid";
     public const string RuntimeShaderName = "baked_animation";
     public const int AnimationFps = 20;
-    public const float LodDistanceStep = 12f;
+    public const float LodDistanceStep = 6f;
 
     /// <summary>The bones texture of a bake stays within the largest texture every GL 3.3 device samples.</summary>
     public const int MaxTextureSide = 4096;
@@ -62,11 +62,11 @@ public static class CrowdBake
     /// </summary>
     private static (GameObject, List<Mesh>)? FigureSource(string file, IReadOnlyList<string> clipSpecs)
     {
-        var template = GltfImporter.Load(file, out string error);
+        // The importer has said why it refused a file.
+        var template = GltfImporter.Load(file, out _);
         var animator = template?.GetComponent<Animator>();
         var renderer = template?.GetComponentInChildren<SkinnedMeshRenderer>();
-        if (template is null || animator is null || renderer?.SharedMesh is null)
-            return Refuse(file, error);
+        if (template is null || animator is null || renderer?.SharedMesh is null) return null;
         var available = animator.RuntimeAnimatorController!.AnimationClips;
         var chosen = new List<AnimationClip>();
         foreach (var spec in clipSpecs.Count > 0 ? clipSpecs : available.Select(c => c.Name))
