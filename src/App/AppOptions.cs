@@ -13,7 +13,12 @@ public sealed record AppOptions
     public string? DataDir { get; init; }
     public string? LogFile { get; init; }
     public string Scene { get; init; } = SceneCatalog.DefaultScene;
-    public bool Mute { get; init; }
+
+    /// <summary>The baked figure the crowd demo shows (null: the built-in one).</summary>
+    public string? Figure { get; init; }
+
+    /// <summary>Sound switched on or off for this and later runs (null: as it was left).</summary>
+    public bool? SoundOn { get; init; }
     public string? FrameStatsFile { get; init; }
     public bool ShowFrameStats { get; init; }
     public int Width { get; init; } = 540;

@@ -22,7 +22,8 @@ public static class FuzzRunner
         long allocationLimit = DefaultAllocationLimit)
     {
         var mutator = new FuzzMutator(seed);
-        return Run(target, Enumerable.Range(0, count).Select(_ => mutator.Next(target.Seeds, target.IsText)), workFolder, timeLimit, allocationLimit);
+        var seeds = target.Seeds();
+        return Run(target, Enumerable.Range(0, count).Select(_ => mutator.Next(seeds, target.IsText)), workFolder, timeLimit, allocationLimit);
     }
 
     /// <summary>Feeds the given inputs (for example kept failures, to see them again).</summary>
@@ -40,9 +41,10 @@ public static class FuzzRunner
         // The lines of this run's inputs only, whatever else the process is doing.
         using var capture = Log.Capture();
         var clock = Stopwatch.StartNew();
-        var (parse, close) = target.Open(workFolder);
+        Action close = () => { };
         try
         {
+            (var parse, close) = target.Open(workFolder);
             foreach (var input in inputs)
             {
                 i++;

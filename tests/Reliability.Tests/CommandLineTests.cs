@@ -18,6 +18,10 @@ public sealed class CommandLineTests
         { ["--frames", "-1"], "--frames must not be negative" },
         { ["--scene", "nowhere"], "unknown scene 'nowhere'" },
         { ["--headless", "--screenshot", "a.png"], "--screenshot needs a window" },
+        { ["--scene", "crowd-demo", "--figure", "Nobody"], "no baked figure 'Nobody' (content/baked/Nobody.gpuanim is missing)" },
+        { ["--scene", "crowd-demo", "--figure", "../baked/Walker"], "--figure takes a baked figure's name, not a path" },
+        { ["--sound", "loud"], "Argument 'loud' not recognized" },
+        { ["--mute", "--sound", "on"], "--mute and --sound on contradict each other" },
     };
 
     [Theory]
@@ -36,6 +40,25 @@ public sealed class CommandLineTests
         var parsed = AppCommandLine.Parse(["--headless", "--frames", "30", "--seed", "9", "--autoplay", "--scene", "voxel-test"]);
         Assert.Null(parsed.Error);
         Assert.Equal(new AppOptions { Headless = true, Frames = 30, Seed = 9, Autoplay = true, Scene = "voxel-test" }, parsed.Options);
+    }
+
+    [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--mute" }, false)]
+    [InlineData(new[] { "--sound", "off" }, false)]
+    [InlineData(new[] { "--sound", "on" }, true)]
+    [InlineData(new[] { "--mute", "--sound", "off" }, false)]
+    public void Sound_is_switched_by_mute_or_by_sound_on_and_off_and_otherwise_left_as_it_was(string[] args, bool? on)
+    {
+        Assert.Equal(on, AppCommandLine.Parse(args).Options!.SoundOn);
+    }
+
+    [Fact]
+    public void A_baked_figure_is_named_for_the_crowd_demo()
+    {
+        var parsed = AppCommandLine.Parse(["--scene", "crowd-demo", "--figure", "Walker"]);
+        Assert.Null(parsed.Error);
+        Assert.Equal("Walker", parsed.Options!.Figure);
     }
 
     [Fact]

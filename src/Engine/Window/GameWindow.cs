@@ -23,10 +23,9 @@ public sealed class GameWindow : IScreenSource, IDisposable
     {
         if (s_open is not null) throw new InvalidOperationException("A window is already open.");
         // raylib crashes the process when it cannot reach a display, so check first.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (DisplayProbe.Problem() is { } problem)
         {
-            Log.Error("[Window] no display to open a window on (DISPLAY is not set): run headless or under xvfb-run");
+            Log.Error("[Window] " + problem);
             return null;
         }
         var flags = (ConfigFlags)0;
@@ -42,11 +41,32 @@ public sealed class GameWindow : IScreenSource, IDisposable
             Log.Error("[Window] the window could not be opened");
             return null;
         }
+        FitToMonitor(options);
         if (options.TargetFps > 0) Raylib.SetTargetFPS(options.TargetFps);
         var backend = new RaylibBackend(options.MsaaCapable ? 4 : 1);
         Graphics.Backend = backend;
         s_open = new GameWindow(backend);
         return s_open;
+    }
+
+    /// <summary>The window's size, shrunk to <see cref="WindowOptions.MaxMonitorHeightFraction"/> of the monitor's height (the monitor is known only once the window exists).</summary>
+    private static void FitToMonitor(WindowOptions options)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int monitorWidth = Raylib.GetMonitorWidth(monitor), monitorHeight = Raylib.GetMonitorHeight(monitor);
+        var (width, height) = FittedSize(options.Width, options.Height, monitorHeight, options.MaxMonitorHeightFraction);
+        if (width == options.Width && height == options.Height) return;
+        Raylib.SetWindowSize(width, height);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + Math.Max(0, (monitorWidth - width) / 2), (int)origin.Y + Math.Max(0, (monitorHeight - height) / 2));
+    }
+
+    /// <summary>A <paramref name="width"/> x <paramref name="height"/> window shrunk, keeping its shape, to at most <paramref name="fraction"/> of <paramref name="monitorHeight"/>.</summary>
+    public static (int Width, int Height) FittedSize(int width, int height, int monitorHeight, float fraction)
+    {
+        if (fraction <= 0f || monitorHeight <= 0 || height <= monitorHeight * fraction) return (width, height);
+        int h = Math.Max(1, (int)(monitorHeight * fraction));
+        return (Math.Max(1, (int)MathF.Round(width * (float)h / height)), h);
     }
 
     public IRenderBackend Backend => _backend;
@@ -77,6 +97,9 @@ public sealed class GameWindow : IScreenSource, IDisposable
 
     /// <summary>Writes a PNG of the next drawn frame to <paramref name="path"/> (directories are created).</summary>
     public void RequestScreenshot(string path) => _backend.RequestScreenshot(path);
+
+    /// <summary>False once a requested screenshot could not be written.</summary>
+    public bool ScreenshotsSucceeded => _backend.ScreenshotsSucceeded;
 
     /// <summary>Copies the window's size and the monitor's density into <paramref name="s"/>.</summary>
     public void Read(ScreenState s)

@@ -18,4 +18,7 @@ public interface IFollowedLevels
     ITrackCenterLine? CurrentTrack { get; }
 
     int CurrentLevelIndex { get; }
+
+    /// <summary>The current level's own sea and sky colours; null leaves the rig's own cycle of sea colours.</summary>
+    LevelSurroundings? CurrentSurroundings { get; }
 }

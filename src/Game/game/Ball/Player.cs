@@ -66,6 +66,7 @@ public sealed class Player : Behaviour
     private TargetValueChaserV1? _sideSpeedChaser;
     private float _initialScale;
     private float _scoreTextInitialScale;
+    private TrackLayout? _track;
 
     public bool IsDead => _playerStateMachine!.EqualsCurrentState(PlayerState.Dead);
     public bool NeedsRestart => _playerStateMachine!.EqualsCurrentState(PlayerState.NeedsRestart);
@@ -90,6 +91,9 @@ public sealed class Player : Behaviour
         _expansionScaleAnimationCurve = settings.ExpansionCurve;
         _shrinkScaleAnimationCurve = settings.ShrinkCurve;
     }
+
+    /// <summary>The track whose rails hold the ball in (none: nothing holds it).</summary>
+    internal void SetTrack(TrackLayout track) => _track = track;
 
     internal void SetEnemyTags(string voxelPartsTagName, string jointTagName)
     {
@@ -177,7 +181,9 @@ public sealed class Player : Behaviour
         if (state is PlayerState.Running or PlayerState.Goal)
         {
             var body = _rigidbody!;
-            body.Velocity = new Vector3(chaser.GetCurrentValue(), body.Velocity.Y, _deltaForwardSpeed);
+            float side = chaser.GetCurrentValue();
+            if (_track != null) side = _track.HoldInsideRails(body.Position, Radius, side, Time.FixedDeltaTime);
+            body.Velocity = new Vector3(side, body.Velocity.Y, _deltaForwardSpeed);
             StepScaleAnimation();
         }
     }
@@ -237,6 +243,9 @@ public sealed class Player : Behaviour
         _idealScale = CalcScale();
         _scaleAnimationTimer.Start(float.NegativeInfinity);
     }
+
+    /// <summary>The ball's radius now (its mesh and collider are a sphere of diameter 1 at scale 1).</summary>
+    internal float Radius => _rigidbody!.Transform.LocalScale.X * 0.5f;
 
     /// <summary>The size for the current score: the initial size plus ((score - 1) / divisor) ^ exponent.</summary>
     public float CalcScale() => _initialScale + MathF.Pow((_currentScore - 1) / _scaleStepScoreDiv, _scaleStepPow);

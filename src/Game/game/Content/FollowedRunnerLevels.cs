@@ -19,4 +19,6 @@ public sealed class FollowedRunnerLevels : IFollowedLevels
     public ITrackCenterLine? CurrentTrack => CurrentLevel?.GetComponentInChildren<TrackLayout>();
 
     public int CurrentLevelIndex => _levelManager.CurrentLevelIndex;
+
+    public LevelSurroundings? CurrentSurroundings => CurrentLevel?.GetComponentInChildren<TrackLayout>()?.Colors;
 }
