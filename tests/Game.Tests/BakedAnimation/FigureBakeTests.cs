@@ -93,7 +93,7 @@ public class FigureBakeTests
     public void A_file_without_a_skin_is_refused_by_name()
     {
         using var w = new CrowdWorld();
-        w.ExpectErrors("[CrowdBake]");
+        w.ExpectErrors("[GltfImporter]");
         var folder = TempFolder();
         Directory.CreateDirectory(folder);
         try
@@ -103,7 +103,7 @@ public class FigureBakeTests
             string file = Path.Combine(folder, "Unrigged.glb");
             model.SaveGLB(file);
             Assert.Equal(1, CrowdBake.RunFigure(file, folder, []));
-            Assert.Equal([$"[CrowdBake] {file}: its meshes have no skin (a rigged character needs a skinned mesh)"], Log.Messages(LogLevel.Error));
+            Assert.Equal([$"[GltfImporter] {file}: its meshes have no skin (a rigged character needs a skinned mesh)"], Log.Messages(LogLevel.Error));
         }
         finally
         {
