@@ -21,7 +21,13 @@ public static class ToolsCommandLine
             DefaultValueFactory = _ => new DirectoryInfo(Path.Combine("src", "Game", "content", "baked")),
         }.FolderToWrite();
         var bake = new Command("bake", "Bake the crowd character's animations into the data asset the game loads.") { bakeOutput };
-        bake.SetAction(result => GPUAnimationBaker.CrowdBake.Run(result.GetValue(bakeOutput)!.FullName));
+        bake.SetAction(result =>
+        {
+            string output = result.GetValue(bakeOutput)!.FullName;
+            // Made before the bake, so that a folder that cannot be made is said at once, not after the work.
+            Directory.CreateDirectory(output);
+            return GPUAnimationBaker.CrowdBake.Run(output);
+        });
 
         var frames = new Option<int>("--frames") { Description = "Stop after N frames (default: until the window is closed).", DefaultValueFactory = _ => 0 }.AtLeast(0);
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Save a PNG screenshot to FILE at frame 10." }.Png();
