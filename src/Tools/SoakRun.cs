@@ -170,10 +170,7 @@ public sealed class SoakRun
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-        // What survived the full collection: the live objects alone. The heap's total size also counts free gaps
-        // between them, which drift by a few hundred bytes a level with no object more, and cried leak on short runs.
-        long live = GC.GetGCMemoryInfo(GCKind.FullBlocking).PromotedBytes;
-        _report.Heap.Add(new SoakReport.HeapSample(_report.LevelEnds, levels.CurrentLevelIndex, live));
+        _report.Heap.Add(new SoakReport.HeapSample(_report.LevelEnds, levels.CurrentLevelIndex, GC.GetTotalMemory(forceFullCollection: false)));
     }
 
     private UIButton? FindRetryButton() =>

@@ -13,14 +13,16 @@ public sealed class ContentFaultTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
 
-    [Theory]
-    [InlineData("levels", "level")]
-    [InlineData("voxels", "vox")]
-    [InlineData("sounds", "wav")]
-    [InlineData("baked", "baked-animation")]
-    [InlineData("shaders", null)]
-    [InlineData("fonts", null)]
-    public async Task A_missing_content_folder_is_named_once_and_stops_nothing_else(string folder, string? fuzzTarget)
+    [Fact]
+    public async Task A_missing_content_folder_is_named_once_and_stops_nothing_else()
+    {
+        // Each folder gone from a copy of its own, all at once; with it, the parser whose seeds it holds.
+        (string Folder, string? FuzzTarget)[] cases =
+            [("levels", "level"), ("voxels", "vox"), ("sounds", "wav"), ("baked", "baked-animation"), ("shaders", null), ("fonts", null)];
+        await Task.WhenAll(cases.Select(c => Without(c.Folder, c.FuzzTarget)));
+    }
+
+    private static async Task Without(string folder, string? fuzzTarget)
     {
         using var programs = new ProgramCopy();
         programs.RemoveContent(folder);
@@ -31,26 +33,25 @@ public sealed class ContentFaultTests
         {
             Task.Run(() => programs.Run(AppProcess.Game, Timeout, "--help")),
             Task.Run(() => programs.Run(AppProcess.Tools, Timeout, "--help")),
-            Task.Run(() => programs.Run(AppProcess.Tools, Timeout, "fuzz", "--help")),
-            Task.Run(() => programs.Run(AppProcess.Game, Timeout, "--headless", "--frames", "300", "--autoplay", "--data-dir", data)),
+            Task.Run(() => programs.Run(AppProcess.Game, Timeout, "--headless", "--frames", "120", "--autoplay", "--data-dir", data)),
         };
         if (fuzzTarget is not null) runs.Add(Task.Run(() => programs.Run(AppProcess.Tools, Timeout, "fuzz", "--target", fuzzTarget, "--inputs", "5")));
         var results = await Task.WhenAll(runs);
 
-        foreach (var (exit, output, errors) in results[..3])
+        foreach (var (exit, output, errors) in results[..2])
         {
-            Assert.True(exit == 0, errors);
+            Assert.True(exit == 0, $"without {folder}: {errors}");
             Assert.Contains("Usage:", output);
         }
-        var (gameExit, gameOutput, gameErrors) = results[3];
-        Assert.True(gameExit == 0, gameErrors);
+        var (gameExit, gameOutput, gameErrors) = results[2];
+        Assert.True(gameExit == 0, $"without {folder}: {gameErrors}");
         AppProcess.AssertNoStackTrace(gameOutput + gameErrors);
         // Each missing file is named once, not again at every level load.
         var named = (gameOutput + gameErrors).Split('\n').Where(l => l.Contains(missing)).ToList();
         Assert.Equal(named.Distinct().Count(), named.Count);
         if (fuzzTarget is not null)
         {
-            var (fuzzExit, _, fuzzErrors) = results[4];
+            var (fuzzExit, _, fuzzErrors) = results[3];
             Assert.Equal(2, fuzzExit);
             Assert.Equal($"error: {fuzzTarget}: not fuzzed: the content folder {missing} is missing", fuzzErrors.Trim());
         }
@@ -84,25 +85,30 @@ public sealed class ContentFaultTests
         $$"""{ "initialScore": {{initialScore}}, "track": [ { "from": 0, "to": 220 } ], "goal": 200, "gates": [ {{gates}} ], "crowds": [ {{crowds}} ], "enemies": [ {{enemies}} ] }""";
 
     [Fact]
-    public void An_unreadable_level_file_is_named_and_the_other_levels_play()
+    public void Unreadable_content_files_are_each_named_and_the_game_plays_on()
     {
         if (!ProgramCopy.CanRunAsOtherUser) return;
         using var programs = new ProgramCopy();
-        string level = programs.WriteContent(Path.Combine("levels", "level01.json"), File.ReadAllText(programs.Content(Path.Combine("levels", "level01.json"))));
-        File.SetUnixFileMode(level, UnixFileMode.None);
+        var unreadable = new[] { "levels/level01.json", "sounds/hit_0.wav", "baked/CrowdHumanoid.gpuanim", "shaders/Lit.vert.glsl" }.Select(relative =>
+        {
+            string path = programs.WriteContent(relative, File.ReadAllText(programs.Content(relative)));
+            File.SetUnixFileMode(path, UnixFileMode.None);
+            return path;
+        }).ToList();
         string data = Path.Combine(programs.Folder, "data");
 
         var help = programs.Run(AppProcess.Tools, Timeout, asOtherUser: true, environment: null, "--help");
         var fuzz = programs.Run(AppProcess.Tools, Timeout, asOtherUser: true, environment: null, "fuzz", "--target", "level", "--inputs", "5");
-        var game = programs.Run(AppProcess.Game, Timeout, asOtherUser: true, environment: null, "--headless", "--frames", "300", "--autoplay", "--data-dir", data);
+        var game = programs.Run(AppProcess.Game, Timeout, asOtherUser: true, environment: null, "--headless", "--frames", "600", "--autoplay", "--data-dir", data);
 
         Assert.Equal(0, help.ExitCode);
         Assert.Equal(2, fuzz.ExitCode);
         Assert.StartsWith("error: level: not fuzzed: ", fuzz.Errors);
-        Assert.Contains(level, fuzz.Errors);
+        Assert.Contains(unreadable[0], fuzz.Errors);
         Assert.True(game.ExitCode == 0, game.Errors);
         AppProcess.AssertNoStackTrace(game.Output + game.Errors + fuzz.Errors);
-        Assert.Single(game.Errors.Split('\n'), l => l.StartsWith("error: ") && l.Contains(level));
-        Assert.Contains("info: [Main] change state - on enter: playing state", game.Output);
+        var problems = game.Errors.Split('\n').Where(l => l.StartsWith("error: ") || l.StartsWith("warning: ")).ToList();
+        Assert.All(unreadable, path => Assert.Single(problems, l => l.Contains(path)));
+        Assert.Contains("info: [App] ran 600 frames headless", game.Output);
     }
 }

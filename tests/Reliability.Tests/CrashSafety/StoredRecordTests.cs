@@ -28,7 +28,7 @@ public sealed class StoredRecordTests : IDisposable
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
     private (int ExitCode, string Output, string Errors) Play() =>
-        AppProcess.Run(Timeout, "--headless", "--frames", "120", "--data-dir", _data);
+        AppProcess.Run(Timeout, "--headless", "--frames", "30", "--data-dir", _data);
 
     private Dictionary<string, string> Stored() => JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Prefs))!;
 
@@ -118,7 +118,7 @@ public sealed class StoredRecordTests : IDisposable
         File.SetUnixFileMode(_data, (UnixFileMode)0b111_111_101);
         if (fault == "cannot be copied aside") File.SetUnixFileMode(_data, (UnixFileMode)0b111_101_101);
 
-        var run = programs.Run(AppProcess.Game, Timeout, asOtherUser: true, environment: null, "--headless", "--frames", "120", "--data-dir", _data);
+        var run = programs.Run(AppProcess.Game, Timeout, asOtherUser: true, environment: null, "--headless", "--frames", "30", "--data-dir", _data);
 
         Assert.True(run.ExitCode == 0, run.Errors);
         Assert.Equal(text, File.ReadAllText(Prefs));

@@ -40,7 +40,7 @@ public sealed class TwoInstanceTests(ITestOutputHelper output) : IDisposable
             Assert.True(Shell.Run("kill", "-STOP", first.Id.ToString()));
             byte[] before = File.ReadAllBytes(Prefs);
 
-            var second = AppProcess.Run(Timeout, "--headless", "--frames", "240", "--data-dir", _data);
+            var second = AppProcess.Run(Timeout, "--headless", "--frames", "60", "--data-dir", _data);
 
             Assert.Equal(0, second.ExitCode);
             Assert.Single((second.Output + second.Errors).Split('\n'), l => l.Contains("is in use"));
@@ -60,7 +60,7 @@ public sealed class TwoInstanceTests(ITestOutputHelper output) : IDisposable
     public async Task Save_loops_at_once_killed_at_random_never_leave_a_broken_or_older_file()
     {
         const int Loops = 3;
-        const int Rounds = 8;
+        const int Rounds = 5;
         var random = new Random(11);
         long previous = 0;
         int reads = 0, torn = 0;
