@@ -12,6 +12,7 @@ namespace Reliability.Tests.CrashSafety;
 /// the file of one whole save: the previous content or the new one, never a torn or mixed file, and never
 /// an older one than a save that already finished before.
 /// </summary>
+[Collection(InProcessGame.Name)]
 public sealed class PreferenceStoreKillTests(ITestOutputHelper output) : IDisposable
 {
     // More rounds for a longer run: NUMBERBALL_KILL_ROUNDS=500 dotnet test --filter PreferenceStoreKillTests
@@ -41,9 +42,9 @@ public sealed class PreferenceStoreKillTests(ITestOutputHelper output) : IDispos
             }
             if (File.Exists(Path.Combine(_folder, PreferenceStore.FileName + ".tmp"))) tornTemporaries++;
 
-            Log.ClearCapture();
+            using var capture = Log.Capture();
             using var store = new PreferenceStore(_folder);
-            Assert.Empty(Log.Messages(LogLevel.Error));
+            Assert.Empty(capture.Lines.Messages(LogLevel.Error));
             long counter = long.Parse(store.GetString(SoakCommand.CounterKey));
             Assert.True(store.GetString(SoakCommand.PayloadKey) == SoakCommand.Payload(counter), $"round {round}: the payload is not that of save {counter}");
             Assert.True(counter > previous, $"round {round}: save {counter} after save {previous}");

@@ -12,6 +12,7 @@ namespace Reliability.Tests.CrashSafety;
 /// is reported with an error line naming the file, the file already there is left as it was, and the game
 /// goes on with its values in memory.
 /// </summary>
+[Collection(InProcessGame.Name)]
 public sealed class UnwritableDataFolderTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "unwritable-" + Guid.NewGuid().ToString("N"));
@@ -74,14 +75,14 @@ public sealed class UnwritableDataFolderTests(ITestOutputHelper output) : IDispo
             output.WriteLine($"this machine cannot make a data folder that {kind}; nothing to check");
             return;
         }
-        Log.ClearCapture();
+        using var capture = Log.Capture();
         using (var store = new PreferenceStore(folder))
         {
             store.SetString("key", new string('n', 100_000));
             store.Save();
 
             Assert.False(store.LastSaveSucceeded);
-            Assert.StartsWith($"[PreferenceStore] could not save {Path.Combine(folder, PreferenceStore.FileName)}: ", Assert.Single(Log.Messages(LogLevel.Error)));
+            Assert.StartsWith($"[PreferenceStore] could not save {Path.Combine(folder, PreferenceStore.FileName)}: ", Assert.Single(capture.Lines.Messages(LogLevel.Error)));
             Assert.Equal(100_000, store.GetString("key").Length);
         }
         string expected = kind == "sits under a file" ? "" : "old";
