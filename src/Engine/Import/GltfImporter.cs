@@ -22,21 +22,25 @@ public static class GltfImporter
     /// <summary>Rate at which curves that are not linear (step, cubic spline) are resampled into linear keys.</summary>
     public const float ResampleRate = 30f;
 
-    /// <summary>The figure in <paramref name="path"/> as a template, or null with <paramref name="error"/> saying what is wrong.</summary>
+    /// <summary>
+    /// The figure in <paramref name="path"/> as a template, or null with <paramref name="error"/> saying what is
+    /// wrong, also logged as one error line naming the file.
+    /// </summary>
     public static GameObject? Load(string path, out string error)
     {
-        ModelRoot model;
+        GameObject? figure;
         try
         {
-            model = ModelRoot.Load(path);
+            figure = Read(ModelRoot.Load(path), Path.GetFileNameWithoutExtension(path), out error);
         }
         // The parser reports bad JSON, broken links and invalid data with many exception types of its own.
         catch (Exception e) when (e is not OutOfMemoryException)
         {
+            figure = null;
             error = "not a readable glTF 2.0 file (" + Complaint(e.Message) + ")";
-            return null;
         }
-        return Read(model, Path.GetFileNameWithoutExtension(path), out error);
+        if (figure is null) Log.Error($"[GltfImporter] {path}: {error}");
+        return figure;
     }
 
     /// <summary>The figure in GLB bytes, as <see cref="Load"/> reads a file.</summary>

@@ -93,7 +93,7 @@ public class FigureBakeTests
     public void A_file_without_a_skin_is_refused_by_name()
     {
         using var w = new CrowdWorld();
-        w.ExpectErrors("[CrowdBake]");
+        w.ExpectErrors("[GltfImporter]");
         var folder = TempFolder();
         Directory.CreateDirectory(folder);
         try
@@ -103,7 +103,33 @@ public class FigureBakeTests
             string file = Path.Combine(folder, "Unrigged.glb");
             model.SaveGLB(file);
             Assert.Equal(1, CrowdBake.RunFigure(file, folder, []));
-            Assert.Equal([$"[CrowdBake] {file}: its meshes have no skin (a rigged character needs a skinned mesh)"], Log.Messages(LogLevel.Error));
+            Assert.Equal([$"[GltfImporter] {file}: its meshes have no skin (a rigged character needs a skinned mesh)"], Log.Messages(LogLevel.Error));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void Clips_too_long_for_the_bones_texture_are_refused_before_baking()
+    {
+        using var w = new CrowdWorld();
+        w.ExpectErrors("[CrowdBake]");
+        var folder = TempFolder();
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var model = SharpGLTF.Schema2.ModelRoot.ParseGLB(WalkerFigure.WriteGlb());
+            var hips = model.LogicalNodes.Single(n => n.Name == "Hips");
+            // Six hours of standing still: 16 bones x 432,000 frames x 3 texels.
+            model.CreateAnimation("Vigil").CreateRotationChannel(hips,
+                new Dictionary<float, Quaternion> { [0f] = Quaternion.Identity, [21600f] = Quaternion.Identity }, true);
+            string file = Path.Combine(folder, "Vigil.glb");
+            model.SaveGLB(file);
+            Assert.Equal(1, CrowdBake.RunFigure(file, folder, ["Vigil"]));
+            Assert.Equal([$"[CrowdBake] {file}: 16 bones over its clips need 20736000 texels, more than a 4096 x 4096 bones texture holds"],
+                Log.Messages(LogLevel.Error));
         }
         finally
         {

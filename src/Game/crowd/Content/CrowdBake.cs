@@ -62,11 +62,11 @@ public static class CrowdBake
     /// </summary>
     private static (GameObject, List<Mesh>)? FigureSource(string file, IReadOnlyList<string> clipSpecs)
     {
-        var template = GltfImporter.Load(file, out string error);
+        // The importer has said why it refused a file.
+        var template = GltfImporter.Load(file, out _);
         var animator = template?.GetComponent<Animator>();
         var renderer = template?.GetComponentInChildren<SkinnedMeshRenderer>();
-        if (template is null || animator is null || renderer?.SharedMesh is null)
-            return Refuse(file, error);
+        if (template is null || animator is null || renderer?.SharedMesh is null) return null;
         var available = animator.RuntimeAnimatorController!.AnimationClips;
         var chosen = new List<AnimationClip>();
         foreach (var spec in clipSpecs.Count > 0 ? clipSpecs : available.Select(c => c.Name))
