@@ -5,6 +5,7 @@ using Xunit;
 namespace Reliability.Tests;
 
 /// <summary>Reading the command line never throws: a bad argument list is an error line saying what is wrong.</summary>
+[Collection(InProcessGame.Name)]
 public sealed class CommandLineTests
 {
     public static TheoryData<string[], string> BadArguments => new()
