@@ -22,7 +22,9 @@ public sealed class AppHost
         Log.CaptureEnabled = false;
         try
         {
-            Prefs.Use(new PreferenceStore(DataFolder.Path));
+            // Disposed at the end, so that a game run inside another program (tests, tools) lets the folder go.
+            using var store = new PreferenceStore(DataFolder.Path);
+            Prefs.Use(store);
             // Headless runs stay silent; a window run plays sound when the machine has an audio device.
             AudioSystem.Initialize(silent: _options.Headless);
             if (_options.SoundOn is { } on) Game.GameSounds.SetMuted(!on);
@@ -49,6 +51,12 @@ public sealed class AppHost
 
     private int RunWindow()
     {
+        // Found out before the run, not after it: a screenshot that cannot be written is a wrong argument.
+        if (_options.Screenshot is { } shot && ScreenshotFile.Problem(shot) is { } problem)
+        {
+            Console.Error.WriteLine($"{AppCommandLine.ErrorPrefix}cannot write the screenshot {shot}: {problem}");
+            return 2;
+        }
         using var window = GameWindow.Open(new WindowOptions
         {
             Width = _options.Width,
@@ -74,8 +82,12 @@ public sealed class AppHost
             if (frame == shotFrame) window.RequestScreenshot(_options.Screenshot!);
             world.Step(fixedFrames || frame == 1 ? FixedFrameTime : window.FrameTime);
         }
-        if (shotFrame is { } f && frame < f) Log.Warning($"[App] the window closed at frame {frame}, before the screenshot frame {f}");
-        return 0;
+        if (shotFrame is { } f && frame < f)
+        {
+            Log.Error($"[App] the window closed at frame {frame}, before the screenshot frame {f}");
+            return 1;
+        }
+        return window.ScreenshotsSucceeded ? 0 : 1;
     }
 
     private bool StartScene(World world)
@@ -89,7 +101,7 @@ public sealed class AppHost
             Log.Error($"unknown scene '{_options.Scene}' (scenes: {SceneCatalog.Describe()})");
             return false;
         }
-        build(world);
+        build(world, _options);
         // Every run carries the overlay (shown with --show-stats or the key), whatever the scene.
         new GameObject("Frame Stats").AddComponent<FrameStatsOverlay>().Shown = _options.ShowFrameStats;
         return true;

@@ -52,7 +52,8 @@ public sealed class SoakRun
         {
             // The game as the program starts it headless: its own data folder, silent sound, analytics.
             DataFolder.Path = data;
-            Prefs.Use(new PreferenceStore(data));
+            using var store = new PreferenceStore(data);
+            Prefs.Use(store);
             AudioSystem.Initialize(silent: true);
             using var world = new World(_settings.Seed);
             RenderSystem.Install(world, new HeadlessBackend());

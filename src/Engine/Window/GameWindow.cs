@@ -23,10 +23,9 @@ public sealed class GameWindow : IScreenSource, IDisposable
     {
         if (s_open is not null) throw new InvalidOperationException("A window is already open.");
         // raylib crashes the process when it cannot reach a display, so check first.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (DisplayProbe.Problem() is { } problem)
         {
-            Log.Error("[Window] no display to open a window on (DISPLAY is not set): run headless or under xvfb-run");
+            Log.Error("[Window] " + problem);
             return null;
         }
         var flags = (ConfigFlags)0;
@@ -98,6 +97,9 @@ public sealed class GameWindow : IScreenSource, IDisposable
 
     /// <summary>Writes a PNG of the next drawn frame to <paramref name="path"/> (directories are created).</summary>
     public void RequestScreenshot(string path) => _backend.RequestScreenshot(path);
+
+    /// <summary>False once a requested screenshot could not be written.</summary>
+    public bool ScreenshotsSucceeded => _backend.ScreenshotsSucceeded;
 
     /// <summary>Copies the window's size and the monitor's density into <paramref name="s"/>.</summary>
     public void Read(ScreenState s)

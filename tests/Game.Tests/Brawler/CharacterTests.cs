@@ -144,7 +144,14 @@ public class CharacterTests
     {
         using var w = new BrawlerWorld();
         var (a, _) = TwoFighters(w);
-        a.SetUpLowerBodyAnimation(0.2f, 1.5f, minMove, maxMove, AnimationCurve.Linear(0f, 0.4f, 1f, 0.9f));
+        a.Configure(new CharacterLowerBodyAnimation
+        {
+            MinPlaySpeed = 0.2f,
+            MaxPlaySpeed = 1.5f,
+            MinMoveSpeed = minMove,
+            MaxMoveSpeed = maxMove,
+            PlaySpeedCurve = AnimationCurve.Linear(0f, 0.4f, 1f, 0.9f),
+        });
 
         a.SpineRigidbody!.Velocity = new Vector3(speed, 0f, 0f);
         a.ManualFixedUpdate();

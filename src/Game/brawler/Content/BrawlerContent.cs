@@ -232,16 +232,35 @@ public static class BrawlerContent
         var leftFoot = FootRig("LeftFootIK", AvatarIKGoal.LeftFoot, twinObject.Transform, twin["LeftFoot"]);
         var rightFoot = FootRig("RightFootIK", AvatarIKGoal.RightFoot, twinObject.Transform, twin["RightFoot"]);
 
-        character.SetUpBody(ragdoll, boundsBroadcast, headBone, headAnchor.Transform, PartsTagName);
-        character.SetUpIK(ik, leftHand, rightHand, leftFoot, rightFoot);
         var fist = CreateFistTemplate();
-        character.SetUpWeapons(new List<Character.WeaponInfo>
+        character.Configure(new CharacterSettings
         {
-            new() { WeaponAnchorType = WeaponAnchorTypes.LeftHand, WeaponPrefab = fist },
-            new() { WeaponAnchorType = WeaponAnchorTypes.RightHand, WeaponPrefab = fist },
+            Ragdoll = ragdoll,
+            AttackBounds = boundsBroadcast,
+            HeadVoxelBone = headBone,
+            HeadSpawnAnchor = headAnchor.Transform,
+            VoxelPartsTagName = PartsTagName,
+            HumanoidIKController = ik,
+            LeftHand = leftHand,
+            RightHand = rightHand,
+            LeftFoot = leftFoot,
+            RightFoot = rightFoot,
+            Weapons = new List<Character.WeaponInfo>
+            {
+                new() { WeaponAnchorType = WeaponAnchorTypes.LeftHand, WeaponPrefab = fist },
+                new() { WeaponAnchorType = WeaponAnchorTypes.RightHand, WeaponPrefab = fist },
+            },
+            BlownAwayForceToSpine = 300f,
+            BlownAwayForceToJoint = 60f,
         });
-        character.SetUpForces(blownAwayForceToSpine: 300f, blownAwayForceToJoint: 60f);
-        character.SetUpLowerBodyAnimation(0.2f, 1.5f, 0f, 4f, AnimationCurve.Linear(0f, 0f, 1f, 1f));
+        character.Configure(new CharacterLowerBodyAnimation
+        {
+            MinPlaySpeed = 0.2f,
+            MaxPlaySpeed = 1.5f,
+            MinMoveSpeed = 0f,
+            MaxMoveSpeed = 4f,
+            PlaySpeedCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f),
+        });
         return controller;
     }
 

@@ -198,9 +198,11 @@ public static class EnemyContent
             HeadPrefab = CreateHeadBlock(name, palette, material, s),
             HeadBone = headBone,
             HeadSpawnAnchor = headAnchor.Transform,
+            // The ball is heavy and fast; these keep a struck lump's flight to a few metres per second.
+            BlownAwayForceToSpine = 200f * mass,
+            BlownAwayForceToParts = 150f * mass,
+            BlownAwayForceToJoint = 600f * mass,
         });
-        // The ball is heavy and fast; these keep a struck lump's flight to a few metres per second.
-        character.SetBlownAwayForces(spine: 200f * mass, parts: 150f * mass, joint: 600f * mass);
         return root;
     }
 
