@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Engine;
-using Game;
 using Reliability.Tests.Support;
 using Xunit;
 using Xunit.Abstractions;
