@@ -510,4 +510,6 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     }
 
     public float[] ReadRenderTexture(RenderTexture texture) => _textures.Target(texture).Read();
+
+    public void WriteRenderTexture(RenderTexture texture, float[] rgba) => _textures.Target(texture).Write(rgba);
 }

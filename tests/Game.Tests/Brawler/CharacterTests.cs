@@ -206,6 +206,9 @@ public class CharacterTests
         using var w = new BrawlerWorld();
         var (a, _) = TwoFighters(w);
         Assert.Equal(new[] { "Spine", "Head" }, a.LookTransforms.Select(t => t.Name));
+        var joints = a.ControlDestructibleVoxelRagdoll!.ActiveRagdollJoints;
+        // The animated twin's bones, as the ragdoll answers for a humanoid bone.
+        Assert.All(a.LookTransforms, t => Assert.Contains(joints, j => j.TargetTransform == t));
 
         a.ControlDestructibleVoxelRagdoll!.ActiveRagdollController!.BreakJoint("Head");
 

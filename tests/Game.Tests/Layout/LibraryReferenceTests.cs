@@ -74,12 +74,13 @@ public class LibraryReferenceTests
     }
 
     [Fact]
-    public void Every_type_is_declared_in_one_folder()
+    public void Every_type_is_declared_in_one_folder_and_none_among_the_content_data()
     {
         // Compiler-made types (fixed-size array data and the like) have no source file.
         var types = Assembly.Types.Where(t => !t.Type.FullName!.StartsWith('<')).ToList();
         Assert.Empty(types.Where(t => t.Files.Count == 0).Select(t => t.Type.FullName));
         Assert.Empty(types.Where(t => Assembly.FoldersOf(t.Type).Count > 1)
             .Select(t => $"{t.Type.FullName}: {string.Join(", ", t.Files)}"));
+        Assert.Empty(types.Where(t => Assembly.FoldersOf(t.Type).Contains("content")).Select(t => $"{t.Type.FullName}: {string.Join(", ", t.Files)}"));
     }
 }

@@ -67,6 +67,7 @@ public class VoxelCharacter : Behaviour
         {
             var head = Instantiate(_headVoxelProxyBlockPrefab, _headSpawnAnchor);
             _headVoxelBone.SetProxyBlock(head);
+            _destructibleVoxelRagdoll?.DestructibleVoxelSkinnedMesh?.SetVoxelProxyBlockHead(head as DestructibleVoxelProxyBlockHead);
             _facialExpressionController = head.GetComponentInChildren<FacialExpressionController>();
         }
         _spineRigidbody = _destructibleVoxelRagdoll?.SpineRigidbody;
