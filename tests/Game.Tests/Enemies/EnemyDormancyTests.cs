@@ -1,3 +1,4 @@
+using Engine;
 using MeshVoxelization;
 using Xunit;
 
