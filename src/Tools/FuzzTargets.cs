@@ -1,6 +1,6 @@
-using App;
 using System.Text;
 using System.Text.Json;
+using App;
 using Brindle.DadedOdizaz;
 using Engine;
 using Game;

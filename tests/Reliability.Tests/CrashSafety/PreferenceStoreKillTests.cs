@@ -1,7 +1,6 @@
-using Tools;
-using App;
 using Engine;
 using Reliability.Tests.Support;
+using Tools;
 using Xunit;
 using Xunit.Abstractions;
 

@@ -1,6 +1,5 @@
 using System.Text.RegularExpressions;
 using Engine;
-using Game;
 using Reliability.Tests.Support;
 using Xunit;
 using Xunit.Abstractions;
