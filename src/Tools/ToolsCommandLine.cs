@@ -36,6 +36,8 @@ public static class ToolsCommandLine
         bake.SetAction(result =>
         {
             string output = result.GetValue(bakeOutput)!.FullName;
+            // Made before the bake, so that a folder that cannot be made is said at once, not after the work.
+            Directory.CreateDirectory(output);
             if (result.GetValue(figure) is not { } file)
                 return GPUAnimationBaker.CrowdBake.Run(output);
             return GPUAnimationBaker.CrowdBake.RunFigure(file.FullName, output, result.GetValue(clips) ?? [], result.GetValue(assetName), result.GetValue(height));
