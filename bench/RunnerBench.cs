@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Engine;
 using Game;
 
 namespace Bench;
@@ -7,14 +6,17 @@ namespace Bench;
 /// <summary>
 /// The levels as the player gets them (<see cref="PlayedLevel"/>: built by the app's <see cref="RunnerGame.Build"/>
 /// with crowds, enemies, sound and analytics), headless as the app runs them (60 Hz frames, the autoplay bot
-/// steering): allocation of steady frames while the ball rolls between events, and, for each level, how much
-/// faster than real time the whole level runs and what it allocates per frame, counted process-wide
-/// (every thread) as well as on the main thread. Arguments after the name pick levels ("runner 8").
+/// steering), played one after another in one world from level 1 to level 8 as a player plays them. For
+/// each level, over its playing frames (from the first playing frame to the frame it is cleared or failed):
+/// how much faster than real time it runs and what it allocates per frame, counted process-wide (every
+/// thread) as well as on the main thread. First the steady frames while the ball rolls between events.
 /// </summary>
 public sealed class RunnerBench : IBenchmark
 {
+    private const int Levels = 8;
+
     public string Name => "runner";
-    public string Description => "levels as played (crowds, enemies, sound, analytics), headless with the bot: steady allocation, whole-level speed";
+    public string Description => "levels 1-8 played in sequence as the player gets them, headless with the bot: steady allocation, per-level speed and allocation";
 
     public void Run(BenchReport report)
     {
@@ -26,33 +28,36 @@ public sealed class RunnerBench : IBenchmark
             report.Measure("steady frame, ball rolling (60 Hz frames)", () => world.Step(PlayedLevel.Frame), warmup: 0, iterations: 60);
         }
 
-        foreach (int level in report.Levels(Enumerable.Range(1, 8)))
+        using (var world = PlayedLevel.Start(0, null, out _))
         {
-            using var world = PlayedLevel.Start(level - 1, null, out _);
             var main = PlayedLevel.FindMain(world);
-            // Into the level: loading, then playing with the first gate pair still ahead.
-            for (int i = 0; i < 30; i++) world.Step(PlayedLevel.Frame);
-            GC.Collect();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long processBefore = GC.GetTotalAllocatedBytes(true);
-            var watch = Stopwatch.StartNew();
-            int frames = 0;
-            double worst = 0;
-            while (main.GameStateMachine!.CurrentState is not (Main.GameState.Completed or Main.GameState.Failed) && frames < 60 * 60)
+            Main.GameState State() => main.GameStateMachine?.CurrentState ?? Main.GameState.None;
+            for (int level = 1; level <= Levels; level++)
             {
-                long start = Stopwatch.GetTimestamp();
-                world.Step(PlayedLevel.Frame);
-                worst = Math.Max(worst, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-                frames++;
+                int guard = 0;
+                while (State() != Main.GameState.Playing && guard++ < 600) world.Step(PlayedLevel.Frame);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                long processBefore = GC.GetTotalAllocatedBytes(true);
+                long ticks = 0;
+                int frames = 0;
+                double worst = 0;
+                while (State() == Main.GameState.Playing && frames < 60 * 60)
+                {
+                    long start = Stopwatch.GetTimestamp();
+                    world.Step(PlayedLevel.Frame);
+                    long spent = Stopwatch.GetTimestamp() - start;
+                    ticks += spent;
+                    worst = Math.Max(worst, spent * 1000.0 / Stopwatch.Frequency);
+                    frames++;
+                }
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                long processBytes = GC.GetTotalAllocatedBytes(true) - processBefore;
+                double ms = ticks * 1000.0 / Stopwatch.Frequency;
+                double gameSeconds = frames * PlayedLevel.Frame;
+                report.Note($"level {level}: {gameSeconds:0.0} s of play in {ms:0} ms = {gameSeconds * 1000.0 / ms:0}x real time (bar: 100x), " +
+                            $"worst frame {worst:0.0} ms; {(double)processBytes / frames:0} B per frame process-wide (bar: 256), " +
+                            $"{(double)bytes / frames:0} on the main thread ({State()})");
             }
-            watch.Stop();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            long processBytes = GC.GetTotalAllocatedBytes(true) - processBefore;
-            double gameSeconds = frames * PlayedLevel.Frame;
-            report.Note($"level {level}: {gameSeconds:0.0} s of play in {watch.Elapsed.TotalMilliseconds:0} ms = " +
-                        $"{gameSeconds * 1000.0 / watch.Elapsed.TotalMilliseconds:0}x real time (bar: 100x), worst frame {worst:0.0} ms; " +
-                        $"{(double)processBytes / frames:0} B per frame process-wide (bar: 256), {(double)bytes / frames:0} on the main thread " +
-                        $"({main.GameStateMachine.CurrentState})");
         }
     }
 }

@@ -26,9 +26,12 @@ public sealed class RenderQueue
     private readonly List<MeshDraw> _transparent = new();
     private readonly List<InstancedDraw> _instanced = new();
     private readonly List<TextDraw> _texts = new();
-    private Matrix4x4[] _matrices = new Matrix4x4[256];
-    private Vector4[] _colors = new Vector4[256];
-    private Vector4[] _data = new Vector4[256];
+    // Sized for a few standing crowds from the start, so the buffers do not grow in the middle of play.
+    private const int InitialInstances = 1024;
+
+    private Matrix4x4[] _matrices = new Matrix4x4[InitialInstances];
+    private Vector4[] _colors = new Vector4[InitialInstances];
+    private Vector4[] _data = new Vector4[InitialInstances];
     private int _instanceCount;
 
     /// <summary>Opaque draws, grouped by material.</summary>

@@ -8,9 +8,9 @@ public sealed partial class RenderSystem
     private readonly List<PendingDraw> _pending = new();
     private readonly List<MaterialPropertyBlock> _blockPool = new();
     private int _blocksUsed;
-    private Matrix4x4[] _pendingMatrices = new Matrix4x4[256];
-    private Vector4[] _pendingColors = new Vector4[256];
-    private Vector4[] _pendingData = new Vector4[256];
+    private Matrix4x4[] _pendingMatrices = new Matrix4x4[1024];
+    private Vector4[] _pendingColors = new Vector4[1024];
+    private Vector4[] _pendingData = new Vector4[1024];
     private int _pendingMatrixCount;
 
     private readonly record struct PendingDraw(Mesh Mesh, Material Material, MaterialPropertyBlock? Block, int First, int Count,

@@ -13,8 +13,11 @@ public sealed class CrowdWakeVolume : Behaviour
     /// <summary>How far the box reaches beyond the spawn ellipse, in world units.</summary>
     public const float Margin = 5f;
 
-    /// <summary>Members this far (in world units) beyond an intruder's bounds wake: several steps ahead of a fast ball.</summary>
-    public const float WakeDistance = 2.5f;
+    /// <summary>
+    /// Members this far (in world units) beyond an intruder's bounds wake: a few fixed steps ahead of the ball
+    /// at full speed, and no wider than the band it sweeps, since every wake costs a new body.
+    /// </summary>
+    public const float WakeDistance = 1.2f;
 
     private readonly List<CrowdCharacter> _dozing = new();
     private readonly List<Collider> _intruders = new();
