@@ -286,12 +286,11 @@ public static class LevelBuilder
     {
         var go = GameObject.CreateChild(name, parent);
         var bounds = go.AddComponent<TriggerBounds>();
-        bounds.BoundsTriggerType = kind;
         var volume = GameObject.CreateChild(name + " Volume", go.Transform);
         volume.Transform.LocalPosition = center;
         var collider = volume.AddComponent<BoxCollider>();
         collider.IsTrigger = true;
         collider.Size = size;
-        bounds.CollisionEventHandlersBroadcast = volume.AddComponent<CollisionEventHandlersBroadcast>();
+        bounds.Configure(kind, volume.AddComponent<CollisionEventHandlersBroadcast>());
     }
 }

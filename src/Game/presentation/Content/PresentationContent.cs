@@ -33,9 +33,7 @@ public static class PresentationContent
         renderer.SharedMaterial = new Material(Shader.Find(SeaShaderName)) { Name = "Polygon Sea" };
         renderer.ShadowCasting = ShadowCastingMode.Off;
         var sea = go.AddComponent<PolygonSeaController>();
-        sea.SeaRenderer = renderer;
-        sea.OffsetTarget = follow;
-        sea.TransitionDuration = 1.2f;
+        sea.Configure(renderer, follow, transitionDuration: 1.2f);
         go.SetActive(true);
         return sea;
     }
