@@ -4,7 +4,7 @@ using Engine;
 
 namespace Tools;
 
-/// <summary>The tools program's command line: content baking, the soak, the fuzz harness and the render demo.</summary>
+/// <summary>The tools program's command line: content baking, the soak, the fuzz harness, the level lab and the render demo.</summary>
 public static class ToolsCommandLine
 {
     private static readonly RootCommand Root = CreateRoot();
@@ -26,9 +26,9 @@ public static class ToolsCommandLine
             new WindowOptions { Width = 540, Height = 960, Title = "Number Ball: render demo" },
             result.GetValue(frames), result.GetValue(screenshot)?.FullName));
 
-        return new RootCommand("Number Ball's tools: bake content, soak and fuzz the game, look at the renderer.")
+        return new RootCommand("Number Ball's tools: bake content, soak and fuzz the game, check and chart the levels, look at the renderer.")
         {
-            bake, SoakCommand.Create(), FuzzCommand.Create(), renderDemo,
+            bake, SoakCommand.Create(), FuzzCommand.Create(), LevelsCommand.Create(), renderDemo,
         };
     }
 
