@@ -1,4 +1,3 @@
-using System.Globalization;
 using Game;
 
 namespace Tools;
@@ -73,16 +72,16 @@ public sealed class LevelSummary
     public string FailPlace(LevelRun run) => run.Outcome switch
     {
         LevelOutcome.Died when run.DiedAtPair >= 0 => $"pair {run.DiedAtPair + 1} {Sign(run.DiedAtPair, run.Gates[run.DiedAtPair])}",
-        LevelOutcome.Fell => "fell " + PieceAt(run.EndZ),
+        LevelOutcome.Fell => "fell " + Stretch(run.EndZ),
         LevelOutcome.Stuck => "stuck",
         _ => "died",
     };
 
-    private string PieceAt(float z)
+    /// <summary>The stretch between two pairs that <paramref name="z"/> lies in: "before pair 3", or "after the last pair".</summary>
+    private string Stretch(float z)
     {
-        var track = File!.Track;
-        var piece = track.FirstOrDefault(s => z < s.To) ?? track[^1];
-        return string.Create(CultureInfo.InvariantCulture, $"z {piece.From:0}-{piece.To:0}");
+        int next = File!.Gates.FindIndex(g => z < g.Z);
+        return next < 0 ? "after the last pair" : $"before pair {next + 1}";
     }
 
     private IEnumerable<LevelRun> Players() => Runs.Where(r => r.Steerer != LevelSteerer.Bot);
