@@ -16,6 +16,7 @@ public sealed class CommandLineTests
         { ["--frames", "-1"], "--frames must not be negative" },
         { ["--scene", "nowhere"], "unknown scene 'nowhere'" },
         { ["--headless", "--screenshot", "a.png"], "--screenshot needs a window" },
+        { ["--headless", "--record", "run.txt"], "--record needs input to record" },
     };
 
     [Theory]
