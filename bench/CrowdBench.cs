@@ -51,17 +51,11 @@ public sealed class CrowdBench : IBenchmark
 
     private static BenchReport.Figures RunnerFrames(BenchReport report, string label, LevelFile file, bool crowds, int from, int frames)
     {
-        var crowdBuilder = RunnerContent.CrowdBuilder;
-        var enemyBuilder = RunnerContent.EnemyBuilder;
-        if (crowds) CrowdContent.Register();
-        else RunnerContent.CrowdBuilder = null;
-        RunnerContent.EnemyBuilder = null;
         Prefs.Use(new PreferenceStore());
         using var world = new World(1);
         var system = RenderSystem.Install(world);
-        EngineObject.Instantiate(RunnerScene.CreateTemplate(RunnerContent.Register([("bench", file)])));
-        RunnerContent.CrowdBuilder = crowdBuilder;
-        RunnerContent.EnemyBuilder = enemyBuilder;
+        var placements = crowds ? LevelPlacements.CrowdsOnly : LevelPlacements.None;
+        EngineObject.Instantiate(RunnerScene.CreateTemplate(RunnerContent.Register([("bench", file)], placements)));
         for (int i = 0; i < from; i++) world.Step(1f / 60f);
         var figures = report.Measure($"{label} ({frames} frames)", () => world.Step(1f / 60f), warmup: 0, iterations: frames);
         var frame = system.LastFrame;

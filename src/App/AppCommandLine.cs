@@ -25,7 +25,17 @@ public static class AppCommandLine
     private static readonly Option<DirectoryInfo?> DataDir = new("--data-dir") { Description = "Folder for stored records and preferences." };
     private static readonly Option<FileInfo?> LogFile = new("--log-file") { Description = "Also write the log to FILE." };
     private static readonly Option<string> Scene = new("--scene") { Description = "Scene to start: " + SceneCatalog.Describe() + ".", DefaultValueFactory = _ => SceneCatalog.DefaultScene };
-    private static readonly Option<bool> Mute = new("--mute") { Description = "Mute the sound (kept as a setting, like the in-game sound button)." };
+    private static readonly Option<bool> Mute = new("--mute") { Description = "Mute the sound (kept as a setting, like the in-game sound button); the same as --sound off." };
+    private static readonly Option<string?> Sound = CreateSoundOption();
+
+    private static Option<string?> CreateSoundOption()
+    {
+        var option = new Option<string?>("--sound") { Description = "Turn the sound on or off (kept as a setting, like the in-game sound button)." };
+        option.AcceptOnlyFromAmong("on", "off");
+        return option;
+    }
+    private static readonly Option<FileInfo?> FrameStats = new("--frame-stats") { Description = "Write one CSV row per frame to FILE: frame,ms,draws,vertices,alloc_bytes (ms: the whole frame with the swap; alloc_bytes: allocated process-wide)." };
+    private static readonly Option<bool> ShowStats = new("--show-stats") { Description = "Show the frame-statistics overlay from the start (F3 switches it in a window)." };
 
     private static readonly RootCommand Root = CreateRoot();
 
@@ -33,7 +43,7 @@ public static class AppCommandLine
     {
         var root = new RootCommand("Number Ball: drag to steer the numbered ball through the gates.")
         {
-            Headless, Frames, Seed, InputScript, Autoplay, Record, Screenshot, AtFrame, DataDir, LogFile, Scene, Mute,
+            Headless, Frames, Seed, InputScript, Autoplay, Record, Screenshot, AtFrame, DataDir, LogFile, Scene, Mute, Sound, FrameStats, ShowStats,
         };
         // The game itself runs after validation; the action only tells the parser that no subcommand is needed.
         root.SetAction(_ => 0);
@@ -59,18 +69,25 @@ public static class AppCommandLine
     private static Parsed Check(ParseResult parse)
     {
         var script = parse.GetValue(InputScript);
-        if (script is not null && !script.Exists) return Refuse($"input script not found: {script.FullName}");
         int? frameCount = parse.GetValue(Frames);
         if (frameCount is < 0) return Refuse("--frames must not be negative");
         int? shotFrame = parse.GetValue(AtFrame);
         if (shotFrame is < 1) return Refuse("--at-frame counts from 1");
         if (shotFrame is not null && parse.GetValue(Screenshot) is null) return Refuse("--at-frame needs --screenshot");
-        if (parse.GetValue(Screenshot) is not null && parse.GetValue(Headless))
+        var shot = parse.GetValue(Screenshot);
+        if (shot is not null && parse.GetValue(Headless))
             return Refuse("--screenshot needs a window (drop --headless; use xvfb-run where there is no display)");
+        if (shot is not null && !shot.Name.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Refuse($"--screenshot {shot.FullName} must be a .png file");
+        if (shot is not null && PathCheck.FileToWrite("--screenshot", shot.FullName) is { } shotProblem) return Refuse(shotProblem);
+        if (parse.GetValue(LogFile) is { } log && PathCheck.FileToWrite("--log-file", log.FullName) is { } logProblem) return Refuse(logProblem);
+        if (script is not null && PathCheck.FileToRead("input script", script.FullName) is { } scriptProblem) return Refuse(scriptProblem);
+        string? sound = parse.GetValue(Sound);
+        if (parse.GetValue(Mute) && sound == "on") return Refuse("--mute and --sound on contradict each other");
         var record = parse.GetValue(Record);
         if (record is not null && parse.GetValue(Headless) && script is null && !parse.GetValue(Autoplay))
             return Refuse("--record needs input to record: a window, --autoplay or --input-script");
         if (record is not null && script is not null && record.FullName == script.FullName) return Refuse("--record would overwrite the --input-script it replays");
+        if (record is not null && PathCheck.FileToWrite("--record", record.FullName) is { } recordProblem) return Refuse(recordProblem);
         string sceneName = parse.GetValue(Scene)!;
         if (!SceneCatalog.Names.Contains(sceneName)) return Refuse($"unknown scene '{sceneName}' (scenes: {SceneCatalog.Describe()})");
 
@@ -87,7 +104,9 @@ public static class AppCommandLine
             DataDir = parse.GetValue(DataDir)?.FullName,
             LogFile = parse.GetValue(LogFile)?.FullName,
             Scene = sceneName,
-            Mute = parse.GetValue(Mute),
+            SoundOn = parse.GetValue(Mute) ? false : sound switch { "on" => true, "off" => false, _ => null },
+            FrameStatsFile = parse.GetValue(FrameStats)?.FullName,
+            ShowFrameStats = parse.GetValue(ShowStats),
         }, null, null);
     }
 

@@ -23,10 +23,12 @@ public sealed class AppHost
         Log.CaptureEnabled = false;
         try
         {
-            Prefs.Use(new PreferenceStore(DataFolder.Path));
+            // Disposed at the end, so that a game run inside another program (tests, tools) lets the folder go.
+            using var store = new PreferenceStore(DataFolder.Path);
+            Prefs.Use(store);
             // Headless runs stay silent; a window run plays sound when the machine has an audio device.
             AudioSystem.Initialize(silent: _options.Headless);
-            if (_options.Mute) Game.GameSounds.SetMuted(true);
+            if (_options.SoundOn is { } on) Game.GameSounds.SetMuted(!on);
             return _options.Headless ? RunHeadless() : RunWindow();
         }
         finally
@@ -40,8 +42,9 @@ public sealed class AppHost
     private int RunHeadless()
     {
         using var world = new World(_options.Seed);
-        RenderSystem.Install(world, new HeadlessBackend());
+        var system = RenderSystem.Install(world, new HeadlessBackend());
         if (!StartScene(world)) return 2;
+        using var stats = OpenFrameStats(system);
         int frames = _options.Frames ?? DefaultHeadlessFrames;
         for (int i = 0; i < frames; i++) world.Step(FixedFrameTime);
         Log.Info($"[App] ran {frames} frames headless");
@@ -50,16 +53,24 @@ public sealed class AppHost
 
     private int RunWindow()
     {
+        // Found out before the run, not after it: a screenshot that cannot be written is a wrong argument.
+        if (_options.Screenshot is { } shot && ScreenshotFile.Problem(shot) is { } problem)
+        {
+            Console.Error.WriteLine($"{AppCommandLine.ErrorPrefix}cannot write the screenshot {shot}: {problem}");
+            return 2;
+        }
         using var window = GameWindow.Open(new WindowOptions
         {
             Width = _options.Width,
             Height = _options.Height,
             Title = "Number Ball",
+            MaxMonitorHeightFraction = 0.9f,
         });
         if (window is null) return 1;
         using var world = new World(_options.Seed);
-        window.Attach(world);
+        var system = window.Attach(world);
         if (!StartScene(world)) return 2;
+        using var stats = OpenFrameStats(system);
 
         // Replays, bot runs and recorded runs use the fixed frame time so they come out the same in a window as headless.
         bool fixedFrames = _options.InputScript is not null || _options.Autoplay || _options.Record is not null;
@@ -73,8 +84,12 @@ public sealed class AppHost
             if (frame == shotFrame) window.RequestScreenshot(_options.Screenshot!);
             world.Step(fixedFrames || frame == 1 ? FixedFrameTime : window.FrameTime);
         }
-        if (shotFrame is { } f && frame < f) Log.Warning($"[App] the window closed at frame {frame}, before the screenshot frame {f}");
-        return 0;
+        if (shotFrame is { } f && frame < f)
+        {
+            Log.Error($"[App] the window closed at frame {frame}, before the screenshot frame {f}");
+            return 1;
+        }
+        return window.ScreenshotsSucceeded ? 0 : 1;
     }
 
     private void StartRecording(World world)
@@ -104,6 +119,11 @@ public sealed class AppHost
             return false;
         }
         build(world);
+        // Every run carries the overlay (shown with --show-stats or the key), whatever the scene.
+        new GameObject("Frame Stats").AddComponent<FrameStatsOverlay>().Shown = _options.ShowFrameStats;
         return true;
     }
+
+    private FrameStatsFile? OpenFrameStats(RenderSystem system) =>
+        _options.FrameStatsFile is { } path ? FrameStatsFile.Open(path, system) : null;
 }

@@ -14,7 +14,10 @@ public sealed record AppOptions
     public string? DataDir { get; init; }
     public string? LogFile { get; init; }
     public string Scene { get; init; } = SceneCatalog.DefaultScene;
-    public bool Mute { get; init; }
+    /// <summary>Sound switched on or off for this and later runs (null: as it was left).</summary>
+    public bool? SoundOn { get; init; }
+    public string? FrameStatsFile { get; init; }
+    public bool ShowFrameStats { get; init; }
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
 }

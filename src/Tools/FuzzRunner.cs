@@ -22,7 +22,8 @@ public static class FuzzRunner
         long allocationLimit = DefaultAllocationLimit)
     {
         var mutator = new FuzzMutator(seed);
-        return Run(target, Enumerable.Range(0, count).Select(_ => mutator.Next(target.Seeds, target.IsText)), workFolder, timeLimit, allocationLimit);
+        var seeds = target.Seeds();
+        return Run(target, Enumerable.Range(0, count).Select(_ => mutator.Next(seeds, target.IsText)), workFolder, timeLimit, allocationLimit);
     }
 
     /// <summary>Feeds the given inputs (for example kept failures, to see them again).</summary>
@@ -39,9 +40,10 @@ public static class FuzzRunner
         Log.ConsoleEnabled = false;
         Log.CaptureEnabled = true;
         var clock = Stopwatch.StartNew();
-        var (parse, close) = target.Open(workFolder);
+        Action close = () => { };
         try
         {
+            (var parse, close) = target.Open(workFolder);
             foreach (var input in inputs)
             {
                 i++;

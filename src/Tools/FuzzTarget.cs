@@ -12,7 +12,8 @@ public sealed class FuzzTarget
     /// <summary>Text formats also get token mutations.</summary>
     public bool IsText { get; init; }
 
-    public required IReadOnlyList<byte[]> Seeds { get; init; }
+    /// <summary>The valid inputs mutations start from, read when a run begins (some are shipped content files, which may be missing).</summary>
+    public required Func<IReadOnlyList<byte[]>> Seeds { get; init; }
 
     public required Func<string, (Func<byte[], FuzzVerdict> Parse, Action Close)> Open { get; init; }
 }

@@ -12,7 +12,7 @@ namespace Tools;
 /// <summary>
 /// Every parser of outside input the program has, each fed through the code path the game uses: the
 /// preference file, the two records stored in it, level files and the level list, voxel models in both
-/// formats, input scripts, the analytics settings file, WAV files, baked animation files and the command
+/// formats, input scripts, the analytics settings file, WAV and Ogg Vorbis files, baked animation files and the command
 /// line. Seeds are the shipped content files and small valid examples.
 /// </summary>
 public static class FuzzTargets
@@ -20,7 +20,7 @@ public static class FuzzTargets
     public static IReadOnlyList<FuzzTarget> All { get; } =
     [
         PreferenceFile(), SaveDataRecord(), TestKitRecord(), LevelFile(), LevelPlay(), LevelList(), Vox(), VoxelText(),
-        InputScript(), AnalyticsSettingsFile(), Wav(), BakedAnimation(), CommandLine(),
+        InputScript(), AnalyticsSettingsFile(), Wav(), Ogg(), BakedAnimation(), CommandLine(),
     ];
 
     public static FuzzTarget? Find(string name) => All.FirstOrDefault(t => t.Name == name);
@@ -29,7 +29,7 @@ public static class FuzzTargets
     {
         Name = "prefs",
         IsText = true,
-        Seeds =
+        Seeds = () =>
         [
             Utf8(JsonSerializer.Serialize(new Dictionary<string, string>
             {
@@ -45,7 +45,7 @@ public static class FuzzTargets
             return (data =>
             {
                 File.WriteAllBytes(file, data);
-                var store = new PreferenceStore(work);
+                using var store = new PreferenceStore(work);
                 store.GetString(SaveData.SAVE_DATA_KEY);
                 return new FuzzVerdict(!HasErrors(), file);
             }, () => { });
@@ -56,7 +56,7 @@ public static class FuzzTargets
     {
         Name = "save-data",
         IsText = true,
-        Seeds =
+        Seeds = () =>
         [
             Utf8(JsonRecord.ToJson(new SaveDataModel { LevelIndex = 5, MoneyBalance = 1200, SizeUpLumpCurrentLevel = 3 })),
             Utf8("{\"LevelIndex\":2}"),
@@ -74,7 +74,7 @@ public static class FuzzTargets
     {
         Name = "test-kit-record",
         IsText = true,
-        Seeds = [Utf8(JsonRecord.ToJson(new CpiTestKit.SaveData { totalPlayTime = 1234.5, levelIndex = 12 }))],
+        Seeds = () => [Utf8(JsonRecord.ToJson(new CpiTestKit.SaveData { totalPlayTime = 1234.5, levelIndex = 12 }))],
         Open = work =>
         {
             var world = new World(0);
@@ -98,7 +98,7 @@ public static class FuzzTargets
     {
         Name = "level",
         IsText = true,
-        Seeds = ContentFiles("levels", "level*.json"),
+        Seeds = () => ContentFiles("levels", "level*.json"),
         Open = work =>
         {
             // With the shipped content registered, level files build their crowds and enemies as in the game.
@@ -108,7 +108,7 @@ public static class FuzzTargets
             return (data =>
             {
                 File.WriteAllBytes(file, data);
-                return new FuzzVerdict(RunnerContent.Register(work).Levels.Count == 1, file);
+                return new FuzzVerdict(RunnerContent.Register(work, LevelPlacements.Shipped).Levels.Count == 1, file);
             }, RestoreShippedLevels);
         },
     };
@@ -120,7 +120,7 @@ public static class FuzzTargets
     {
         Name = "level-play",
         IsText = true,
-        Seeds = ContentFiles("levels", "level*.json"),
+        Seeds = () => ContentFiles("levels", "level*.json"),
         Open = work =>
         {
             RestoreShippedLevels();
@@ -131,7 +131,7 @@ public static class FuzzTargets
             return (data =>
             {
                 File.WriteAllBytes(file, data);
-                var list = RunnerContent.Register(work);
+                var list = RunnerContent.Register(work, LevelPlacements.Shipped);
                 if (list.Levels.Count == 0) return new FuzzVerdict(false, file);
                 using var world = new World(1);
                 world.Input.Source = new AutoplayBot();
@@ -151,7 +151,7 @@ public static class FuzzTargets
     {
         Name = "level-list",
         IsText = true,
-        Seeds = ContentFiles("levels", RunnerContent.ListFileName).Append(Utf8("{\"levels\":[\"level02\",\"level01\"]}")).ToList(),
+        Seeds = () => ContentFiles("levels", RunnerContent.ListFileName).Append(Utf8("{\"levels\":[\"level02\",\"level01\"]}")).ToList(),
         Open = work =>
         {
             foreach (var name in new[] { "level01", "level02" })
@@ -160,7 +160,7 @@ public static class FuzzTargets
             return (data =>
             {
                 File.WriteAllBytes(file, data);
-                RunnerContent.Register(work);
+                RunnerContent.Register(work, LevelPlacements.None);
                 // A list naming a file that is not there is reported with that file's name, in the same folder.
                 return new FuzzVerdict(!HasErrors(), work);
             }, RestoreShippedLevels);
@@ -170,15 +170,25 @@ public static class FuzzTargets
     private static FuzzTarget Vox() => new()
     {
         Name = "vox",
-        Seeds = ContentFiles("voxels", "*.vox"),
+        Seeds = () => ContentFiles("voxels", "*.vox").Append(VoxScene()).ToList(),
         Open = work => ModelFile(Path.Combine(work, "model.vox")),
     };
+
+    /// <summary>Two small models placed by a scene graph, so mutations reach the transform, group and shape nodes.</summary>
+    private static byte[] VoxScene()
+    {
+        var cube = new VoxelModel("cube", 2, 2, 2);
+        cube.Fill(new VoxelCoord(0, 0, 0), new VoxelCoord(1, 1, 1), 1);
+        var post = new VoxelModel("post", 1, 3, 1);
+        post.Fill(new VoxelCoord(0, 0, 0), new VoxelCoord(0, 2, 0), 2);
+        return VoxFileWriter.WriteScene([("cube", cube, new VoxelCoord(-3, 0, 0)), ("post", post, new VoxelCoord(3, 1, 2))]);
+    }
 
     private static FuzzTarget VoxelText() => new()
     {
         Name = "vxt",
         IsText = true,
-        Seeds = ContentFiles("voxels", "*.vxt").Append(Utf8("size 2 2 1\ncolor r #FF0000\ncolor g #00ff00\nslice\nr.\ngr\n")).ToList(),
+        Seeds = () => ContentFiles("voxels", "*.vxt").Append(Utf8("size 2 2 1\ncolor r #FF0000\ncolor g #00ff00\nslice\nr.\ngr\n")).ToList(),
         Open = work => ModelFile(Path.Combine(work, "model.vxt")),
     };
 
@@ -186,7 +196,7 @@ public static class FuzzTargets
     {
         Name = "input-script",
         IsText = true,
-        Seeds = [Utf8("# steer left then right\n30 down 0.5 0.3\n40 move 0.62 0.3\n90 move 0.45 0.3\n200 up 0.45 0.3\n420 down 0.5 0.3\n600 up 0.3 0.3\n")],
+        Seeds = () => [Utf8("# steer left then right\n30 down 0.5 0.3\n40 move 0.62 0.3\n90 move 0.45 0.3\n200 up 0.45 0.3\n420 down 0.5 0.3\n600 up 0.3 0.3\n")],
         Open = work =>
         {
             var world = new World(0);
@@ -216,7 +226,7 @@ public static class FuzzTargets
     {
         Name = "analytics-settings",
         IsText = true,
-        Seeds = [Utf8("{\"AdjustAppToken\":\"abcd1234efgh\",\"MaxSdkKey\":\"k-123\",\"AdjustLevelEndEventToken\":null}"), Utf8("{}")],
+        Seeds = () => [Utf8("{\"AdjustAppToken\":\"abcd1234efgh\",\"MaxSdkKey\":\"k-123\",\"AdjustLevelEndEventToken\":null}"), Utf8("{}")],
         Open = work =>
         {
             string previous = DataFolder.Path;
@@ -234,7 +244,7 @@ public static class FuzzTargets
     private static FuzzTarget Wav() => new()
     {
         Name = "wav",
-        Seeds = ContentFiles("sounds", "hit_*.wav").Append(WavWithExtraChunk()).ToList(),
+        Seeds = () => ContentFiles("sounds", "hit_*.wav").Append(WavWithExtraChunk()).ToList(),
         Open = work =>
         {
             string path = Path.Combine(work, "sound");
@@ -246,10 +256,25 @@ public static class FuzzTargets
         },
     };
 
+    private static FuzzTarget Ogg() => new()
+    {
+        Name = "ogg",
+        Seeds = () => ContentFiles("sounds", "music_*" + AudioClipLoader.OggFileExtension),
+        Open = work =>
+        {
+            string path = Path.Combine(work, "music");
+            return (data =>
+            {
+                File.WriteAllBytes(path + AudioClipLoader.OggFileExtension, data);
+                return new FuzzVerdict(AudioClipLoader.Load(path) is not null, path + AudioClipLoader.OggFileExtension);
+            }, () => { });
+        },
+    };
+
     private static FuzzTarget BakedAnimation() => new()
     {
         Name = "baked-animation",
-        Seeds = ContentFiles("baked", "*" + BakedAnimationFile.Extension),
+        Seeds = () => ContentFiles("baked", "*" + BakedAnimationFile.Extension),
         Open = work =>
         {
             string file = Path.Combine(work, "fuzzed" + BakedAnimationFile.Extension);
@@ -266,7 +291,7 @@ public static class FuzzTargets
         Name = "command-line",
         IsText = true,
         // One argument a line.
-        Seeds =
+        Seeds = () =>
         [
             Utf8("--headless\n--frames\n120\n--seed\n7\n--autoplay\n--data-dir\ndata\n--log-file\nrun.log"),
             Utf8("--scene\nvoxel-test\n--screenshot\nshot.png\n--at-frame\n30\n--mute"),
@@ -295,22 +320,32 @@ public static class FuzzTargets
         var previous = Prefs.Store;
         var store = new PreferenceStore(work);
         Prefs.Use(store);
-        return (parse(store), () => Prefs.Use(previous));
+        return (parse(store), () =>
+        {
+            Prefs.Use(previous);
+            store.Dispose();
+        });
     }
 
     private static void RestoreShippedLevels()
     {
         bool capture = Log.CaptureEnabled;
         Log.CaptureEnabled = false;
-        CrowdContent.Register();
         RunnerContent.Register();
         Log.CaptureEnabled = capture;
     }
 
     private static bool HasErrors() => Log.Captured.Any(l => l.Level is LogLevel.Error or LogLevel.Exception);
 
-    private static List<byte[]> ContentFiles(string folder, string pattern) =>
-        Directory.GetFiles(ContentFolder.Resolve(folder), pattern).Order(StringComparer.Ordinal).Select(File.ReadAllBytes).ToList();
+    /// <summary>The shipped content files that serve as seeds; an <see cref="IOException"/> naming the folder when there are none to read.</summary>
+    private static List<byte[]> ContentFiles(string folder, string pattern)
+    {
+        string path = ContentFolder.Resolve(folder);
+        if (!Directory.Exists(path)) throw new IOException($"the content folder {path} is missing");
+        var files = Directory.GetFiles(path, pattern).Order(StringComparer.Ordinal).ToList();
+        if (files.Count == 0) throw new IOException($"the content folder {path} holds no {pattern} file");
+        return files.Select(File.ReadAllBytes).ToList();
+    }
 
     private static byte[] WavWithExtraChunk()
     {

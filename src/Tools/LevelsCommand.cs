@@ -29,22 +29,17 @@ public static class LevelsCommand
         var defaults = new LevelLab();
         var files = new Argument<FileInfo[]>("FILE") { Description = "Level files (default: every level of the shipped level list, in its order).", Arity = ArgumentArity.ZeroOrMore };
         var seed = new Option<int>("--seed") { Description = "Seed of the players and the worlds.", DefaultValueFactory = _ => defaults.Seed };
-        var runs = new Option<int>("--runs") { Description = "Runs of the careless player, and as many of the random player, per level.", DefaultValueFactory = _ => defaults.Runs };
-        var jobs = new Option<int>("--jobs") { Description = "Levels and players played at once, each in a child process (1: all in this process).", DefaultValueFactory = _ => defaults.Jobs };
+        var runs = new Option<int>("--runs") { Description = "Runs of the careless player, and as many of the random player, per level.", DefaultValueFactory = _ => defaults.Runs }.AtLeast(1);
+        var jobs = new Option<int>("--jobs") { Description = "Levels and players played at once, each in a child process (1: all in this process).", DefaultValueFactory = _ => defaults.Jobs }.AtLeast(1);
         var command = new Command(name, description) { files, seed, runs, jobs };
-        Option<DirectoryInfo>? output = null;
+        Option<DirectoryInfo?>? output = null;
         if (name == "report")
         {
-            output = new Option<DirectoryInfo>("--output") { Description = "Folder for the PNG files.", DefaultValueFactory = _ => new DirectoryInfo("levels-report") };
+            output = new Option<DirectoryInfo?>("--output") { Description = "Folder for the PNG files.", DefaultValueFactory = _ => new DirectoryInfo("levels-report") }.FolderToWrite();
             command.Add(output);
         }
         command.SetAction(result =>
         {
-            if (result.GetValue(runs) < 1)
-            {
-                Console.Error.WriteLine(AppCommandLine.ErrorPrefix + "--runs must be at least 1");
-                return 2;
-            }
             var lab = new LevelLab { Seed = result.GetValue(seed), Runs = result.GetValue(runs), Jobs = result.GetValue(jobs) };
             var given = result.GetValue(files) ?? [];
             var paths = given.Length > 0 ? given.Select(f => f.FullName).ToList() : ShippedLevels();

@@ -166,6 +166,6 @@ public static class RenderDemo
             if (screenshotPath is not null && frame == screenshotFrame) window.RequestScreenshot(screenshotPath);
             world.Step(frame == 1 ? 1f / 60f : window.FrameTime);
         }
-        return 0;
+        return window.ScreenshotsSucceeded ? 0 : 1;
     }
 }

@@ -52,14 +52,13 @@ public sealed class SoakRun
         {
             // The game as the program starts it headless: its own data folder, silent sound, analytics.
             DataFolder.Path = data;
-            Prefs.Use(new PreferenceStore(data));
+            using var store = new PreferenceStore(data);
+            Prefs.Use(store);
             AudioSystem.Initialize(silent: true);
             using var world = new World(_settings.Seed);
             RenderSystem.Install(world, new HeadlessBackend());
             world.Input.Source = new SoakSteering(_settings.Seed, _settings.CarelessShare);
-            // Registered afresh, as a new process would (something run before may have registered other levels).
-            CrowdContent.Register();
-            RunnerContent.Register();
+            // The game registers its levels afresh, as a new process would (something run before may have registered other levels).
             var main = RunnerGame.Build();
             var levels = main.GetComponent<LevelManager>()!;
             UIButton? retry = null;

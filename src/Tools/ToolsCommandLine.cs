@@ -4,23 +4,27 @@ using Engine;
 
 namespace Tools;
 
-/// <summary>The tools program's command line: content baking, the soak, the fuzz harness, the level lab and the render demo.</summary>
+/// <summary>
+/// The tools program's command line: content baking, the soak, the fuzz harness, the level lab and the
+/// render demo. Every value is checked while parsing (<see cref="Parse"/> never throws and runs nothing);
+/// a run that then cannot write where it was told ends with one line and exit 2.
+/// </summary>
 public static class ToolsCommandLine
 {
     private static readonly RootCommand Root = CreateRoot();
 
     private static RootCommand CreateRoot()
     {
-        var bakeOutput = new Option<DirectoryInfo>("--output")
+        var bakeOutput = new Option<DirectoryInfo?>("--output")
         {
             Description = "Folder to write the baked crowd animation into.",
             DefaultValueFactory = _ => new DirectoryInfo(Path.Combine("src", "Game", "content", "baked")),
-        };
+        }.FolderToWrite();
         var bake = new Command("bake", "Bake the crowd character's animations into the data asset the game loads.") { bakeOutput };
         bake.SetAction(result => GPUAnimationBaker.CrowdBake.Run(result.GetValue(bakeOutput)!.FullName));
 
-        var frames = new Option<int>("--frames") { Description = "Stop after N frames (default: until the window is closed).", DefaultValueFactory = _ => 0 };
-        var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Save a PNG screenshot to FILE at frame 10." };
+        var frames = new Option<int>("--frames") { Description = "Stop after N frames (default: until the window is closed).", DefaultValueFactory = _ => 0 }.AtLeast(0);
+        var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Save a PNG screenshot to FILE at frame 10." }.Png();
         var renderDemo = new Command("render-demo", "Open the renderer's test scene (shapes, shadow, text) in a window.") { frames, screenshot };
         renderDemo.SetAction(result => RenderDemo.Run(
             new WindowOptions { Width = 540, Height = 960, Title = "Number Ball: render demo" },
@@ -28,19 +32,41 @@ public static class ToolsCommandLine
 
         return new RootCommand("Number Ball's tools: bake content, soak and fuzz the game, check and chart the levels, look at the renderer.")
         {
-            bake, SoakCommand.Create(), FuzzCommand.Create(), LevelsCommand.Create(), renderDemo,
+            bake, SoundsCommand.Create(), SoakCommand.Create(), FuzzCommand.Create(), LevelsCommand.Create(), renderDemo,
         };
     }
 
-    /// <summary>Runs what <paramref name="args"/> ask for; the process's exit code (2 for a bad command line).</summary>
+    /// <summary>The error line for <paramref name="args"/>, or null when they can be run.</summary>
+    public static string? Parse(string[] args)
+    {
+        try
+        {
+            var parse = Root.Parse(args);
+            return parse.Errors.Count > 0 ? AppCommandLine.ErrorPrefix + parse.Errors[0].Message + " (see --help)" : null;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            return AppCommandLine.ErrorPrefix + e.Message + " (see --help)";
+        }
+    }
+
+    /// <summary>Runs what <paramref name="args"/> ask for; the process's exit code (2 for a bad command line or a place that cannot be written).</summary>
     public static int Run(string[] args)
     {
-        var parse = Root.Parse(args);
-        if (parse.Errors.Count > 0)
+        if (Parse(args) is { } error)
         {
-            Console.Error.WriteLine(AppCommandLine.ErrorPrefix + parse.Errors[0].Message + " (see --help)");
+            Console.Error.WriteLine(error);
             return 2;
         }
-        return parse.Invoke();
+        try
+        {
+            // Faults of the run itself are ours to report in one line, not the parser's to print with a stack.
+            return Root.Parse(args).Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine(AppCommandLine.ErrorPrefix + e.Message);
+            return 2;
+        }
     }
 }

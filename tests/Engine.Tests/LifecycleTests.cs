@@ -81,20 +81,43 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void An_exception_in_a_callback_is_logged_and_the_frame_goes_on()
+    public void A_behaviour_that_throws_in_update_is_reported_once_with_its_stack_and_the_frame_goes_on()
     {
         using var tw = new TestWorld();
+        tw.ExpectErrors("[Thrower.Update]");
         Calls.Clear();
-        new GameObject("bad").AddComponent<Thrower>();
+        var bad = new GameObject("bad").AddComponent<Thrower>();
         new GameObject("good").AddComponent<Recorder>();
-        tw.World.Step(0.02f);
-        Assert.Contains("good.Update", Calls);
-        Assert.Single(Log.Captured, e => e.Level == LogLevel.Exception);
+        tw.Frames(3);
+        // Switching it off and on again does not bring the broken callback back.
+        bad.Enabled = false;
+        bad.Enabled = true;
+        tw.Frames(2);
+
+        Assert.Equal(5, Calls.Count(c => c == "good.Update"));
+        Assert.Equal(5, bad.LateUpdates);
+        var line = Assert.Single(Log.Captured, e => e.Level == LogLevel.Exception).Message;
+        Assert.StartsWith("[Thrower.Update] on \"bad\" threw; Update is no longer called on it: System.InvalidOperationException: boom", line);
+        Assert.Contains("Thrower.Update()", line);
     }
 
     private sealed class Thrower : Behaviour
     {
+        public int LateUpdates;
         protected internal override void Update() => throw new InvalidOperationException("boom");
+        protected internal override void LateUpdate() => LateUpdates++;
+    }
+
+    [Fact]
+    public void A_test_world_fails_at_dispose_on_an_error_line_it_was_not_told_to_expect()
+    {
+        var tw = new TestWorld();
+        tw.ExpectErrors("[Expected]");
+        Log.Error("[Expected] fine");
+        Log.Error("[Surprise] not fine");
+        var failure = Assert.ThrowsAny<Xunit.Sdk.XunitException>(tw.Dispose);
+        Assert.Contains("[Surprise] not fine", failure.Message);
+        Assert.DoesNotContain("[Expected] fine", failure.Message);
     }
 
     [Theory]

@@ -17,10 +17,10 @@ public sealed class TestWorld : HeadlessWorld
     {
         Prefs.Use(new PreferenceStore());
         RenderPipelineSettings.ResetActive();
-        // The placement builders are process-wide; each test starts without them and adds what it needs.
-        RunnerContent.CrowdBuilder = null;
-        RunnerContent.EnemyBuilder = null;
     }
+
+    /// <summary>What the levels built by <see cref="Play"/> and <see cref="PlayShippedLevels"/> carry beside the track: nothing unless a test asks.</summary>
+    public LevelPlacements Placements { get; set; } = LevelPlacements.None;
 
     public Main? Main { get; private set; }
 
@@ -33,7 +33,7 @@ public sealed class TestWorld : HeadlessWorld
     /// <summary>Registers <paramref name="levels"/> as the level list and builds the game scene over it.</summary>
     public Main Play(params (string Name, LevelFile File)[] levels)
     {
-        var list = RunnerContent.Register(levels);
+        var list = RunnerContent.Register(levels, Placements);
         Main = EngineObject.Instantiate(RunnerScene.CreateTemplate(list)).GetComponentInChildren<Main>()!;
         return Main;
     }
@@ -44,7 +44,7 @@ public sealed class TestWorld : HeadlessWorld
     /// </summary>
     public MeshVoxelization.VoxelCharacter PlayWithEnemy(string name, float goal, float enemyZ)
     {
-        MeshVoxelization.EnemyContent.Register();
+        Placements = Placements with { Enemy = LevelPlacements.PlaceEnemy };
         var (levelName, file) = Straight(name, 1, goal);
         file.Enemies.Add(new LevelFile.Enemy { Position = [0f, 0f, enemyZ], Kind = MeshVoxelization.EnemyContent.GruntKind });
         Play((levelName, file));
@@ -58,8 +58,7 @@ public sealed class TestWorld : HeadlessWorld
     /// </summary>
     public Main PlayShippedLevels(bool withEnemies = true)
     {
-        if (withEnemies) RunnerContent.Register();
-        else RunnerContent.Register(RunnerContent.LevelsFolder);
+        RunnerContent.Register(RunnerContent.LevelsFolder, withEnemies ? Placements with { Enemy = LevelPlacements.PlaceEnemy } : Placements);
         Main = RunnerScene.Build();
         return Main;
     }

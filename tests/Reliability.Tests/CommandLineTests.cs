@@ -1,4 +1,5 @@
 using App;
+using Reliability.Tests.Support;
 using Xunit;
 
 namespace Reliability.Tests;
@@ -17,6 +18,8 @@ public sealed class CommandLineTests
         { ["--scene", "nowhere"], "unknown scene 'nowhere'" },
         { ["--headless", "--screenshot", "a.png"], "--screenshot needs a window" },
         { ["--headless", "--record", "run.txt"], "--record needs input to record" },
+        { ["--sound", "loud"], "Argument 'loud' not recognized" },
+        { ["--mute", "--sound", "on"], "--mute and --sound on contradict each other" },
     };
 
     [Theory]
@@ -35,5 +38,45 @@ public sealed class CommandLineTests
         var parsed = AppCommandLine.Parse(["--headless", "--frames", "30", "--seed", "9", "--autoplay", "--scene", "voxel-test"]);
         Assert.Null(parsed.Error);
         Assert.Equal(new AppOptions { Headless = true, Frames = 30, Seed = 9, Autoplay = true, Scene = "voxel-test" }, parsed.Options);
+    }
+
+    [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--mute" }, false)]
+    [InlineData(new[] { "--sound", "off" }, false)]
+    [InlineData(new[] { "--sound", "on" }, true)]
+    [InlineData(new[] { "--mute", "--sound", "off" }, false)]
+    public void Sound_is_switched_by_mute_or_by_sound_on_and_off_and_otherwise_left_as_it_was(string[] args, bool? on)
+    {
+        Assert.Equal(on, AppCommandLine.Parse(args).Options!.SoundOn);
+    }
+
+    [Fact]
+    public void The_frame_statistics_options_name_the_file_and_show_the_overlay()
+    {
+        var parsed = AppCommandLine.Parse(["--headless", "--frame-stats", "stats.csv", "--show-stats"]);
+        Assert.Null(parsed.Error);
+        Assert.Equal(Path.GetFullPath("stats.csv"), parsed.Options!.FrameStatsFile);
+        Assert.True(parsed.Options.ShowFrameStats);
+    }
+
+    [Fact]
+    public void A_headless_run_with_frame_stats_writes_one_row_per_frame()
+    {
+        var folder = Directory.CreateTempSubdirectory("frame-stats").FullName;
+        try
+        {
+            var csv = Path.Combine(folder, "stats.csv");
+            var (exit, _, errors) = AppProcess.Run(TimeSpan.FromSeconds(60),
+                ["--headless", "--autoplay", "--frames", "20", "--data-dir", Path.Combine(folder, "data"), "--frame-stats", csv]);
+            Assert.True(exit == 0, errors);
+            var lines = File.ReadAllLines(csv);
+            Assert.Equal("frame,ms,draws,vertices,alloc_bytes", lines[0]);
+            Assert.Equal(Enumerable.Range(1, 20).Select(i => i.ToString()), lines.Skip(1).Select(l => l.Split(',')[0]));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }

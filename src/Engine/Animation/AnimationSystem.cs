@@ -1,17 +1,12 @@
-using System.Runtime.CompilerServices;
-
 namespace Engine;
 
-/// <summary>The enabled animators of one world, evaluated in its animation pass.</summary>
+/// <summary>The enabled animators of one world, evaluated (with their IK pass) as the world's "animation" phase.</summary>
 internal sealed class AnimationSystem
 {
-    private static readonly ConditionalWeakTable<World, AnimationSystem> Systems = new();
-
+    private readonly World _world;
     private readonly List<Animator> _animators = new();
 
-    private AnimationSystem(World world) => world.AnimationPass += () => Evaluate(world.TimeState.DeltaTime);
-
-    public static AnimationSystem Of(World world) => Systems.GetValue(world, static w => new AnimationSystem(w));
+    public AnimationSystem(World world) => _world = world;
 
     public void Add(Animator a)
     {
@@ -33,8 +28,9 @@ internal sealed class AnimationSystem
         a.InSystem = false;
     }
 
-    private void Evaluate(float deltaTime)
+    public void Evaluate()
     {
+        float deltaTime = _world.TimeState.DeltaTime;
         for (int i = 0; i < _animators.Count; i++)
         {
             try { _animators[i].Evaluate(deltaTime); }

@@ -75,9 +75,9 @@ public sealed partial class Animator
         for (int i = 0; i < _ikListeners.Count; i++)
         {
             var listener = _ikListeners[i];
-            if (!listener.Enabled || listener.IsDestroyed) continue;
+            if (!listener.Enabled || listener.IsDestroyed || listener.HasFailed(CallbackMask.OnAnimatorIK)) continue;
             try { listener.OnAnimatorIK(0); }
-            catch (Exception e) { Log.Exception(e); }
+            catch (Exception e) { listener.Fail(CallbackMask.OnAnimatorIK, e); }
         }
         Solve(AvatarIKGoal.LeftFoot, AvatarIKHint.LeftKnee, HumanBodyBones.LeftUpperLeg, HumanBodyBones.LeftLowerLeg, HumanBodyBones.LeftFoot);
         Solve(AvatarIKGoal.RightFoot, AvatarIKHint.RightKnee, HumanBodyBones.RightUpperLeg, HumanBodyBones.RightLowerLeg, HumanBodyBones.RightFoot);

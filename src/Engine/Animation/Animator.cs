@@ -82,7 +82,7 @@ public sealed partial class Animator : Behaviour
         return bound;
     }
 
-    protected internal override void OnEnable() => AnimationSystem.Of(GameObject.World!).Add(this);
+    protected internal override void OnEnable() => GameObject.World!.Animation.Add(this);
 
-    protected internal override void OnDisable() => AnimationSystem.Of(GameObject.World!).Remove(this);
+    protected internal override void OnDisable() => GameObject.World!.Animation.Remove(this);
 }

@@ -2,12 +2,13 @@ namespace Engine;
 
 /// <summary>
 /// Loads clips by resource path: a path registered with <see cref="Resources"/> gives its object; any other
-/// path is the WAV file "content/&lt;path&gt;.wav", read on a worker thread. Requests complete when the
+/// path is the file "content/&lt;path&gt;.ogg" (Ogg Vorbis, the music) or else "content/&lt;path&gt;.wav", read on a worker thread. Requests complete when the
 /// current world polls them at the start of a later frame, so callers see a load take at least one frame.
 /// </summary>
 public static class AudioClipLoader
 {
     public const string FileExtension = ".wav";
+    public const string OggFileExtension = ".ogg";
 
     // Clips read from files, by path; only these have data this loader may unload.
     private static readonly Dictionary<string, AudioClip> FileClips = new(StringComparer.Ordinal);
@@ -23,7 +24,7 @@ public static class AudioClipLoader
             fileLoad = cached is not null ? Task.FromResult<AudioClip?>(cached) : Task.Run(() => ReadFile(path));
         }
         var request = new AudioClipRequest(path, world.TimeState.FrameCount, fileLoad);
-        AudioScene.Of(world).Add(request);
+        world.Audio.Add(request);
         return request;
     }
 
@@ -86,7 +87,8 @@ public static class AudioClipLoader
 
     private static AudioClip? ReadFile(string path)
     {
-        string file = ContentFolder.Resolve(path + FileExtension);
+        string file = ContentFolder.Resolve(path + OggFileExtension);
+        if (!File.Exists(file)) file = ContentFolder.Resolve(path + FileExtension);
         if (!File.Exists(file)) return null;
         byte[] bytes;
         try
@@ -98,7 +100,8 @@ public static class AudioClipLoader
             Log.Warning($"[AudioClipLoader] cannot read {file}: {e.Message}");
             return null;
         }
-        var clip = WavFile.Read(bytes, System.IO.Path.GetFileName(path), out string error);
+        string name = System.IO.Path.GetFileName(path);
+        var clip = OggVorbisFile.IsOgg(bytes) ? OggVorbisFile.Read(bytes, name, out string error) : WavFile.Read(bytes, name, out error);
         if (clip is null) Log.Warning($"[AudioClipLoader] {file}: {error}");
         return clip;
     }

@@ -87,7 +87,7 @@ public sealed class AudioSource : Behaviour
     {
         _voice = new AudioVoice();
         _oneShots = new List<OneShot>();
-        _scene = AudioScene.Of(GameObject.World ?? World.Current);
+        _scene = (GameObject.World ?? World.Current).Audio;
         _scene.Add(this);
     }
 

@@ -3,9 +3,15 @@ using System.Text;
 
 namespace Engine;
 
-/// <summary>RIFF/WAVE files with 16-bit PCM samples, mono or stereo.</summary>
+/// <summary>
+/// RIFF/WAVE files: 8-, 16-, 24- and 32-bit integer PCM and 32- or 64-bit float, mono or stereo, plain or
+/// <c>WAVE_FORMAT_EXTENSIBLE</c>. Chunks other than "fmt " and "data" are skipped. Samples are kept as
+/// 16-bit, what the mixer plays; wider samples are rounded to it.
+/// </summary>
 public static class WavFile
 {
+    private const int Pcm = 1, IeeeFloat = 3, Extensible = 0xFFFE;
+
     /// <summary>Decodes a WAV file's bytes into a clip; on failure <paramref name="error"/> says what is wrong.</summary>
     public static AudioClip? Read(ReadOnlySpan<byte> data, string name, out string error)
     {
@@ -15,7 +21,7 @@ public static class WavFile
             error = "not a RIFF/WAVE file";
             return null;
         }
-        int channels = 0, frequency = 0, bits = 0, format = 0;
+        int channels = 0, frequency = 0, bits = 0, format = 0, blockAlign = 0;
         bool haveFormat = false;
         int pos = 12;
         while (pos + 8 <= data.Length)
@@ -37,7 +43,10 @@ public static class WavFile
                 format = BinaryPrimitives.ReadUInt16LittleEndian(data[body..]);
                 channels = BinaryPrimitives.ReadUInt16LittleEndian(data[(body + 2)..]);
                 frequency = BinaryPrimitives.ReadInt32LittleEndian(data[(body + 4)..]);
+                blockAlign = BinaryPrimitives.ReadUInt16LittleEndian(data[(body + 12)..]);
                 bits = BinaryPrimitives.ReadUInt16LittleEndian(data[(body + 14)..]);
+                // The extensible header names the real format in the first two bytes of its sub-format GUID.
+                if (format == Extensible && size >= 40) format = BinaryPrimitives.ReadUInt16LittleEndian(data[(body + 24)..]);
                 haveFormat = true;
             }
             else if (Is(data, pos, "data"))
@@ -47,22 +56,78 @@ public static class WavFile
                     error = "data chunk before fmt chunk";
                     return null;
                 }
-                if (format != 1 || bits != 16 || channels is not (1 or 2) || frequency <= 0)
-                {
-                    error = $"unsupported format {format}, {bits} bits, {channels} channels, {frequency} Hz (16-bit PCM mono or stereo only)";
-                    return null;
-                }
-                int frames = size / (2 * channels);
-                var samples = new short[frames * channels];
-                for (int i = 0; i < samples.Length; i++)
-                    samples[i] = BinaryPrimitives.ReadInt16LittleEndian(data[(body + 2 * i)..]);
-                return AudioClip.Create(name, samples, channels, frequency);
+                return Decode(data.Slice(body, size), name, format, bits, channels, frequency, blockAlign, out error);
             }
             pos = body + size + (size & 1);
         }
         error = haveFormat ? "no data chunk" : "no fmt chunk";
         return null;
     }
+
+    private static AudioClip? Decode(ReadOnlySpan<byte> data, string name, int format, int bits, int channels, int frequency,
+        int blockAlign, out string error)
+    {
+        error = "";
+        bool integer = format == Pcm && bits is 8 or 16 or 24 or 32;
+        bool floating = format == IeeeFloat && bits is 32 or 64;
+        if (!integer && !floating)
+        {
+            error = $"unsupported format: {FormatName(format, bits)}, {bits} bits (8-, 16-, 24- or 32-bit PCM and 32- or 64-bit float only)";
+            return null;
+        }
+        if (channels is not (1 or 2))
+        {
+            error = $"unsupported format: {channels} channels (mono or stereo only)";
+            return null;
+        }
+        if (frequency <= 0)
+        {
+            error = $"unsupported format: {frequency} Hz";
+            return null;
+        }
+        int width = bits / 8;
+        if (blockAlign != width * channels)
+        {
+            error = $"fmt chunk's block size {blockAlign} does not fit {channels} channels of {bits} bits";
+            return null;
+        }
+        int frames = data.Length / blockAlign;
+        var samples = new short[frames * channels];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            var s = data.Slice(i * width, width);
+            samples[i] = (floating, width) switch
+            {
+                (false, 1) => (short)((s[0] - 128) << 8),
+                (false, 2) => BinaryPrimitives.ReadInt16LittleEndian(s),
+                (false, 3) => Narrow((s[0] | s[1] << 8 | (sbyte)s[2] << 16) / 256.0),
+                (false, _) => Narrow(BinaryPrimitives.ReadInt32LittleEndian(s) / 65536.0),
+                (true, 4) => Narrow(BinaryPrimitives.ReadSingleLittleEndian(s) * 32768.0),
+                (true, _) => Narrow(BinaryPrimitives.ReadDoubleLittleEndian(s) * 32768.0),
+            };
+        }
+        return AudioClip.Create(name, samples, channels, frequency);
+    }
+
+    /// <summary>Rounds to the nearest 16-bit sample; float samples beyond full scale (and NaN) are clipped.</summary>
+    internal static short Narrow(double sample) =>
+        double.IsNaN(sample) ? (short)0 : (short)Math.Clamp(Math.Round(sample), short.MinValue, short.MaxValue);
+
+    /// <summary>What a format code is, for the refusal line: "ADPCM (format 2)".</summary>
+    private static string FormatName(int format, int bits) => format switch
+    {
+        Pcm => "PCM (format 1)",
+        2 => "ADPCM (format 2)",
+        IeeeFloat => "IEEE float (format 3)",
+        6 => "A-law (format 6)",
+        7 => "mu-law (format 7)",
+        0x11 => "IMA ADPCM (format 17)",
+        0x31 => "GSM 6.10 (format 49)",
+        0x50 => "MPEG (format 80)",
+        0x55 => "MP3 (format 85)",
+        Extensible => "extensible without a sub-format (format 65534)",
+        _ => $"format {format}",
+    };
 
     /// <summary>Encodes interleaved 16-bit samples as a canonical 44-byte-header WAV file.</summary>
     public static byte[] Write(ReadOnlySpan<short> samples, int channels, int frequency)

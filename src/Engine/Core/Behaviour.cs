@@ -8,7 +8,9 @@ namespace Engine;
 /// fixed step or frame) → every fixed step FixedUpdate, then contacts (OnTrigger*/OnCollision*) →
 /// every frame Update → LateUpdate → OnDisable (disabled, deactivated or destroyed) → OnDestroy.
 /// Behaviours added during a step start in the next step; destruction with Destroy happens at the end
-/// of the frame. An exception thrown by a callback is logged and the frame goes on.
+/// of the frame. An exception thrown by a callback is logged with its stack and the frame goes on; a
+/// repeating callback (FixedUpdate, Update, LateUpdate, the contact callbacks, OnAnimatorIK) that throws is
+/// not called on that behaviour again, so a broken behaviour is reported once instead of every step.
 /// </summary>
 public abstract class Behaviour : Component
 {
@@ -32,6 +34,18 @@ public abstract class Behaviour : Component
 
     internal bool Started { get; set; }
     internal bool InUpdateLists { get; set; }
+
+    /// <summary>The repeating callbacks that threw and are no longer called.</summary>
+    internal CallbackMask Failed { get; private set; }
+
+    /// <summary>Reports <paramref name="callback"/>'s exception, with its stack, and switches that callback off for this behaviour.</summary>
+    internal void Fail(CallbackMask callback, Exception e)
+    {
+        Failed |= callback;
+        Log.Exception(e, $"[{GetType().Name}.{callback}] on \"{GameObject.Name}\" threw; {callback} is no longer called on it");
+    }
+
+    internal bool HasFailed(CallbackMask callback) => (Failed & callback) != 0;
 
     protected internal virtual void Start() { }
     protected internal virtual void FixedUpdate() { }

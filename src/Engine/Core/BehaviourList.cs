@@ -18,8 +18,13 @@ internal sealed class BehaviourList
     public void Remove(Behaviour b)
     {
         int i = ReferenceLists.IndexOf(_items, b);
-        if (i < 0) return;
-        _items[i] = null;
+        if (i >= 0) RemoveAt(i);
+    }
+
+    public void RemoveAt(int index)
+    {
+        if (_items[index] is null) return;
+        _items[index] = null;
         _holes++;
     }
 

@@ -2,7 +2,10 @@ using System.Reflection;
 
 namespace Engine;
 
-/// <summary>Which per-step callbacks a behaviour type overrides, so the loop only calls the ones that exist.</summary>
+/// <summary>
+/// Behaviour callbacks as flags: which per-step callbacks a behaviour type overrides (so the loop only calls
+/// the ones that exist), and which ones a behaviour threw from (so they are not called again).
+/// </summary>
 [Flags]
 internal enum CallbackMask
 {
@@ -11,6 +14,13 @@ internal enum CallbackMask
     Update = 2,
     LateUpdate = 4,
     Start = 8,
+    OnTriggerEnter = 16,
+    OnTriggerStay = 32,
+    OnTriggerExit = 64,
+    OnCollisionEnter = 128,
+    OnCollisionStay = 256,
+    OnCollisionExit = 512,
+    OnAnimatorIK = 1024,
 }
 
 internal static class CallbackMaskCache

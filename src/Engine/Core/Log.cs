@@ -8,19 +8,52 @@ public readonly record struct LogEntry(LogLevel Level, string Message);
 /// Log lines: info, warning, error and exception. Lines go to the console (unless muted), an optional
 /// file, and an in-memory capture that tests read. Console and file lines start with the level
 /// ("info: ", "warning: ", "error: ", "exception: ") followed by the message exactly as written.
+///
+/// The capture is the process's own unless a <see cref="Capture"/> scope is open: lines written inside the
+/// scope (on its thread and in the tasks it starts) go to the scope's capture, so tests running side by
+/// side each read only their own lines.
 /// </summary>
 public static class Log
 {
     private static readonly object Gate = new();
-    private static readonly List<LogEntry> CaptureList = new();
+    private static readonly LogCapture ProcessCapture = new();
+    private static readonly AsyncLocal<LogCapture?> ScopedCapture = new();
     private static StreamWriter? s_file;
     [ThreadStatic] private static int t_quietDepth;
 
     public static bool ConsoleEnabled { get; set; } = true;
+
+    /// <summary>Whether lines are kept in memory when no <see cref="Capture"/> scope is open.</summary>
     public static bool CaptureEnabled { get; set; } = true;
 
+    /// <summary>The capture lines are written to here: the open scope's, else the process's.</summary>
+    public static LogCapture CurrentCapture => ScopedCapture.Value ?? ProcessCapture;
+
     /// <summary>Lines kept since the last <see cref="ClearCapture"/>.</summary>
-    public static IReadOnlyList<LogEntry> Captured => CaptureList;
+    public static IReadOnlyList<LogEntry> Captured => CurrentCapture.Entries;
+
+    /// <summary>Keeps the lines written from here on, in this flow of control, in a capture of their own until the scope is disposed.</summary>
+    public static CaptureScope Capture()
+    {
+        var scope = new CaptureScope(ScopedCapture.Value, new LogCapture());
+        ScopedCapture.Value = scope.Lines;
+        return scope;
+    }
+
+    public readonly struct CaptureScope : IDisposable
+    {
+        private readonly LogCapture? _previous;
+
+        internal CaptureScope(LogCapture? previous, LogCapture lines)
+        {
+            _previous = previous;
+            Lines = lines;
+        }
+
+        public LogCapture Lines { get; }
+
+        public void Dispose() => ScopedCapture.Value = _previous;
+    }
 
     public static event Action<LogEntry>? LineWritten;
 
@@ -28,6 +61,9 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
     public static void Exception(Exception e) => Write(LogLevel.Exception, e.ToString());
+
+    /// <summary>An exception line that says first what failed and what follows from it, then the exception with its stack.</summary>
+    public static void Exception(Exception e, string context) => Write(LogLevel.Exception, context + ": " + e);
 
     /// <summary>
     /// Drops the info and warning lines this thread writes until the returned scope is disposed: for work
@@ -44,22 +80,10 @@ public static class Log
         public void Dispose() => t_quietDepth--;
     }
 
-    public static void ClearCapture()
-    {
-        lock (Gate) CaptureList.Clear();
-    }
+    public static void ClearCapture() => CurrentCapture.Clear();
 
     /// <summary>Captured messages of one level, in order.</summary>
-    public static List<string> Messages(LogLevel? level = null)
-    {
-        lock (Gate)
-        {
-            var list = new List<string>();
-            foreach (var e in CaptureList)
-                if (level is null || e.Level == level) list.Add(e.Message);
-            return list;
-        }
-    }
+    public static List<string> Messages(LogLevel? level = null) => CurrentCapture.Messages(level);
 
     public static void OpenFile(string path)
     {
@@ -93,9 +117,10 @@ public static class Log
     {
         if (t_quietDepth > 0 && level is LogLevel.Info or LogLevel.Warning) return;
         var entry = new LogEntry(level, message);
+        if (ScopedCapture.Value is { } scoped) scoped.Add(entry);
+        else if (CaptureEnabled) ProcessCapture.Add(entry);
         lock (Gate)
         {
-            if (CaptureEnabled) CaptureList.Add(entry);
             if (ConsoleEnabled)
             {
                 var w = level == LogLevel.Info ? Console.Out : Console.Error;

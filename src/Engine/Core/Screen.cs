@@ -17,4 +17,9 @@ public sealed class ScreenState
     public int Width = 540;
     public int Height = 960;
     public float Dpi = 326f;
+
+    /// <summary>Read at the start of every frame; null keeps the values as they are set (headless).</summary>
+    public IScreenSource? Source { get; set; }
+
+    internal void Poll() => Source?.Read(this);
 }

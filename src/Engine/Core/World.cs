@@ -1,13 +1,10 @@
 namespace Engine;
 
 /// <summary>
-/// One running scene: its objects, clocks, random source, physics and the frame loop. The most recently
-/// created (or <see cref="MakeCurrent"/>-ed) world is <see cref="Current"/>; the static facades (Time,
-/// GameRandom, Physics, Input, ...) read it.
-///
-/// A frame (<see cref="Step"/>): poll input → Start for new behaviours → fixed steps (scaled frame time
-/// accumulated, capped at Time.MaximumDeltaTime; per step: FixedUpdate on all, physics step, contacts,
-/// fixed-step waits) → Update → stepped sequences → animation → LateUpdate → draw → deferred destruction.
+/// One running scene: its objects, clocks, random source, physics, UI, audio, animation and the frame
+/// (<see cref="Step"/>, the ordered <see cref="Phases"/>). The most recently created (or
+/// <see cref="MakeCurrent"/>-ed) world is <see cref="Current"/>; the static facades (Time, GameRandom,
+/// Physics, Input, ...) read it.
 /// </summary>
 public sealed partial class World : IDisposable
 {
@@ -33,14 +30,12 @@ public sealed partial class World : IDisposable
     public InputState Input { get; } = new();
     public ScreenState Screen { get; } = new();
 
+    internal UIScene UI { get; }
+    internal AudioScene Audio { get; }
+    internal AnimationSystem Animation { get; }
+
     /// <summary>Draws each frame; null in headless runs that need no renderer at all.</summary>
     public IFrameRenderer? Renderer { get; set; }
-
-    /// <summary>Called once per frame after Update and the stepped sequences, before LateUpdate (animation evaluation and the IK pass).</summary>
-    public event Action? AnimationPass;
-
-    /// <summary>Called once per frame right after input is polled.</summary>
-    public event Action? FrameStarted;
 
     public bool IsDisposed { get; private set; }
 
@@ -58,95 +53,15 @@ public sealed partial class World : IDisposable
         Coroutines = new CoroutineScheduler(TimeState);
         s_lastCreated = this;
         Physics = new PhysicsWorld(this);
+        UI = new UIScene(this);
+        Audio = new AudioScene(this);
+        Animation = new AnimationSystem(this);
+        _phases = CreatePhases();
     }
 
     public void MakeCurrent() => s_lastCreated = this;
 
     public IReadOnlyList<GameObject> Roots => _roots;
-
-    // ---------------------------------------------------------------- the frame
-
-    /// <summary>Runs one frame of <paramref name="unscaledDeltaTime"/> seconds.</summary>
-    public void Step(float unscaledDeltaTime)
-    {
-        var t = TimeState;
-        if (unscaledDeltaTime < 0f) unscaledDeltaTime = 0f;
-        t.FrameCount++;
-        t.UnscaledDeltaTime = unscaledDeltaTime;
-        float scaled = MathF.Min(unscaledDeltaTime, t.MaximumDeltaTime) * t.TimeScale;
-        t.DeltaTime = scaled;
-        t.AdvanceFrame(unscaledDeltaTime, scaled);
-
-        Input.Poll();
-        FrameStarted?.Invoke();
-        RunPendingStarts();
-
-        t.Accumulator += scaled;
-        // Rounding slack so that a frame of exactly one fixed step runs exactly one step.
-        while (t.Accumulator >= t.FixedDeltaTime - 1e-6f)
-        {
-            t.Accumulator -= t.FixedDeltaTime;
-            t.AdvanceFixedStep();
-            FixedStep();
-        }
-        if (t.Accumulator < 0f) t.Accumulator = 0f;
-
-        Walk(_updaters, CallbackMask.Update);
-        Coroutines.Resume(fixedStep: false);
-        AnimationPass?.Invoke();
-        Walk(_lateUpdaters, CallbackMask.LateUpdate);
-        Renderer?.Render(this);
-        FlushDestroyed();
-    }
-
-    private void FixedStep()
-    {
-        TimeState.InFixedStep = true;
-        RunPendingStarts();
-        Walk(_fixedUpdaters, CallbackMask.FixedUpdate);
-        Physics.Step(TimeState.FixedDeltaTime);
-        Coroutines.Resume(fixedStep: true);
-        TimeState.InFixedStep = false;
-    }
-
-    private void Walk(BehaviourList list, CallbackMask which)
-    {
-        for (int i = 0; i < list.Count; i++)
-        {
-            var b = list[i];
-            if (b is null || !b.Enabled || b.IsDestroyed) continue;
-            if (!b.Started) continue; // Start runs first, at the next start point.
-            try
-            {
-                switch (which)
-                {
-                    case CallbackMask.FixedUpdate: b.FixedUpdate(); break;
-                    case CallbackMask.Update: b.Update(); break;
-                    default: b.LateUpdate(); break;
-                }
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
-        }
-        list.Compact();
-    }
-
-    private void RunPendingStarts()
-    {
-        // Start may create objects that need starting too; they join the end of the list.
-        for (int i = 0; i < _pendingStart.Count; i++)
-        {
-            var b = _pendingStart[i];
-            if (b.IsDestroyed) { b.Started = true; continue; }
-            if (!b.Enabled || !b.GameObject.ActiveInHierarchy) continue;
-            b.Started = true;
-            try { b.Start(); }
-            catch (Exception e) { Log.Exception(e); }
-        }
-        _pendingStart.RemoveAll(static b => b.Started);
-    }
 
     // ---------------------------------------------------------------- objects
 
@@ -229,7 +144,7 @@ public sealed partial class World : IDisposable
     {
         if (b.InUpdateLists) return;
         b.InUpdateLists = true;
-        var mask = CallbackMaskCache.Of(b.GetType());
+        var mask = CallbackMaskCache.Of(b.GetType()) & ~b.Failed;
         if ((mask & CallbackMask.FixedUpdate) != 0) _fixedUpdaters.Add(b);
         if ((mask & CallbackMask.Update) != 0) _updaters.Add(b);
         if ((mask & CallbackMask.LateUpdate) != 0) _lateUpdaters.Add(b);
@@ -244,7 +159,7 @@ public sealed partial class World : IDisposable
     {
         if (!b.InUpdateLists) return;
         b.InUpdateLists = false;
-        var mask = CallbackMaskCache.Of(b.GetType());
+        var mask = CallbackMaskCache.Of(b.GetType()) & ~b.Failed;
         if ((mask & CallbackMask.FixedUpdate) != 0) _fixedUpdaters.Remove(b);
         if ((mask & CallbackMask.Update) != 0) _updaters.Remove(b);
         if ((mask & CallbackMask.LateUpdate) != 0) _lateUpdaters.Remove(b);

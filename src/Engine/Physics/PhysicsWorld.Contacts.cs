@@ -216,22 +216,31 @@ public sealed partial class PhysicsWorld
     private void Send(GameObject go, Phase phase, Collider? other, Collision? collision)
     {
         if (!CollectReceivers(go)) return;
+        var callback = (collision is null, phase) switch
+        {
+            (true, Phase.Enter) => CallbackMask.OnTriggerEnter,
+            (true, Phase.Stay) => CallbackMask.OnTriggerStay,
+            (true, _) => CallbackMask.OnTriggerExit,
+            (false, Phase.Enter) => CallbackMask.OnCollisionEnter,
+            (false, Phase.Stay) => CallbackMask.OnCollisionStay,
+            _ => CallbackMask.OnCollisionExit,
+        };
         foreach (var b in _receivers)
         {
-            if (!b.IsActiveAndEnabled || b.IsDestroyed) continue;
+            if (!b.IsActiveAndEnabled || b.IsDestroyed || b.HasFailed(callback)) continue;
             try
             {
-                if (collision is null)
+                switch (callback)
                 {
-                    if (phase == Phase.Enter) b.OnTriggerEnter(other!);
-                    else if (phase == Phase.Stay) b.OnTriggerStay(other!);
-                    else b.OnTriggerExit(other!);
+                    case CallbackMask.OnTriggerEnter: b.OnTriggerEnter(other!); break;
+                    case CallbackMask.OnTriggerStay: b.OnTriggerStay(other!); break;
+                    case CallbackMask.OnTriggerExit: b.OnTriggerExit(other!); break;
+                    case CallbackMask.OnCollisionEnter: b.OnCollisionEnter(collision!); break;
+                    case CallbackMask.OnCollisionStay: b.OnCollisionStay(collision!); break;
+                    default: b.OnCollisionExit(collision!); break;
                 }
-                else if (phase == Phase.Enter) b.OnCollisionEnter(collision);
-                else if (phase == Phase.Stay) b.OnCollisionStay(collision);
-                else b.OnCollisionExit(collision);
             }
-            catch (Exception e) { Log.Exception(e); }
+            catch (Exception e) { b.Fail(callback, e); }
         }
     }
 

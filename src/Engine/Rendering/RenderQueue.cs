@@ -75,6 +75,29 @@ public sealed class RenderQueue
         Array.Resize(ref _colors, size);
     }
 
+    /// <summary>
+    /// Adds the draw calls and vertices the backend issues for this queue: the sky, the shadow pass (when
+    /// <paramref name="shadows"/>), the colour pass and the scene texts.
+    /// </summary>
+    internal void CountDraws(bool shadows, ref int draws, ref long vertices)
+    {
+        draws += 1 + _texts.Count;
+        foreach (ref readonly var d in Opaque)
+        {
+            if (d.Visible) { draws++; vertices += d.Mesh.VertexCount; }
+            if (shadows && d.CastShadows) { draws++; vertices += d.Mesh.VertexCount; }
+        }
+        foreach (ref readonly var d in Transparent)
+            if (d.Visible) { draws++; vertices += d.Mesh.VertexCount; }
+        foreach (ref readonly var d in Instanced)
+        {
+            long n = (long)d.Count * d.Mesh.VertexCount;
+            draws++;
+            vertices += n;
+            if (shadows && d.CastShadows && !d.Material.Transparent) { draws++; vertices += n; }
+        }
+    }
+
     internal void Sort()
     {
         _opaque.Sort(ByMaterial);

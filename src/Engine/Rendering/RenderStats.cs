@@ -19,6 +19,12 @@ public struct RenderStats
     /// <summary>Renderers skipped because their bounds were outside the camera's view.</summary>
     public int Culled;
 
+    /// <summary>Draw calls of every pass (sky, shadow map, colour, scene texts, interface).</summary>
+    public int DrawCalls;
+
+    /// <summary>Mesh vertices handed to the vertex stage in the shadow and colour passes.</summary>
+    public long Vertices;
+
     public void Add(in RenderStats o)
     {
         Frames += o.Frames;
@@ -29,5 +35,7 @@ public struct RenderStats
         TextDraws += o.TextDraws;
         UIDraws += o.UIDraws;
         Culled += o.Culled;
+        DrawCalls += o.DrawCalls;
+        Vertices += o.Vertices;
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 
 namespace Engine;
@@ -15,6 +16,8 @@ public sealed partial class RenderSystem : IFrameRenderer
     private readonly UIQueue _ui = new();
     private RenderStats _total;
     private float _time;
+    private long _lastFrameEnd;
+    private long _lastAllocated;
 
     public RenderSystem(IRenderBackend backend) => Backend = backend;
 
@@ -25,6 +28,12 @@ public sealed partial class RenderSystem : IFrameRenderer
 
     /// <summary>What every frame since installation submitted.</summary>
     public RenderStats Total => _total;
+
+    /// <summary>The last frame's time, draw calls, vertices and allocation.</summary>
+    public FrameStats LastFrameStats { get; private set; }
+
+    /// <summary>Raised at the end of every frame, after the swap, with that frame's figures.</summary>
+    public event Action<FrameStats>? FrameMeasured;
 
     /// <summary>Installs a render system on <paramref name="world"/>, drawing through <paramref name="backend"/> (default: <see cref="Graphics.Backend"/>, headless unless a window is open).</summary>
     public static RenderSystem Install(World world, IRenderBackend? backend = null)
@@ -47,6 +56,12 @@ public sealed partial class RenderSystem : IFrameRenderer
         var stats = new RenderStats { Frames = 1 };
         var registry = RenderRegistry.Of(world);
         _time = world.TimeState.GameTime;
+        // The first frame is timed from here; every later one from the end of the frame before.
+        if (_lastFrameEnd == 0)
+        {
+            _lastFrameEnd = Stopwatch.GetTimestamp();
+            _lastAllocated = GC.GetTotalAllocatedBytes(true);
+        }
 
         Backend.BeginFrame(width, height);
         SortCameras(registry.Cameras);
@@ -60,12 +75,27 @@ public sealed partial class RenderSystem : IFrameRenderer
 
         CollectUI(world, width, height);
         stats.UIDraws = _ui.Draws.Length;
+        stats.DrawCalls += stats.UIDraws;
         Backend.RenderUI(_ui, width, height);
         Backend.EndFrame();
 
         ClearPending();
         LastFrame = stats;
         _total.Add(stats);
+        Measure(world.TimeState.FrameCount, stats);
+    }
+
+    private void Measure(int frame, in RenderStats stats)
+    {
+        long now = Stopwatch.GetTimestamp();
+        long allocated = GC.GetTotalAllocatedBytes(true);
+        var figures = new FrameStats(frame, Stopwatch.GetElapsedTime(_lastFrameEnd, now).TotalMilliseconds,
+            stats.DrawCalls, stats.Vertices, allocated - _lastAllocated);
+        LastFrameStats = figures;
+        FrameMeasured?.Invoke(figures);
+        // Taken again after the listeners, so what they allocate (none should) is not charged to the next frame.
+        _lastFrameEnd = now;
+        _lastAllocated = GC.GetTotalAllocatedBytes(true);
     }
 
     private void SortCameras(List<Camera> cameras)
@@ -109,6 +139,7 @@ public sealed partial class RenderSystem : IFrameRenderer
         foreach (ref readonly var d in queue.Instanced) stats.Instances += d.Count;
         stats.TextDraws += queue.Texts.Length;
         stats.Culled += _collector.Culled;
+        queue.CountDraws(light.Shadows && light.ShadowStrength > 0f, ref stats.DrawCalls, ref stats.Vertices);
 
         var target = camera.TargetTexture;
         if (target is not null && !target.IsCreated) target.Create();

@@ -131,7 +131,7 @@ public abstract class UIElement : Behaviour
     internal virtual void PointerDrag(Vector2 screenPoint) { }
     internal virtual void PointerUp(Vector2 screenPoint, bool inside) { }
 
-    protected internal override void OnEnable() => UIEventSystem.Register(this);
+    protected internal override void OnEnable() => GameObject.World!.UI.Add(this);
 
-    protected internal override void OnDisable() => UIEventSystem.Unregister(this);
+    protected internal override void OnDisable() => GameObject.World!.UI.Remove(this);
 }

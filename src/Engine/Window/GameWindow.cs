@@ -4,11 +4,11 @@ namespace Engine;
 
 /// <summary>
 /// The desktop window (raylib). Opening it makes <see cref="Graphics.Backend"/> the window's backend;
-/// <see cref="Attach"/> makes a world draw into it, read its mouse and touches, and keeps the world's
-/// <see cref="Screen"/> equal to the window's size. One window per process. Without it the engine is
+/// <see cref="Attach"/> makes a world draw into it, read its mouse and touches, and read the window's size
+/// into the world's <see cref="Screen"/> every frame. One window per process. Without it the engine is
 /// headless: nothing calls raylib.
 /// </summary>
-public sealed class GameWindow : IDisposable
+public sealed class GameWindow : IScreenSource, IDisposable
 {
     private static GameWindow? s_open;
 
@@ -23,10 +23,9 @@ public sealed class GameWindow : IDisposable
     {
         if (s_open is not null) throw new InvalidOperationException("A window is already open.");
         // raylib crashes the process when it cannot reach a display, so check first.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (DisplayProbe.Problem() is { } problem)
         {
-            Log.Error("[Window] no display to open a window on (DISPLAY is not set): run headless or under xvfb-run");
+            Log.Error("[Window] " + problem);
             return null;
         }
         var flags = (ConfigFlags)0;
@@ -42,11 +41,32 @@ public sealed class GameWindow : IDisposable
             Log.Error("[Window] the window could not be opened");
             return null;
         }
+        FitToMonitor(options);
         if (options.TargetFps > 0) Raylib.SetTargetFPS(options.TargetFps);
         var backend = new RaylibBackend(options.MsaaCapable ? 4 : 1);
         Graphics.Backend = backend;
         s_open = new GameWindow(backend);
         return s_open;
+    }
+
+    /// <summary>The window's size, shrunk to <see cref="WindowOptions.MaxMonitorHeightFraction"/> of the monitor's height (the monitor is known only once the window exists).</summary>
+    private static void FitToMonitor(WindowOptions options)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int monitorWidth = Raylib.GetMonitorWidth(monitor), monitorHeight = Raylib.GetMonitorHeight(monitor);
+        var (width, height) = FittedSize(options.Width, options.Height, monitorHeight, options.MaxMonitorHeightFraction);
+        if (width == options.Width && height == options.Height) return;
+        Raylib.SetWindowSize(width, height);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + Math.Max(0, (monitorWidth - width) / 2), (int)origin.Y + Math.Max(0, (monitorHeight - height) / 2));
+    }
+
+    /// <summary>A <paramref name="width"/> x <paramref name="height"/> window shrunk, keeping its shape, to at most <paramref name="fraction"/> of <paramref name="monitorHeight"/>.</summary>
+    public static (int Width, int Height) FittedSize(int width, int height, int monitorHeight, float fraction)
+    {
+        if (fraction <= 0f || monitorHeight <= 0 || height <= monitorHeight * fraction) return (width, height);
+        int h = Math.Max(1, (int)(monitorHeight * fraction));
+        return (Math.Max(1, (int)MathF.Round(width * (float)h / height)), h);
     }
 
     public IRenderBackend Backend => _backend;
@@ -69,17 +89,21 @@ public sealed class GameWindow : IDisposable
         var system = RenderSystem.Install(world, _backend);
         world.Input.Source = _input;
         world.Input.MouseAsTouch = true;
-        SyncScreen(world);
-        world.FrameStarted += () => SyncScreen(world);
+        world.Input.KeyWentDown = static key => Raylib.IsKeyPressed((KeyboardKey)(int)key);
+        world.Screen.Source = this;
+        Read(world.Screen);
         return system;
     }
 
     /// <summary>Writes a PNG of the next drawn frame to <paramref name="path"/> (directories are created).</summary>
     public void RequestScreenshot(string path) => _backend.RequestScreenshot(path);
 
-    private static void SyncScreen(World world)
+    /// <summary>False once a requested screenshot could not be written.</summary>
+    public bool ScreenshotsSucceeded => _backend.ScreenshotsSucceeded;
+
+    /// <summary>Copies the window's size and the monitor's density into <paramref name="s"/>.</summary>
+    public void Read(ScreenState s)
     {
-        var s = world.Screen;
         s.Width = Raylib.GetScreenWidth();
         s.Height = Raylib.GetScreenHeight();
         s.Dpi = MonitorDpi();

@@ -145,16 +145,26 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
 
     public void RequestScreenshot(string path) => _screenshotPath = Path.GetFullPath(path);
 
-    private static void SaveScreenshot(string path)
+    /// <summary>False once a screenshot could not be written (its error line says why).</summary>
+    public bool ScreenshotsSucceeded { get; private set; } = true;
+
+    private void SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
-        var dir = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var image = Raylib.LoadImageFromScreen();
-        bool ok = Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
-        if (ok) Log.Info($"[Screenshot] saved {path}");
-        else Log.Error($"[Screenshot] could not write {path}");
+        string? problem = ScreenshotFile.Problem(path);
+        if (problem is null)
+        {
+            var image = Raylib.LoadImageFromScreen();
+            if (!Raylib.ExportImage(image, path)) problem = "the image could not be exported";
+            Raylib.UnloadImage(image);
+        }
+        if (problem is null)
+        {
+            Log.Info($"[Screenshot] saved {path}");
+            return;
+        }
+        Log.Error($"[Screenshot] could not write {path}: {problem}");
+        ScreenshotsSucceeded = false;
     }
 
     // ---------------------------------------------------------------- drawing

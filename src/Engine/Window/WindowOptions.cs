@@ -6,6 +6,12 @@ public sealed class WindowOptions
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     public string Title { get; set; } = "Game";
+
+    /// <summary>
+    /// Largest share of the monitor's height the window may take (0: no limit). A taller window is shrunk
+    /// to it, keeping its shape, and centred, so a 540 x 960 window still fits a 768-pixel-tall screen.
+    /// </summary>
+    public float MaxMonitorHeightFraction { get; set; }
     public bool VSync { get; set; }
     public bool Resizable { get; set; } = true;
 

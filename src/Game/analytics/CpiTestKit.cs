@@ -104,19 +104,27 @@ public sealed class CpiTestKit : Behaviour
         analytics.SetFirebase(new LocalFirebaseWrapper());
     }
 
+    /// <summary>The stored record, or null for none; a text that does not parse is kept aside first, so the new record loses nothing.</summary>
     private static SaveData? Parse(string text)
     {
         if (string.IsNullOrWhiteSpace(text)) return null;
+        string problem;
         try
         {
-            return JsonRecord.FromJson<SaveData>(text);
+            var record = JsonRecord.FromJson<SaveData>(text);
+            if (record is not null) return record;
+            problem = "the text is null";
         }
         catch (JsonException e)
         {
-            Log.Exception(new InvalidDataException(
-                $"[CpiTestKit] the record under \"{playerPrefsSaveDataKey}\" in {Prefs.Store.FilePath ?? "the preference store"} does not parse ({e.Message}); starting a new one", e));
-            return null;
+            problem = e.Message;
         }
+        string kept = Prefs.KeepAside(playerPrefsSaveDataKey);
+        // An exception line of its own making: one line, without the parser's stack.
+        Log.Exception(new InvalidDataException(
+            $"[CpiTestKit] the record under \"{playerPrefsSaveDataKey}\" in {Prefs.Store.FilePath ?? "the preference store"} does not parse ({problem}); " +
+            $"kept it under \"{kept}\" and starting a new one"));
+        return null;
     }
 
     private Analytics.Param[] ProgressParameters() => new[]

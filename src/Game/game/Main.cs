@@ -36,7 +36,7 @@ public sealed class Main : Behaviour
     internal InputController InputController => _inputController;
     internal SaveData? SaveData => _saveData;
 
-    internal void SetSceneReferences(LevelManager levelManager, UIManager uiManager, ServiceLocator serviceLocator,
+    internal void Configure(LevelManager levelManager, UIManager uiManager, ServiceLocator serviceLocator,
         ResolutionOptimizer resolutionOptimizer)
     {
         _levelManager = levelManager;

@@ -37,6 +37,12 @@ public sealed class PresentationRig : Behaviour
     // Fraction of the way to a new centre line per fixed step when the track shifts sideways.
     private const float CenterChase = 0.06f;
 
+    /// <summary>
+    /// How much of the ball's sideways distance from the centre line the camera follows: enough that the
+    /// ball and its number stay on screen at either edge, little enough that the track still reads as fixed.
+    /// </summary>
+    public const float SideFollow = 0.55f;
+
     private VirtualCameraController? _controller;
     private VirtualCameraXLock? _xLock;
     private Transform? _lookAhead;
@@ -44,9 +50,10 @@ public sealed class PresentationRig : Behaviour
     private ObjectShake? _enemyShake;
     private GlobalHitStopperObj? _hitStopper;
     private PolygonSeaController? _sea;
+    private Camera? _camera;
     private CollisionEventHandlersBroadcast? _relay;
-    private TrackLayout? _track;
-    private LevelManager? _levelManager;
+    private ITrackCenterLine? _track;
+    private IFollowedLevels? _levels;
     private Rigidbody? _followedBody;
     private TargetValueChaserV1 _centerX = new(0f, CenterChase, 0f);
     private HashSet<string> _lightHitTags = new(StringComparer.Ordinal);
@@ -76,6 +83,7 @@ public sealed class PresentationRig : Behaviour
         var root = parent is null ? new GameObject("Presentation Rig") : GameObject.CreateChild("Presentation Rig", parent);
         root.SetActive(false);
         var rig = root.AddComponent<PresentationRig>();
+        rig._camera = camera;
         rig._trackCenterX = trackCenterX;
         rig._centerX.Sync(trackCenterX);
 
@@ -131,12 +139,12 @@ public sealed class PresentationRig : Behaviour
     }
 
     /// <summary>
-    /// Follows the ball of whatever level <paramref name="levelManager"/> runs: each new level's ball is
+    /// Follows the ball of whatever level <paramref name="levels"/> runs: each new level's ball is
     /// picked up on the next fixed step, with its contacts, its track and its sea colour.
     /// </summary>
-    public PresentationRig FollowLevels(LevelManager levelManager)
+    public PresentationRig FollowLevels(IFollowedLevels levels)
     {
-        _levelManager = levelManager;
+        _levels = levels;
         return this;
     }
 
@@ -147,7 +155,7 @@ public sealed class PresentationRig : Behaviour
     /// feedback (light: a flick; heavy: a thump and a hit stop).
     /// </summary>
     public void Follow(Transform ball, CollisionEventHandlersBroadcast? relay, IEnumerable<string> lightHitTags,
-        IEnumerable<string> heavyHitTags, TrackLayout? track = null)
+        IEnumerable<string> heavyHitTags, ITrackCenterLine? track = null)
     {
         if (_controller == null || _sea == null) return;
         _track = track;
@@ -172,11 +180,24 @@ public sealed class PresentationRig : Behaviour
         _heavyHitTags.Remove(GameObject.UntaggedTag);
     }
 
-    /// <summary>Fades the sea to the colour of <paramref name="levelIndex"/> (once per level).</summary>
-    public void ShowLevel(int levelIndex)
+    /// <summary>
+    /// Fades the sea to the colour of <paramref name="levelIndex"/> (once per level): the level's own sea and
+    /// sky when it has them, else the next of the shared sea colours.
+    /// </summary>
+    public void ShowLevel(int levelIndex, LevelSurroundings? surroundings = null)
     {
         if (_sea == null || levelIndex == _shownLevel) return;
         _shownLevel = levelIndex;
+        if (surroundings is { } s)
+        {
+            _sea.SetBaseColor(s.Sea);
+            if (_camera != null)
+            {
+                _camera.SkyTopColor = s.SkyTop;
+                _camera.SkyHorizonColor = s.SkyHorizon;
+            }
+            return;
+        }
         var colors = PresentationContent.SeaColors;
         _sea.SetBaseColor(colors[(levelIndex % colors.Length + colors.Length) % colors.Length]);
     }
@@ -198,33 +219,38 @@ public sealed class PresentationRig : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (_levelManager != null) PickUpLevel(_levelManager);
+        if (_levels is not null) PickUpLevel(_levels);
         var ball = Ball;
         var vcam = VirtualCamera;
         if (ball == null || vcam == null || _xLock == null) return;
         _centerX.SetTargetValue(CenterLineAt(ball.Position.Z + LookAheadDistance));
         _centerX.Update();
-        _xLock.m_XPosition = _centerX.GetCurrentValue();
+        _xLock.m_XPosition = SideFollowX(ball);
         PlaceLookAhead(ball);
         vcam.FollowOffset = CameraOffset * (1f + SizePull * MathF.Max(0f, ball.LossyScale.X - 1f));
     }
 
-    private void PickUpLevel(LevelManager levelManager)
+    private void PickUpLevel(IFollowedLevels levels)
     {
-        if (levelManager.CurrentLevel is not Level { Player: { Body: { } body } player } level) return;
+        if (levels.CurrentBall is not { } body) return;
         if (ReferenceEquals(body, _followedBody) || body.IsDestroyed) return;
         _followedBody = body;
-        Follow(body.Transform, player.ContactRelay,
-            CrowdHitTags, EnemyHitTags, level.GetComponentInChildren<TrackLayout>());
-        ShowLevel(levelManager.CurrentLevelIndex);
+        Follow(body.Transform, levels.CurrentBallContacts, CrowdHitTags, EnemyHitTags, levels.CurrentTrack);
+        ShowLevel(levels.CurrentLevelIndex, levels.CurrentSurroundings);
     }
 
-    private float CenterLineAt(float z) => _track != null && _track.Pieces.Count > 0 ? _track.PieceAt(z).X : _trackCenterX;
+    private float CenterLineAt(float z) => _track is not null && _track.TryGetCenterLineAt(z, out float x) ? x : _trackCenterX;
 
     private void PlaceLookAhead(Transform ball)
     {
         var p = ball.Position;
-        _lookAhead!.Position = new Vector3(_centerX.GetCurrentValue(), p.Y, p.Z + LookAheadDistance);
+        _lookAhead!.Position = new Vector3(SideFollowX(ball), p.Y, p.Z + LookAheadDistance);
+    }
+
+    private float SideFollowX(Transform ball)
+    {
+        float center = _centerX.GetCurrentValue();
+        return center + SideFollow * (ball.Position.X - center);
     }
 
     private void OnBallTriggerEnter(Collider other, Collider self)

@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+using System.Text;
 using Xunit;
 
 namespace Engine.Tests.Audio;
@@ -44,13 +46,119 @@ public class WavFileTests
         {
             { "empty", [], "not a RIFF/WAVE file" },
             { "not wave", With(8, (byte)'A', (byte)'V', (byte)'I', (byte)' '), "not a RIFF/WAVE file" },
-            { "8-bit", With(34, 8, 0), "unsupported format 1, 8 bits" },
-            { "float", With(20, 3, 0), "unsupported format 3" },
+            { "ADPCM", With(20, 2, 0), "unsupported format: ADPCM (format 2), 16 bits" },
+            { "12-bit PCM", With(34, 12, 0), "unsupported format: PCM (format 1), 12 bits" },
+            { "16-bit float", With(20, 3, 0), "unsupported format: IEEE float (format 3), 16 bits" },
+            { "three channels", With(22, 3, 0), "unsupported format: 3 channels (mono or stereo only)" },
+            { "block size of another width", With(32, 4, 0), "fmt chunk's block size 4 does not fit 1 channels of 16 bits" },
             { "truncated", good[..46], "truncated chunk" },
             { "chunk size past the end of any file", With(16, 0xf0, 0xff, 0xff, 0x7f), "truncated chunk at byte 12" },
             { "no data", good[..36], "no data chunk" },
             { "no fmt", good[..12], "no fmt chunk" },
         };
+    }
+
+    // One ramp through the whole range, as each sample kind stores it, and the 16-bit samples it must give.
+    private static readonly double[] Ramp = [-1.0, -0.5, -1 / 128.0, 0.0, 0.25, 0.5, 32767 / 32768.0];
+    private static readonly short[] Expected = [-32768, -16384, -256, 0, 8192, 16384, 32767];
+
+    [Theory]
+    [InlineData(8, false, 1, false)]
+    [InlineData(16, false, 2, false)]
+    [InlineData(24, false, 1, false)]
+    [InlineData(24, false, 2, true)]
+    [InlineData(32, false, 1, false)]
+    [InlineData(32, false, 2, true)]
+    [InlineData(32, true, 1, false)]
+    [InlineData(32, true, 2, true)]
+    [InlineData(64, true, 1, false)]
+    public void Every_sample_kind_loads_at_its_rate_and_length_as_16_bit_samples(int bits, bool floating, int channels, bool extensible)
+    {
+        var clip = WavFile.Read(Wav(bits, floating, channels, 48000, extensible), "x", out string error);
+        Assert.True(clip is not null, error);
+        Assert.Equal(channels, clip!.Channels);
+        Assert.Equal(48000, clip.Frequency);
+        Assert.Equal(Ramp.Length, clip.FrameCount);
+        var expected = Expected.SelectMany(e => Enumerable.Repeat(e, channels)).ToArray();
+        // 8 bits hold only the top byte of each sample.
+        if (bits == 8) expected = expected.Select(e => (short)(e & 0xff00)).ToArray();
+        Assert.Equal(expected, clip.Samples.ToArray());
+    }
+
+    [Fact]
+    public void Float_samples_beyond_full_scale_are_clipped()
+    {
+        var bytes = Wav(32, true, 1, 8000, extensible: false);
+        int end = bytes.AsSpan().IndexOf("data"u8) + 8 + Ramp.Length * 4;
+        BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(end - 4), 3f);
+        BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(end - 8), float.NaN);
+        var clip = WavFile.Read(bytes, "x", out string error)!;
+        Assert.Equal([0, short.MaxValue], clip.Samples[^2..].ToArray());
+    }
+
+    [Fact]
+    public void An_extensible_file_of_another_sub_format_is_refused_by_name()
+    {
+        var bytes = Wav(16, false, 1, 8000, extensible: true);
+        BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(bytes.AsSpan().IndexOf("fmt "u8) + 8 + 24), 0x55);
+        Assert.Null(WavFile.Read(bytes, "x", out string error));
+        Assert.StartsWith("unsupported format: MP3 (format 85)", error);
+    }
+
+    /// <summary>A file of <see cref="Ramp"/> in every channel, with the chunks editors add around the data.</summary>
+    private static byte[] Wav(int bits, bool floating, int channels, int frequency, bool extensible)
+    {
+        int width = bits / 8;
+        var data = new byte[Ramp.Length * channels * width];
+        for (int i = 0; i < Ramp.Length * channels; i++)
+        {
+            var s = data.AsSpan(i * width, width);
+            double v = Ramp[i / channels];
+            if (floating && width == 4) BinaryPrimitives.WriteSingleLittleEndian(s, (float)v);
+            else if (floating) BinaryPrimitives.WriteDoubleLittleEndian(s, v);
+            else if (width == 1) s[0] = (byte)(128 + (int)Math.Floor(v * 128));
+            else
+            {
+                long whole = (long)Math.Floor(v * (1L << (bits - 1)));
+                for (int b = 0; b < width; b++) s[b] = (byte)(whole >> (8 * b));
+            }
+        }
+        var fmt = new byte[extensible ? 40 : 16];
+        BinaryPrimitives.WriteUInt16LittleEndian(fmt, (ushort)(extensible ? 0xFFFE : floating ? 3 : 1));
+        BinaryPrimitives.WriteUInt16LittleEndian(fmt.AsSpan(2), (ushort)channels);
+        BinaryPrimitives.WriteInt32LittleEndian(fmt.AsSpan(4), frequency);
+        BinaryPrimitives.WriteInt32LittleEndian(fmt.AsSpan(8), frequency * channels * width);
+        BinaryPrimitives.WriteUInt16LittleEndian(fmt.AsSpan(12), (ushort)(channels * width));
+        BinaryPrimitives.WriteUInt16LittleEndian(fmt.AsSpan(14), (ushort)bits);
+        if (extensible)
+        {
+            BinaryPrimitives.WriteUInt16LittleEndian(fmt.AsSpan(16), 22);
+            BinaryPrimitives.WriteUInt16LittleEndian(fmt.AsSpan(18), (ushort)bits);
+            BinaryPrimitives.WriteInt32LittleEndian(fmt.AsSpan(20), channels == 1 ? 4 : 3);
+            BinaryPrimitives.WriteUInt16LittleEndian(fmt.AsSpan(24), (ushort)(floating ? 3 : 1));
+        }
+        var file = new MemoryStream();
+        file.Write("RIFF\0\0\0\0WAVE"u8);
+        Chunk(file, "JUNK", new byte[28]);
+        Chunk(file, "fmt ", fmt);
+        Chunk(file, "bext", new byte[3]);
+        Chunk(file, "LIST", Encoding.ASCII.GetBytes("INFOISFT\u0005\0\0\0Test\0\0"));
+        Chunk(file, "data", data);
+        Chunk(file, "smpl", new byte[36]);
+        Chunk(file, "ID3 ", new byte[10]);
+        var bytes = file.ToArray();
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), bytes.Length - 8);
+        return bytes;
+    }
+
+    private static void Chunk(Stream file, string id, byte[] body)
+    {
+        Span<byte> header = stackalloc byte[8];
+        Encoding.ASCII.GetBytes(id, header);
+        BinaryPrimitives.WriteInt32LittleEndian(header[4..], body.Length);
+        file.Write(header);
+        file.Write(body);
+        if (body.Length % 2 == 1) file.WriteByte(0);
     }
 
     [Theory]

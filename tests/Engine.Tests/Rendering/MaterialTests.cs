@@ -56,6 +56,7 @@ public class MaterialTests
     public void A_missing_shader_writes_an_error_line_and_gives_null()
     {
         using var tw = new TestWorld();
+        tw.ExpectErrors("[Shader]");
         Assert.Null(Shader.Find("NoSuchShader"));
         Assert.Contains(Log.Messages(LogLevel.Error), l => l.StartsWith("[Shader] cannot read shader \"NoSuchShader\"", StringComparison.Ordinal));
     }

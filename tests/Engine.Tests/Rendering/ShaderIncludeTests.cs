@@ -68,6 +68,7 @@ public sealed class ShaderIncludeTests : IDisposable
     [Fact]
     public void A_missing_include_writes_an_error_line_naming_the_including_file_and_gives_no_shader()
     {
+        _world.ExpectErrors("[Shader]");
         WriteFile("outer.glsl", "\n#include \"absent.glsl\"");
         var name = WriteShader("Missing", "#version 330\n#include \"outer.glsl\"\nvoid main() {}");
 
@@ -83,6 +84,7 @@ public sealed class ShaderIncludeTests : IDisposable
     public void An_include_that_comes_back_round_to_itself_writes_an_error_line_naming_the_including_file(
         string included, string includer, int line, string again, string chain)
     {
+        _world.ExpectErrors("[Shader]");
         WriteFile("self.glsl", "#include \"self.glsl\"");
         WriteFile("a.glsl", "#include \"b.glsl\"");
         WriteFile("b.glsl", "float b;\n#include \"a.glsl\"");
@@ -98,6 +100,7 @@ public sealed class ShaderIncludeTests : IDisposable
     [Fact]
     public void A_shader_that_includes_its_own_file_is_refused()
     {
+        _world.ExpectErrors("[Shader]");
         var name = "Selfish_" + Guid.NewGuid().ToString("N");
         WriteFile(name + ".vert.glsl", $"#version 330\n#include \"{name}.vert.glsl\"");
         WriteFile(name + ".frag.glsl", "#version 330\nvoid main() {}");

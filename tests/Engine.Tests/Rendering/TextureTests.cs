@@ -47,6 +47,7 @@ public class TextureTests
     public void A_render_texture_cleared_while_active_reads_back_into_a_half_float_texture()
     {
         using var tw = new TestWorld();
+        tw.ExpectErrors("[RenderTexture] ReadPixels");
         var rt = new RenderTexture(4, 2, 0, RenderTextureFormat.ARGBHalf) { Name = "buffer" };
         Assert.Equal(new float[32], rt.GetPixelsFloat());
         Assert.Contains("[RenderTexture] read-back of buffer before Create: returning empty pixels", Log.Messages(LogLevel.Warning));

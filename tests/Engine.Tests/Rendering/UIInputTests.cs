@@ -80,6 +80,31 @@ public class UIInputTests
     }
 
     [Fact]
+    public void A_press_is_routed_at_the_screen_size_of_its_own_frame_and_before_that_frame_updates()
+    {
+        using var f = new Fixture();
+        var order = new List<string>();
+        f.Button.OnClick.AddListener(() => order.Add("click"));
+        new GameObject("watcher").AddComponent<UpdateRecorder>().Seen = order;
+        // The screen doubles in the frame of the press: only the new size puts the centred button under it.
+        f.Tw.World.Screen.Source = new GrowingScreen();
+        f.Pointer.Press(540, 960).Release(540, 960);
+        f.Tw.Frames(2);
+        Assert.Equal(new[] { "update", "click", "update" }, order);
+    }
+
+    private sealed class GrowingScreen : IScreenSource
+    {
+        public void Read(ScreenState screen) => (screen.Width, screen.Height) = (1080, 1920);
+    }
+
+    private sealed class UpdateRecorder : Behaviour
+    {
+        public List<string> Seen = new();
+        protected internal override void Update() => Seen.Add("update");
+    }
+
+    [Fact]
     public void A_touch_drives_the_button_like_the_mouse()
     {
         using var tw = new TestWorld();

@@ -33,6 +33,7 @@ public sealed class AttributionWrapperTests : IDisposable
     [Fact]
     public void Without_a_derived_keys_class_the_plain_keys_are_used_with_an_error_line()
     {
+        _w.ExpectErrors("AdKeys の派生クラスが見当たりません");
         var keys = AdKeys.Instantiate(new[] { typeof(AdKeys), typeof(string) });
 
         Assert.Equal(typeof(AdKeys), keys.GetType());
@@ -59,6 +60,7 @@ public sealed class AttributionWrapperTests : IDisposable
     [InlineData("{ \"AdjustAppToken\": 42 }")]
     public void A_settings_file_that_does_not_parse_is_named_in_an_error_and_the_build_keys_are_used(string json)
     {
+        _w.ExpectErrors("[AnalyticsSettings]");
         _w.WriteSettings(json);
 
         var keys = AdKeys.Instantiate();
@@ -272,6 +274,7 @@ public sealed class AttributionWrapperTests : IDisposable
     [Fact]
     public void An_event_log_that_cannot_be_written_is_reported_once_and_sending_goes_on()
     {
+        _w.ExpectErrors("[EventLog]");
         var adjust = _w.StartedAdjustWrapper();
         string blocked = Path.Combine(_w.DataDir, "not-a-folder");
         File.WriteAllText(blocked, "");

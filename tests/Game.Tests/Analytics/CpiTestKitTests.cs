@@ -97,6 +97,7 @@ public sealed class CpiTestKitTests : IDisposable
     [InlineData("[]")]
     public void A_stored_record_that_does_not_parse_is_logged_with_its_key_and_the_kit_starts_a_first_open(string stored)
     {
+        _w.ExpectErrors("[CpiTestKit]");
         Prefs.SetString(Key, stored);
 
         var kit = _w.LaunchKit();
@@ -179,6 +180,7 @@ public sealed class CpiTestKitTests : IDisposable
     [Fact]
     public void A_kit_without_an_attribution_wrapper_says_so_and_still_counts_levels()
     {
+        _w.ExpectErrors("[CpiTestKit]");
         var kit = new GameObject("Kit").AddComponent<CpiTestKit>();
         _w.Frames(1);
 

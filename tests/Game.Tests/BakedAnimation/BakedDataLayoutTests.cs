@@ -99,6 +99,7 @@ public class BakedDataLayoutTests
     public void A_vertex_without_influence_is_reported_by_mesh_and_vertex()
     {
         using var w = new CrowdWorld();
+        w.ExpectErrors("[VertexAttributesBaker]");
         var runtime = VertexAttributesBaker.CreateMeshForGPUAnimation(Source(new BoneWeight { BoneIndex0 = 1, Weight0 = 1f }, default));
         Assert.Equal(Vector4.Zero, runtime.GetUVs4(3)![1]);
         Assert.Equal(new[] { "[VertexAttributesBaker] mesh src: vertex 1 has no bone influence" }, Log.Messages(LogLevel.Error));

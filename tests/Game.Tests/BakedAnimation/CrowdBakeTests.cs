@@ -105,6 +105,7 @@ public class CrowdBakeTests
     public void A_bad_asset_file_is_an_error_naming_the_file(string name, string problem)
     {
         using var w = new CrowdWorld();
+        w.ExpectErrors("[BakedAnimationFile]");
         var folder = TempFolder();
         Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, name);

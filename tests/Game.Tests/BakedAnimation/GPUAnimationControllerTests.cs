@@ -124,6 +124,7 @@ public class GPUAnimationControllerTests
     public void Missing_data_is_reported_and_a_later_initialisation_can_succeed()
     {
         using var w = new CrowdWorld();
+        w.ExpectErrors("invalid data");
         var player = Player(null);
         player.Initialize();
         w.Frames(1);
@@ -139,6 +140,7 @@ public class GPUAnimationControllerTests
     public void Unknown_names_and_indices_are_errors_and_the_playing_animation_stays()
     {
         using var w = new CrowdWorld();
+        w.ExpectErrors("[GPUAnimationController]");
         var data = Data();
         data.GPUAnimationFrames.Add(null!);
         var player = Player(data, startIndex: 1);

@@ -95,6 +95,7 @@ public class InstancedPlaybackTests
     public void Without_data_nothing_is_placed_and_unknown_names_are_errors()
     {
         using var w = new CrowdWorld();
+        w.ExpectErrors("[GPUAnimationController]");
         var system = RenderSystem.Install(w.World);
         MainCamera(new Vector3(0, 0, -20));
         var instanced = Instanced(null);

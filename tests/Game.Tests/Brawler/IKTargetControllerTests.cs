@@ -17,7 +17,15 @@ public class IKTargetControllerTests
         var source = BrawlerWorld.Child("source", root, sourceStart).Transform;
         var target = BrawlerWorld.Child("target", root).Transform;
         var controller = root.AddComponent<IKTargetController>();
-        controller.Configure(AvatarIKGoal.RightHand, originAnchor, source, target, 5f, behaviour);
+        controller.Configure(new IKTargetControllerSettings
+        {
+            Goal = AvatarIKGoal.RightHand,
+            OriginAnchor = originAnchor,
+            ChaseSource = source,
+            ChaseTarget = target,
+            ArmRange = 5f,
+            MoveBehaviour = behaviour,
+        });
         root.SetActive(true);
         return new Rig(controller, source, target, root);
     }

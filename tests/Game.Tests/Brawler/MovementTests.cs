@@ -32,7 +32,15 @@ public class MovementTests
     private static CharactorMovement Mover(Rigidbody rb, float speedX, float speedZ, float chase = 0.5f, float turn = 0.5f, float ease = 1f)
     {
         var m = rb.GameObject.AddComponent<CharactorMovement>();
-        m.Configure(rb, speedX, speedZ, chase, turn, ease);
+        m.Configure(new CharactorMovementSettings
+        {
+            Rigidbody = rb,
+            MovePositionSpeedX = speedX,
+            MovePositionSpeedZ = speedZ,
+            ChasePositionSpeed = chase,
+            ChaseRotationSpeed = turn,
+            PositionLerpRateDeltaMultiplier = ease,
+        });
         rb.GameObject.SetActive(true);
         return m;
     }

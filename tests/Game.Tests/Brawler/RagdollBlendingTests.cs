@@ -40,7 +40,17 @@ public class RagdollBlendingTests
         var go = new GameObject("Blender");
         go.SetActive(false);
         var blender = go.AddComponent<RagdollAnimationBlender>();
-        blender.Configure(v, visible, r, ragdoll, null, a, animated, rate);
+        blender.Configure(new RagdollAnimationBlenderSettings
+        {
+            Visible = v,
+            VisibleRoot = visible,
+            Ragdoll = r,
+            RagdollRoot = ragdoll,
+            Animator = null,
+            Animated = a,
+            AnimatedRoot = animated,
+            BlendRate = rate,
+        });
         go.SetActive(true);
         return blender;
     }

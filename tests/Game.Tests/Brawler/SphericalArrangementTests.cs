@@ -162,6 +162,19 @@ public class SphericalArrangementTests
         { 0.1f, 0.5f, 8f, 2f },
     };
 
+    /// <summary>Ten degrees each way over one second on both angles, from the given starting offsets.</summary>
+    private static SphericalArrangementPingPongUpdaterSettings Swing(AnimationCurve curve, float polarOffset, float elevationOffset) => new()
+    {
+        MovePolarRange = 10f,
+        PolarCurve = curve,
+        PolarPeriod = 1f,
+        InitialPolarOffset = polarOffset,
+        MoveElevationRange = 10f,
+        ElevationCurve = curve,
+        ElevationPeriod = 1f,
+        InitialElevationOffset = elevationOffset,
+    };
+
     [Theory]
     [MemberData(nameof(PingPongCases))]
     public void A_ping_pong_updater_swings_from_the_starting_angles_and_back_once_per_period(float seconds, float offset, float polarSwing, float elevationSwing)
@@ -169,7 +182,7 @@ public class SphericalArrangementTests
         using var w = new BrawlerWorld();
         var linear = AnimationCurve.Linear(0f, 0f, 1f, 1f);
         var (controller, _) = WithUpdater<SphericalArrangementPingPongUpdater>(30f, 20f,
-            u => u.Configure(10f, linear, 1f, offset, 10f, linear, 1f, 0.5f));
+            u => u.Configure(Swing(linear, offset, 0.5f)));
 
         w.Seconds(seconds);
 
@@ -184,7 +197,7 @@ public class SphericalArrangementTests
         var linear = AnimationCurve.Linear(0f, 0f, 1f, 1f);
         LineRenderer? line = null;
         var (controller, _) = WithUpdater<SphericalArrangementPingPongUpdater>(0f, 0f,
-            u => u.Configure(10f, linear, 1f, 0f, 10f, linear, 1f, 0f, line = u.GameObject.AddComponent<LineRenderer>()));
+            u => u.Configure(Swing(linear, 0f, 0f) with { OrbitLineRenderer = line = u.GameObject.AddComponent<LineRenderer>() }));
 
         controller.OnEdited();
 

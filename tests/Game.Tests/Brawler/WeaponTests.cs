@@ -25,7 +25,15 @@ public class WeaponTests
         var broadcast = fist.AddComponent<CollisionEventHandlersBroadcast>();
         var weapon = fist.AddComponent<WeaponNaked>();
         var spark = withParticle ? GameObject.CreateTemplate("Spark").AddComponent<ParticleEffect>() : null;
-        weapon.Configure(new List<CollisionEventHandlersBroadcast> { broadcast }, fist.Transform, null, fist.Transform, spark, poolNum);
+        weapon.Configure(new WeaponBaseSettings
+        {
+            Broadcasts = new List<CollisionEventHandlersBroadcast> { broadcast },
+            MoveAnchor = fist.Transform,
+            MoveAnchorRigidbody = null,
+            ScaleAnchor = fist.Transform,
+            HitParticlePrefab = spark,
+            HitParticlPoolNum = poolNum,
+        });
         arm.SetActive(true);
         weapon.Initialize(null!, allowAttack, multiplier);
         var hits = new List<(Collider, Collider)>();

@@ -25,8 +25,7 @@ public class CrowdInLevelTests
     [Fact]
     public void The_ball_blows_away_the_members_in_its_path_and_each_removes_itself_four_seconds_after_its_death()
     {
-        using var w = new TestWorld(); // a new test world clears the level hooks, so the scope comes after it
-        using var scope = new CrowdBuilderScope();
+        using var w = new TestWorld { Placements = LevelPlacements.CrowdsOnly };
         var level = TestWorld.Straight("crowd", ("+1", "+1"));
         level.File.Crowds.Add(new LevelFile.Crowd { Position = [0f, 0f, 15f], Size = [2.4f, 2f], Count = 14 });
         w.Play(level);
@@ -78,8 +77,7 @@ public class CrowdInLevelTests
     [Fact]
     public void The_autoplay_bot_knocks_both_crowds_of_level_one_flying_and_nothing_of_them_outlives_the_level()
     {
-        using var w = new TestWorld(); // a new test world clears the level hooks, so the scope comes after it
-        using var scope = new CrowdBuilderScope();
+        using var w = new TestWorld { Placements = LevelPlacements.CrowdsOnly };
         w.World.Input.Source = new AutoplayBot();
         w.PlayShippedLevels();
         Assert.True(w.StepUntil(() => w.State == Main.GameState.Playing, 2f));

@@ -187,7 +187,7 @@ public class DestructibleVoxelBoneTests
         using var w = new EnemyWorld(ground: false);
         var f = new BoneBodyFixture(("Torso", -1, 1));
         var anchors = Enumerable.Range(0, 5).Select(i => new WeaponAnchorInfo { WeaponAnchorType = WeaponAnchorTypes.Spine }).ToList();
-        f.Body.SetUp(null, null, null, anchors);
+        f.Body.Configure(null, null, null, anchors);
         Assert.Same(anchors[2], f.Body.GetWeaponAnchorInfo(WeaponAnchorTypes.RightHand));
     }
 
@@ -211,7 +211,7 @@ public class DestructibleVoxelBoneTests
         };
         var target = new GameObject("Target").AddComponent<SkinnedMeshRenderer>();
         var reducer = go.AddComponent<SkinnedMeshBoneWeightReducer>();
-        reducer.SetUp(source, target);
+        reducer.Configure(source, target);
         reducer.GenerateSkinnedMesh();
 
         var weights = target.SharedMesh!.BoneWeights!;

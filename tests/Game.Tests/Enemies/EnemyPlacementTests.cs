@@ -12,14 +12,14 @@ public class EnemyPlacementTests
     [InlineData(new[] { 1.5f, 0f, 120f }, "", null)]
     [InlineData(new[] { -2f, 0f, 80f }, "grunt", null)]
     [InlineData(new[] { 2.5f, 0f, 342f }, "brute", null)]
-    [InlineData(new[] { 0f, 0f, 80f }, "dragon", "[EnemyContent.PlaceFromLevelFile] level Level01: unknown enemy kind \"dragon\" at z 80 (known: grunt, brute); skipped")]
-    [InlineData(new[] { 0f, 80f }, "", "[EnemyContent.PlaceFromLevelFile] level Level01: an enemy needs a position [x, y, z], got 2 numbers; skipped")]
+    [InlineData(new[] { 0f, 0f, 80f }, "dragon", "[LevelPlacements.PlaceEnemy] level Level01: unknown enemy kind \"dragon\" at z 80 (known: grunt, brute); skipped")]
+    [InlineData(new[] { 0f, 80f }, "", "[LevelPlacements.PlaceEnemy] level Level01: an enemy needs a position [x, y, z], got 2 numbers; skipped")]
     public void A_level_files_enemy_becomes_a_spawner_facing_the_oncoming_ball(float[] position, string kind, string? error)
     {
         using var w = new EnemyWorld(ground: false);
-        EnemyContent.Register();
+        w.ExpectErrors("[LevelPlacements.PlaceEnemy]");
         var level = GameObject.CreateTemplate("Level01");
-        global::Game.RunnerContent.EnemyBuilder!(level.Transform, new global::Game.LevelFile.Enemy { Position = position, Kind = kind });
+        LevelPlacements.PlaceEnemy(level.Transform, new LevelFile.Enemy { Position = position, Kind = kind });
 
         var spawner = level.GetComponentInChildren<VoxelCharacterSpawner>(includeInactive: true);
         if (error is not null)

@@ -145,6 +145,8 @@ public sealed class ContactTests : IDisposable
     [InlineData("TriggerBounds", false)]
     public void Lookup_needs_the_exact_tag_and_the_component_one_level_up(string tag, bool componentOnParent)
     {
+        // The loose object's bounds have no relay above them, which their Awake reports.
+        _world.ExpectErrors("[TriggerBounds.Awake] no collision event relay");
         var bounds = Volume<RecordingBounds>(TriggerBounds.TriggerType.Goal);
         var touched = componentOnParent ? bounds.Transform.GetChild(0).GameObject : new GameObject("Loose");
         if (!componentOnParent) GameObject.CreateChild("Inner", touched.Transform).AddComponent<RecordingBounds>();

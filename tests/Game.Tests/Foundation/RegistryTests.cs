@@ -103,6 +103,7 @@ public sealed class RegistryTests : IDisposable
     [Fact]
     public void Duplicate_singleton_logs_an_error_and_is_destroyed_at_the_end_of_the_frame()
     {
+        _world.ExpectErrors("[SingletonComponent.Awake]");
         var first = new GameObject("First").AddComponent<Solo>();
         var duplicateObject = new GameObject("Duplicate");
         var duplicate = duplicateObject.AddComponent<Solo>();
@@ -119,6 +120,7 @@ public sealed class RegistryTests : IDisposable
     [Fact]
     public void Second_service_locator_is_a_duplicate_but_shares_the_registry()
     {
+        _world.ExpectErrors("[SingletonComponent.Awake]");
         _locator.Register<string>("shared", false);
 
         var extra = new GameObject("More Services").AddComponent<ServiceLocator>();

@@ -181,6 +181,7 @@ public sealed class StateMachineTests : IDisposable
     [Fact]
     public void Get_state_outside_the_enumeration_logs_invalid_state_and_returns_null()
     {
+        _world.ExpectErrors("invalid state");
         var machine = new StateMachine<Phase>(Phase.None);
 
         Assert.Null(machine.GetState((Phase)42));

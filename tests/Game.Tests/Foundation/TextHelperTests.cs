@@ -71,6 +71,7 @@ public sealed class TextHelperTests : IDisposable
     [Fact]
     public void Missing_csv_file_gives_no_rows_and_an_error_naming_it()
     {
+        _world.ExpectErrors("[CSVReader.ReadCsv]");
         var path = Path.Combine(Path.GetTempPath(), $"foundation-missing-{Guid.NewGuid():N}.csv");
 
         Assert.Empty(CSVReader.ReadCsv(path));

@@ -83,12 +83,13 @@ public sealed class LevelContentTests : IDisposable
     [Fact]
     public void Bad_files_are_left_out_by_name_and_the_game_starts_with_the_rest()
     {
+        _w.ExpectErrors("[RunnerContent]");
         Write("levels.json", """{ "levels": ["good", "broken", "missing", "other"] }""");
         Write("good.json", Good);
         Write("broken.json", """{ "track": [ { "from": 0, "to": 80 } ], "goal": 70, "gates": [ { "z": 30, "left": "+" } ] }""");
         Write("other.json", Good);
 
-        var list = RunnerContent.Register(_folder);
+        var list = RunnerContent.Register(_folder, LevelPlacements.None);
         Assert.Equal(["good", "other"], list.Levels.Select(l => l.Name));
         var errors = Log.Messages(LogLevel.Error);
         Assert.Equal(2, errors.Count);
@@ -104,9 +105,10 @@ public sealed class LevelContentTests : IDisposable
     [Fact]
     public void Without_a_list_file_every_level_file_plays_in_name_order()
     {
+        _w.ExpectErrors("[RunnerContent]");
         Write("b.json", Good);
         Write("a.json", Good);
-        var list = RunnerContent.Register(_folder);
+        var list = RunnerContent.Register(_folder, LevelPlacements.None);
         Assert.Equal(["a", "b"], list.Levels.Select(l => l.Name));
         Assert.StartsWith($"[RunnerContent] level list {Path.Combine(_folder, "levels.json")} cannot be used (", Assert.Single(Log.Messages(LogLevel.Error)));
     }
@@ -115,23 +117,16 @@ public sealed class LevelContentTests : IDisposable
     public void Crowd_and_enemy_placements_reach_their_builders()
     {
         var seen = new List<string>();
-        RunnerContent.CrowdBuilder = (parent, crowd) => seen.Add($"{parent.Name} crowd {string.Join(",", crowd.Position)} x{crowd.Count}");
-        RunnerContent.EnemyBuilder = (parent, enemy) => seen.Add($"{parent.Name} enemy {enemy.Kind} at {enemy.Position[2]}");
-        try
-        {
-            Write("levels.json", """{ "levels": ["placed"] }""");
-            Write("placed.json", """
-                { "track": [ { "from": 0, "to": 80 } ], "goal": 70,
-                  "crowds": [ { "position": [1, 0, 40], "count": 12 } ],
-                  "enemies": [ { "position": [0, 0, 60], "kind": "brute" } ] }
-                """);
-            RunnerContent.Register(_folder);
-        }
-        finally
-        {
-            RunnerContent.CrowdBuilder = null;
-            RunnerContent.EnemyBuilder = null;
-        }
+        var placements = new LevelPlacements(
+            (parent, crowd) => seen.Add($"{parent.Name} crowd {string.Join(",", crowd.Position)} x{crowd.Count}"),
+            (parent, enemy) => seen.Add($"{parent.Name} enemy {enemy.Kind} at {enemy.Position[2]}"));
+        Write("levels.json", """{ "levels": ["placed"] }""");
+        Write("placed.json", """
+            { "track": [ { "from": 0, "to": 80 } ], "goal": 70,
+              "crowds": [ { "position": [1, 0, 40], "count": 12 } ],
+              "enemies": [ { "position": [0, 0, 60], "kind": "brute" } ] }
+            """);
+        RunnerContent.Register(_folder, placements);
         Assert.Equal(["placed crowd 1,0,40 x12", "placed enemy brute at 60"], seen);
     }
 }

@@ -24,12 +24,13 @@ public sealed class LevelListTests : IDisposable
     [InlineData("..")]
     public void A_name_that_is_no_file_name_in_the_folder_is_left_out_with_an_error_naming_the_list(string name)
     {
+        _w.ExpectErrors("[RunnerContent]");
         Directory.CreateDirectory(_folder);
         File.Copy(Path.Combine(RunnerContent.LevelsFolder, "level01.json"), Path.Combine(_folder, "level01.json"));
         string listPath = Path.Combine(_folder, RunnerContent.ListFileName);
         File.WriteAllText(listPath, System.Text.Json.JsonSerializer.Serialize(new { levels = new[] { name, "level01" } }));
 
-        var list = RunnerContent.Register(_folder);
+        var list = RunnerContent.Register(_folder, LevelPlacements.None);
 
         Assert.Equal(["level01"], list.Levels.Select(l => l.Name));
         Assert.StartsWith($"[RunnerContent] level list {listPath} names ", Assert.Single(Log.Messages(LogLevel.Error)));

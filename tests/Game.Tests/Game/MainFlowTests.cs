@@ -96,7 +96,9 @@ public sealed class MainFlowTests : IDisposable
             new ScriptedInput.Event(40, ScriptedInput.Action.Up, new(0.99f, 0.3f)),
         ]);
         _w.World.Input.Source = script;
-        _w.Play(TestWorld.Straight("Edge", ("+1", "+1")));
+        var (name, file) = TestWorld.Straight("Edge", ("+1", "+1"));
+        file.Track[0].Edge = LevelFile.OpenEdge;
+        _w.Play((name, file));
         _w.Frames(1);
         var first = _w.Level;
         Assert.True(_w.StepUntil(() => first == null, 5f));
@@ -187,6 +189,8 @@ public sealed class MainFlowTests : IDisposable
     [Fact]
     public void Sample_level_stays_playing_until_retry()
     {
+        // The scene starts over an empty list before the test hands it the sample level.
+        _w.ExpectErrors("[RunnerContent] no playable level");
         var template = GameObject.CreateTemplate("Sample");
         template.AddComponent<SampleLevel>();
         Resources.Register("Levels/Sample", template);

@@ -16,8 +16,18 @@ public sealed class PlayerTests : IDisposable
 
     /// <summary>Gives the template's ball the constructor defaults of its size rule and animations.</summary>
     private static void DefaultSizeRule(string level) =>
-        TemplatePlayer(level).Tune(10f, 1000f, 0.3f, 1, expansionScaleDuration: 1f, shrinkScaleDuration: 1f,
-            scaleStepScoreDiv: 10f, scaleStepPow: 0.8f, scoreTextScaleMultiplier: 0.8f);
+        TemplatePlayer(level).Configure(new PlayerTuning
+        {
+            ForwardSpeed = 10f,
+            SideSpeed = 1000f,
+            SideChaseDeltaMultiplier = 0.3f,
+            InitialScore = 1,
+            ExpansionScaleDuration = 1f,
+            ShrinkScaleDuration = 1f,
+            ScaleStepScoreDiv = 10f,
+            ScaleStepPow = 0.8f,
+            ScoreTextScaleMultiplier = 0.8f,
+        });
 
     private float BallScale => _w.Player.Body!.Transform.LocalScale.X;
 
@@ -126,12 +136,13 @@ public sealed class PlayerTests : IDisposable
         _w.Frames(10);
         Assert.Equal(0f, _w.Player.SideSpeed);
         _w.Frames(1);
-        // 0.05 of the screen in one step, times the side factor 1000, chased by 0.3 of the way.
-        Assert.Equal(0.05f * 1000f * 0.3f, _w.Player.SideSpeed, 1);
+        // 0.05 of the screen in one step, times the side factor 850, chased by 0.3 of the way.
+        Assert.Equal(0.05f * 850f * 0.3f, _w.Player.SideSpeed, 1);
         Assert.True(_w.Player.Body!.Velocity.X > 10f);
         _w.Seconds(1f);
         Assert.InRange(MathF.Abs(_w.Player.SideSpeed), 0f, 0.01f);
-        Assert.InRange(_w.Player.Body.Transform.Position.X, 0.8f, 1.2f);
+        // The whole drag moves the ball 0.05 x 850 x 0.02 = 0.85 to the side.
+        Assert.InRange(_w.Player.Body.Transform.Position.X, 0.7f, 1f);
     }
 
     [Fact]

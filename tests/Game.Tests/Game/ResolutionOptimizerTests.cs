@@ -154,6 +154,7 @@ public sealed class ResolutionOptimizerTests : IDisposable
     [Fact]
     public void No_settings_at_all_is_an_error_and_nothing_is_applied()
     {
+        _w.ExpectErrors("解像度がありえない");
         var optimizer = Create(1080, 2400, 400f);
         Assert.Equal(["解像度がありえない: 1500"], Log.Messages(LogLevel.Error));
         Assert.Equal(0f, optimizer._urpDpi);

@@ -19,7 +19,7 @@ public sealed class ResultScreenTests : IDisposable
         var animation = image.GameObject.AddComponent<LevelResultUIAnimation>();
         animation.levelCompleteImg = image;
         var button = withButton ? GameObject.CreateChild("Retry", template.Transform).AddComponent<UIButton>() : null;
-        manager.SetSceneReferences(animation, animation, button);
+        manager.Configure(animation, animation, button);
         var instance = EngineObject.Instantiate(manager);
         return (instance, instance.GetComponentInChildren<UIButton>());
     }

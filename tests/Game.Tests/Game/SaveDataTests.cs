@@ -69,6 +69,7 @@ public sealed class SaveDataTests : IDisposable
     [InlineData("{\"LevelIndex\":1")]
     public void Unreadable_record_is_kept_aside_and_the_game_starts_with_a_new_one(string text)
     {
+        _w.ExpectErrors("[SaveDataUtilities.TryLoad]");
         Prefs.SetString(SaveData.SAVE_DATA_KEY, text);
         _w.Play(ThreeLevels);
         _w.Frames(2);
@@ -85,6 +86,7 @@ public sealed class SaveDataTests : IDisposable
     [Fact]
     public void A_second_unreadable_record_does_not_overwrite_the_first_kept_one()
     {
+        _w.ExpectErrors("[SaveDataUtilities.TryLoad]");
         Prefs.SetString(SaveData.SAVE_DATA_KEY + ".unreadable", "first");
         Prefs.SetString(SaveData.SAVE_DATA_KEY, "second");
         SaveData.Load();

@@ -72,6 +72,7 @@ public sealed class LineMoverTests : IDisposable
     [InlineData(1f, float.NaN)]
     public void Spacing_or_point_that_would_never_finish_appends_nothing(float spacing, float z)
     {
+        _world.ExpectErrors("[LineRendererController.AddPosition]");
         var line = Line(spacing);
         line.AddPosition(Vector3.Zero);
         line.AddPosition(new Vector3(0, 0, z));
@@ -189,6 +190,7 @@ public sealed class LineMoverTests : IDisposable
     [InlineData(5)]
     public void Walk_from_the_last_point_or_beyond_is_refused(int begin)
     {
+        _world.ExpectErrors("[LineMover.StartMove]");
         var mover = Mover(LineThrough(0f, 1f, 2f));
         mover.StartMove(begin);
         Assert.False(mover.IsMoving);

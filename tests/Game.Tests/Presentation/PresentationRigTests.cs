@@ -44,14 +44,15 @@ public sealed class PresentationRigTests : IDisposable
     public void Camera_cuts_to_the_ball_then_trails_it_on_the_track_centre_line()
     {
         _world.Frames(1);
-        var expected = new Vector3(0f, 0.5f, 0f) + PresentationRig.CameraOffset;
+        // On the centre line, leaning part of the way towards the ball standing 1.5 to its right.
+        var expected = new Vector3(PresentationRig.SideFollow * 1.5f, 0.5f, 0f) + PresentationRig.CameraOffset;
         Assert.True(Vector3.Distance(expected, _camera.Transform.Position) < 0.05f, $"camera at {_camera.Transform.Position}");
 
         _ball.Velocity = new Vector3(0f, 0f, 10f);
         _world.Frames(100);
         var ball = _ball.Transform.Position;
         var cam = _camera.Transform.Position;
-        Assert.Equal(0f, cam.X, 3);
+        Assert.Equal(PresentationRig.SideFollow * 1.5f, cam.X, 3);
         Assert.InRange(ball.Z - cam.Z, -PresentationRig.CameraOffset.Z, -PresentationRig.CameraOffset.Z + 3f);
         // Looking down the track ahead of the ball: forward and downwards, not sideways.
         var forward = _camera.Transform.Forward;
@@ -141,7 +142,7 @@ public sealed class PresentationRigTests : IDisposable
         var ball = Point("other ball", new Vector3(5f, 0.5f, 20f));
         rig.Follow(ball, null, Array.Empty<string>(), Array.Empty<string>());
         _world.Frames(2);
-        Assert.Equal(2f, camera.Transform.Position.X, 3);
+        Assert.Equal(2f + PresentationRig.SideFollow * 3f, camera.Transform.Position.X, 3);
         Assert.Equal(20f + PresentationRig.CameraOffset.Z, camera.Transform.Position.Z, 1);
         _world.AssertNoErrors();
     }

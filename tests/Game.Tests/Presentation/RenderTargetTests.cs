@@ -59,6 +59,7 @@ public sealed class RenderTargetTests : IDisposable
     [InlineData(float.NaN)]
     public void Expanded_aspect_texture_refuses_an_aspect_that_is_not_above_zero(float aspect)
     {
+        _world.ExpectErrors("[RenderTextureUtilities]");
         Assert.Null(RenderTextureUtilities.CreateExpandedAspectTexture(aspect, 100));
         Assert.Contains(Log.Messages(LogLevel.Error), m => m.StartsWith("[RenderTextureUtilities] CreateExpandedAspectTexture"));
     }
@@ -200,6 +201,8 @@ public sealed class RenderTargetTests : IDisposable
     [Fact]
     public void Colour_change_on_a_template_sets_the_colours_but_no_fade_and_copies_carry_them()
     {
+        // The bare sea has no offset target, which its Awake reports.
+        _world.ExpectErrors("[PolygonSeaController.Awake] no offset target");
         var template = GameObject.CreateTemplate("sea");
         template.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Plane(4, 4, 2);
         var renderer = template.AddComponent<MeshRenderer>();

@@ -46,25 +46,32 @@ public sealed class RunnerPresentationTests : IDisposable
         // Past z = 40 the track runs 3 to the right; the camera's centre line follows within a second or so.
         Assert.True(_w.StepUntil(() => _w.Player.Body!.Transform.Position.Z > 60f, 6f));
         _w.Frames(40);
-        Assert.Equal(3f, Camera.Transform.Position.X, 1);
+        // The camera keeps to the new centre line, leaning part of the way towards the ball.
+        Assert.Equal(3f + PresentationRig.SideFollow * (_w.Player.Body!.Position.X - 3f), Camera.Transform.Position.X, 1);
         Assert.Equal(3f, Rig.CenterX, 1);
         _w.AssertNoErrors();
     }
 
     [Fact]
-    public void Next_level_cuts_the_camera_to_its_ball_and_fades_the_sea_to_its_colour()
+    public void Next_level_cuts_the_camera_to_its_ball_and_fades_the_sea_and_sky_to_its_colours()
     {
-        _w.Play(TestWorld.Straight("First", ("+1", "+2")), TestWorld.Straight("Second", ("+1", "+2")));
+        var first = TestWorld.Straight("First", ("+1", "+2"));
+        var second = TestWorld.Straight("Second", ("+1", "+2"));
+        second.File.Look.Sea = "#208040";
+        second.File.Look.SkyTop = "#102030";
+        _w.Play(first, second);
         Assert.True(_w.StepUntil(() => _w.State == Main.GameState.Playing, 2f));
-        Assert.Equal(PresentationContent.SeaColors[_w.LevelManager.CurrentLevelIndex % PresentationContent.SeaColors.Length], Rig.Sea!.CurrentBaseColor);
+        var firstSea = LevelColors.Of(first.File.Look).Sea;
+        Assert.Equal(firstSea, Rig.Sea!.CurrentBaseColor);
         var firstBall = _w.Player.Body;
 
         Assert.True(_w.StepUntil(() => _w.Player.Body != firstBall && _w.State == Main.GameState.Playing, 20f));
         _w.Frames(2);
         var ball = _w.Player.Body!.Transform.Position;
         Assert.InRange(ball.Z - Camera.Transform.Position.Z, 8f, 12f);
-        Assert.Equal(PresentationContent.SeaColors[_w.LevelManager.CurrentLevelIndex % PresentationContent.SeaColors.Length], Rig.Sea.CurrentBaseColor);
-        Assert.Equal(PresentationContent.SeaColors[(_w.LevelManager.CurrentLevelIndex + PresentationContent.SeaColors.Length - 1) % PresentationContent.SeaColors.Length], Rig.Sea.BeforeBaseColor);
+        Assert.Equal(Color.FromHex("#208040"), Rig.Sea.CurrentBaseColor);
+        Assert.Equal(firstSea, Rig.Sea.BeforeBaseColor);
+        Assert.Equal(Color.FromHex("#102030"), Camera.SkyTopColor);
         _w.AssertNoErrors();
     }
 }

@@ -40,7 +40,7 @@ public sealed class SmallBehaviourTests : IDisposable
         Build<RandomRotationAwaken>("randomiser", r =>
         {
             r.TargetTransform = target;
-            r.SetRanges(10f, 20f, 100f, 110f, 300f, 310f);
+            r.Configure(new RandomRotationAwakenSettings { MinX = 10f, MaxX = 20f, MinY = 100f, MaxY = 110f, MinZ = 300f, MaxZ = 310f });
             r.SetConstraints(cx, cy, cz);
             r.Transform.Rotation = MathEx.Euler(45f, 60f, 75f);
         });

@@ -87,8 +87,16 @@ public class ActiveRagdollJointTests
                 twinParent = twin;
                 connected = body;
             }
-            Controller.SetUp(null, null, shoulder.Transform, null, null, Joints["UpperArm"]);
-            Controller.SetTuning(new ActiveRagdollJointAttributes(), children ?? new ActiveRagdollJointAttributes { RigidbodyMass = 1f }, "RagdollJoint", 3);
+            Controller.Configure(new ActiveRagdollControllerSettings
+            {
+                Animator = null,
+                RagdollAnimator = null,
+                RootBone = shoulder.Transform,
+                SpineRigidbody = null,
+                SpineCollider = null,
+                RootJoint = Joints["UpperArm"],
+            });
+            Controller.Configure(new ActiveRagdollJointAttributes(), children ?? new ActiveRagdollJointAttributes { RigidbodyMass = 1f }, "RagdollJoint", 3);
         }
     }
 
@@ -165,6 +173,7 @@ public class ActiveRagdollJointTests
     public void A_joint_configured_in_world_space_is_not_driven_and_says_so_every_fixed_step()
     {
         using var w = new EnemyWorld(ground: false);
+        w.ExpectErrors("needs joint local space");
         var arm = new Arm();
         arm.Controller.Initialize();
         var joint = arm.Joints["Hand"].ConfigurableJoint!;
@@ -181,7 +190,7 @@ public class ActiveRagdollJointTests
         using var w = new EnemyWorld(ground: false);
         var children = new ActiveRagdollJointAttributes { RigidbodyMass = 1f };
         var arm = new Arm(children);
-        arm.Controller.SetTuning(new ActiveRagdollJointAttributes(), children, "RagdollJoint", 3, enabledRuntimeSetup: true);
+        arm.Controller.Configure(new ActiveRagdollJointAttributes(), children, "RagdollJoint", 3, enabledRuntimeSetup: true);
         arm.Controller.Initialize();
         children.RigidbodyMass = 2.5f;
         children.AngularXDrivePositionSpring = 100f;

@@ -6,11 +6,13 @@ namespace Game.Tests.Sound;
 public class GameSoundBankTests
 {
     public static TheoryData<string> Names => new(GameSoundBank.Names);
+    public static TheoryData<string> Effects => new(GameSoundBank.Names.Where(n => !GameSoundBank.IsMusic(n)));
+    public static TheoryData<string> Music => new(GameSoundBank.Music);
 
-    /// <summary>Set SOUNDS_REGENERATE=1 to write the recipes' output over the committed files instead of comparing.</summary>
+    /// <summary>Set SOUNDS_REGENERATE=1 to write the recipes' output over the committed files instead of comparing (the music needs the tools' "sounds" command).</summary>
     [Theory]
-    [MemberData(nameof(Names))]
-    public void Generator_reproduces_the_committed_file_byte_for_byte(string name)
+    [MemberData(nameof(Effects))]
+    public void Generator_reproduces_the_committed_effect_byte_for_byte(string name)
     {
         byte[] generated = GameSoundBank.Generate(name);
         string committed = CommittedPath(name);
@@ -20,11 +22,38 @@ public class GameSoundBankTests
     }
 
     [Theory]
+    [MemberData(nameof(Music))]
+    public void The_committed_music_decodes_to_the_recipe_s_length_and_close_to_its_waveform(string name)
+    {
+        var recipe = WavFile.Read(GameSoundBank.Generate(name), name, out _)!;
+        var shipped = Decode(name);
+        Assert.Equal(recipe.Frequency, shipped.Frequency);
+        Assert.Equal(recipe.FrameCount, shipped.FrameCount);
+        double signal = 0, noise = 0;
+        for (int i = 0; i < recipe.Samples.Length; i++)
+        {
+            double s = recipe.Samples[i], d = s - shipped.Samples[i];
+            signal += s * s;
+            noise += d * d;
+        }
+        double snr = 10 * Math.Log10(signal / noise);
+        Assert.True(snr > 15, $"{name}: the encoding is {snr:F1} dB above its error, too far from the recipe");
+    }
+
+    [Fact]
+    public void The_loader_reads_the_music_s_ogg_and_the_effects_wav_by_the_same_kind_of_path()
+    {
+        var music = AudioClipLoader.Load(GameSoundBank.Folder + "/" + GameSoundBank.Music[0]);
+        var effect = AudioClipLoader.Load(GameSoundBank.Folder + "/" + GameSoundBank.GateUp);
+        Assert.Equal(Decode(GameSoundBank.Music[0]).FrameCount, music?.FrameCount);
+        Assert.Equal(Decode(GameSoundBank.GateUp).Samples.ToArray(), effect?.Samples.ToArray());
+    }
+
+    [Theory]
     [MemberData(nameof(Names))]
     public void Every_sound_is_small_mono_audible_and_below_full_scale(string name)
     {
-        var clip = WavFile.Read(Committed(name), name, out string error);
-        Assert.True(clip is not null, error);
+        var clip = Decode(name);
         Assert.Equal(1, clip!.Channels);
         Assert.Equal(22050, clip.Frequency);
         bool music = name.StartsWith("music_", StringComparison.Ordinal);
@@ -47,7 +76,7 @@ public class GameSoundBankTests
     {
         foreach (var name in GameSoundBank.Music)
         {
-            var s = WavFile.Read(Committed(name), name, out _)!.Samples;
+            var s = Decode(name).Samples;
             // The wrapped tail makes the last sample flow into the first like any two neighbours.
             int seam = Math.Abs(s[^1] - s[0]);
             int typical = 0;
@@ -59,7 +88,15 @@ public class GameSoundBankTests
     // The committed files are what the first test proves equal to the recipes, and reading them is far quicker than rendering.
     private static byte[] Committed(string name) => File.ReadAllBytes(CommittedPath(name));
 
-    private static string CommittedPath(string name) => Path.Combine(SourceSoundsFolder(), name + AudioClipLoader.FileExtension);
+    private static AudioClip Decode(string name)
+    {
+        byte[] bytes = Committed(name);
+        var clip = GameSoundBank.IsMusic(name) ? OggVorbisFile.Read(bytes, name, out string error) : WavFile.Read(bytes, name, out error);
+        Assert.True(clip is not null, error);
+        return clip!;
+    }
+
+    private static string CommittedPath(string name) => Path.Combine(SourceSoundsFolder(), GameSoundBank.FileName(name));
 
     private static string SourceSoundsFolder()
     {

@@ -292,6 +292,8 @@ public class SoundManagerTests
     public void A_clip_that_cannot_load_logs_once_stays_failed_and_leaves_channels_alone()
     {
         using var w = new SoundWorld();
+        w.ExpectErrors("can't load asset name=");
+        w.ExpectErrors("the asset is not AudioClip");
         var m = w.Manager(seChannelCount: 1);
         m.Preload("se0", false);
         m.PlaySe("missing");

@@ -87,12 +87,15 @@ public sealed class AnalyticsWorld : HeadlessWorld
 
     public override void Dispose()
     {
-        base.Dispose();
-        AttributionClient.Reset();
-        CpiTestKit.SetPaused(false);
-        Prefs.Use(new PreferenceStore());
-        DataFolder.Path = _previousDataFolder;
-        try { Directory.Delete(DataDir, recursive: true); }
-        catch (IOException) { }
+        try { base.Dispose(); }
+        finally
+        {
+            AttributionClient.Reset();
+            CpiTestKit.SetPaused(false);
+            Prefs.Use(new PreferenceStore());
+            DataFolder.Path = _previousDataFolder;
+            try { Directory.Delete(DataDir, recursive: true); }
+            catch (IOException) { }
+        }
     }
 }

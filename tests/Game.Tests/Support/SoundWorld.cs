@@ -37,7 +37,7 @@ public sealed class SoundWorld : HeadlessWorld
 
     public override void Dispose()
     {
-        base.Dispose();
-        AudioListener.Volume = 1f;
+        try { base.Dispose(); }
+        finally { AudioListener.Volume = 1f; }
     }
 }

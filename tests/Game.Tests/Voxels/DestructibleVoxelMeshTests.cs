@@ -106,7 +106,7 @@ public class DestructibleVoxelMeshTests : IDisposable
     {
         var template = GameObject.CreateTemplate("Shed");
         var mesh = template.AddComponent<DestructibleVoxelStaticMesh>();
-        template.AddComponent<DestructibleVoxelSubstance>().SetUp(mesh, null,
+        template.AddComponent<DestructibleVoxelSubstance>().Configure(mesh, null,
             new DestructibleVoxelPartsAttributes { TagName = "VoxelParts", HitPoint = 5f });
         var part = GameObject.CreateChild("Part", template.Transform).AddComponent<DestructibleVoxelParts>();
         part.Prepare(new Mesh(), null, template.Transform, 4, default);

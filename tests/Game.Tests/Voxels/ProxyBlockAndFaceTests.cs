@@ -19,7 +19,7 @@ public class ProxyBlockAndFaceTests : IDisposable
         body = go.AddComponent<Rigidbody>();
         box = go.AddComponent<BoxCollider>();
         var head = go.AddComponent<DestructibleVoxelProxyBlockHead>();
-        head.SetUp(body, box);
+        head.Configure(body, box);
         return head;
     }
 
@@ -78,7 +78,7 @@ public class ProxyBlockAndFaceTests : IDisposable
             [Face.Dead] = FacialExpressionTextures.Dead(),
         };
         var controller = head.GameObject.AddComponent<FacialExpressionController>();
-        controller.SetUp(head, renderer, textures.Select(t => new FacialExpressionController.FacialExpressionInfo
+        controller.Configure(head, renderer, textures.Select(t => new FacialExpressionController.FacialExpressionInfo
         {
             FacialExpressionType = t.Key,
             FacialExpressionTexture = t.Value,

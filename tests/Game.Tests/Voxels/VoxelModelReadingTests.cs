@@ -51,14 +51,137 @@ public class VoxelModelReadingTests
     }
 
     [Fact]
-    public void Unknown_chunks_are_skipped_and_only_the_first_model_is_read()
+    public void Unknown_chunks_are_skipped_and_without_a_scene_the_models_are_animation_frames()
     {
-        var data = Vox(Chunk("nTRN", new byte[10]), Chunk("SIZE", Ints(1, 1, 1)),
-            Chunk("XYZI", Ints(1).Concat(new byte[] { 0, 0, 0, 3 }).ToArray()),
+        var data = Vox(Chunk("NOTE", new byte[10]), Chunk("SIZE", Ints(1, 1, 1)),
+            Chunk("XYZI", Ints(1).Concat(new byte[] { 0, 0, 0, 3 }).ToArray()), Chunk("MATL", new byte[7]),
             Chunk("SIZE", Ints(9, 9, 9)), Chunk("XYZI", Ints(1).Concat(new byte[] { 5, 5, 5, 4 }).ToArray()));
         Assert.True(VoxFileReader.TryRead(data, "m", out var model, out var error), error);
         Assert.Equal(1, model!.SizeX);
         Assert.Equal(3, Assert.Single(model.Voxels).ColorIndex);
+
+        Assert.True(VoxFileReader.TryReadScene(data, out var scene, out error), error);
+        Assert.Equal(2, scene!.FrameCount);
+        Assert.True(scene.TryMerge("m", 1, out var second, out error), error);
+        Assert.Equal((9, new ColoredVoxel(new VoxelCoord(5, 5, 5), 4)), (second!.SizeX, Assert.Single(second.Voxels)));
+    }
+
+    // Scene of two objects: a red 2x2x2 cube ("cube", model 0) 5 voxels to the left and a 1x1x3 post
+    // ("post", model 1) 5 to the right, under one group. Node 0 -> group 1 -> transforms 2 and 4 -> shapes 3 and 5.
+    private static byte[] TwoObjectScene(string postRotation = "4", params byte[][] extra)
+    {
+        var cube = Enumerable.Range(0, 8).SelectMany(i => new byte[] { (byte)(i & 1), (byte)(i >> 1 & 1), (byte)(i >> 2), 1 }).ToArray();
+        return Vox([
+            Chunk("SIZE", Ints(2, 2, 2)), Chunk("XYZI", Ints(8).Concat(cube).ToArray()),
+            Chunk("SIZE", Ints(1, 1, 3)), Chunk("XYZI", Ints(3).Concat(new byte[] { 0, 0, 0, 2, 0, 0, 1, 3, 0, 0, 2, 4 }).ToArray()),
+            Transform(0, 1, "", ("_t", "0 0 0")), Group(1, 2, 4),
+            Transform(2, 3, "cube", ("_t", "-5 0 0")), Shape(3, (0, 0)),
+            Transform(4, 5, "post", ("_t", "5 0 0"), ("_r", postRotation)), Shape(5, (1, 0)),
+            .. extra]);
+    }
+
+    [Fact]
+    public void A_two_model_scene_loads_as_both_models_in_their_places()
+    {
+        Assert.True(VoxFileReader.TryRead(TwoObjectScene(), "scene", out var model, out var error), error);
+        // File x -6..5, y -1..0, z -1..1; our y is the file's z.
+        Assert.Equal((12, 3, 2), (model!.SizeX, model.SizeY, model.SizeZ));
+        Assert.Equal(11, model.Voxels.Count);
+        Assert.Contains(new ColoredVoxel(new VoxelCoord(0, 0, 0), 1), model.Voxels);
+        Assert.Contains(new ColoredVoxel(new VoxelCoord(1, 1, 1), 1), model.Voxels);
+        Assert.Equal(
+            [new ColoredVoxel(new VoxelCoord(11, 0, 1), 2), new ColoredVoxel(new VoxelCoord(11, 1, 1), 3), new ColoredVoxel(new VoxelCoord(11, 2, 1), 4)],
+            model.Voxels.Where(v => v.ColorIndex > 1));
+    }
+
+    [Fact]
+    public void A_written_scene_reads_back_with_each_object_where_it_was_put()
+    {
+        var source = SmallModel();
+        var data = VoxFileWriter.WriteScene([("a", source, new VoxelCoord(0, 0, 0)), ("b", source, new VoxelCoord(10, 4, -2))]);
+        Assert.True(VoxFileReader.TryReadScene(data, out var scene, out var error), error);
+        Assert.Equal([new VoxelCoord(0, 0, 0), new VoxelCoord(10, -2, 4)], scene!.Instances(0).Select(i => i.Transform.Translation));
+        Assert.True(scene.TryObject("b", 0, out var b, out error), error);
+        Assert.Equal(source.Voxels, b!.Voxels);
+        Assert.True(scene.TryMerge("both", 0, out var both, out error), error);
+        Assert.Equal((13, 8, 4), (both!.SizeX, both.SizeY, both.SizeZ));
+        Assert.Equal(2 * source.Voxels.Count, both.Voxels.Count);
+    }
+
+    [Fact]
+    public void A_rotated_object_is_turned_about_its_centre_and_one_object_or_model_can_be_picked()
+    {
+        // Row 0 takes column 2 negated, row 1 column 1, row 2 column 0: the post's height (file z) runs along -x.
+        int packed = 2 | 1 << 2 | 16;
+        Assert.True(VoxFileReader.TryReadScene(TwoObjectScene(packed.ToString()), out var scene, out var error), error);
+
+        Assert.True(scene!.TryObject("post", 0, out var post, out error), error);
+        Assert.Equal((3, 1, 1), (post!.SizeX, post.SizeY, post.SizeZ));
+        Assert.Equal([4, 3, 2], post.Voxels.OrderBy(v => v.Coord.X).Select(v => (int)v.ColorIndex));
+
+        Assert.True(scene.TryModel(1, "raw", out var raw, out error), error);
+        Assert.Equal((1, 3, 1), (raw!.SizeX, raw.SizeY, raw.SizeZ));
+        Assert.Equal(["cube", "post"], scene.Instances(0).Select(i => i.Name));
+        Assert.False(scene.TryObject("lamp", 0, out _, out error));
+        Assert.Equal("it has no object named \"lamp\" at frame 0", error);
+    }
+
+    [Fact]
+    public void Animation_frames_move_transforms_and_swap_shapes_by_index()
+    {
+        var data = Vox(
+            Chunk("SIZE", Ints(1, 1, 1)), Chunk("XYZI", Ints(1).Concat(new byte[] { 0, 0, 0, 1 }).ToArray()),
+            Chunk("SIZE", Ints(1, 1, 1)), Chunk("XYZI", Ints(1).Concat(new byte[] { 0, 0, 0, 2 }).ToArray()),
+            Transform(0, 1, "", ("_t", "0 0 0")), Group(1, 2, 4),
+            Transform(2, 3, "still", ("_t", "0 0 0")), Shape(3, (0, 0)),
+            TransformFrames(4, 5, "walker", [("0", "2 0 0"), ("2", "4 0 0")]), Shape(5, (0, 0), (1, 1)));
+        Assert.True(VoxFileReader.TryReadScene(data, out var scene, out var error), error);
+        Assert.Equal(3, scene!.FrameCount);
+        int[] WalkerX(int frame) => scene.Instances(frame).Where(i => i.Name == "walker").Select(i => i.Transform.Translation.X).ToArray();
+        Assert.Equal([[2], [2], [4]], new[] { WalkerX(0), WalkerX(1), WalkerX(2) });
+        Assert.True(scene.TryMerge("m", 1, out var frame1, out error), error);
+        Assert.Equal([1, 2], frame1!.Voxels.OrderBy(v => v.Coord.X).Select(v => (int)v.ColorIndex));
+        Assert.False(scene.TryMerge("m", 3, out _, out error));
+        Assert.Equal("it has no frame 3 (frames 0 to 2)", error);
+    }
+
+    [Fact]
+    public void Hidden_nodes_and_hidden_layers_are_left_out()
+    {
+        var hiddenLayer = Chunk("LAYR", Ints(1).Concat(Dict(("_hidden", "1"))).Concat(Ints(-1)).ToArray());
+        var data = TwoObjectScene("4", hiddenLayer);
+        // Put the post's transform on layer 1.
+        int at = data.AsSpan().IndexOf("post"u8) + 4 + 4 + 4;
+        BinaryPrimitives.WriteInt32LittleEndian(data.AsSpan(at), 1);
+        Assert.True(VoxFileReader.TryRead(data, "m", out var model, out var error), error);
+        Assert.Equal((2, 2, 2), (model!.SizeX, model.SizeY, model.SizeZ));
+    }
+
+    public static TheoryData<string, byte[], string> MalformedScenes()
+    {
+        var models = new[] { Chunk("SIZE", Ints(1, 1, 1)), Chunk("XYZI", Ints(1).Concat(new byte[] { 0, 0, 0, 1 }).ToArray()) };
+        return new()
+        {
+            { "missing node", Vox([.. models, Transform(0, 7, "")]), "its scene refers to node 7, which it does not hold" },
+            { "cycle", Vox([.. models, Transform(0, 1, ""), Group(1, 0)]), "reaches node 0 twice" },
+            { "no root", Vox([.. models, Shape(3, (0, 0))]), "its scene has no root node 0" },
+            { "unknown model", Vox([.. models, Transform(0, 1, ""), Shape(1, (5, 0))]), "shape node 1 shows model 5, but the file holds 1" },
+            { "bad rotation", Vox([.. models, Transform(0, 1, "", ("_r", "5")), Shape(1, (0, 0))]), "rotation \"_r\" = 5 names no rotation" },
+            { "bad translation", Vox([.. models, Transform(0, 1, "", ("_t", "1 two 3")), Shape(1, (0, 0))]), "translation \"_t\" = \"1 two 3\"" },
+            { "cut short", Vox([.. models, Chunk("nGRP", Ints(1, 0, 1000))]), "nGRP chunk at byte 64: its content is cut short" },
+            { "twice", Vox([.. models, Transform(0, 1, ""), Shape(1, (0, 0)), Shape(1, (0, 0))]), "node 1 is defined twice" },
+            { "too wide", Vox([.. models, Transform(0, 1, ""), Group(1, 2, 4), Transform(2, 3, "", ("_t", "-200 0 0")), Shape(3, (0, 0)),
+                Transform(4, 5, "", ("_t", "200 0 0")), Shape(5, (0, 0))]), "its scene spans 401 x 1 x 1 voxels, more than 256 a side" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(MalformedScenes))]
+    public void A_malformed_scene_is_refused_with_the_problem(string _, byte[] data, string expected)
+    {
+        Assert.False(VoxFileReader.TryRead(data, "m", out var model, out var error));
+        Assert.Null(model);
+        Assert.Contains(expected, error);
     }
 
     public static TheoryData<string, byte[], string> MalformedFiles()
@@ -173,6 +296,7 @@ public class VoxelModelReadingTests
     public void The_loader_refuses_a_broken_content_file_with_an_error_line_naming_it()
     {
         using var world = new VoxelWorld();
+        world.ExpectErrors("[VoxelModelLoader.Load]");
         string folder = Directory.CreateTempSubdirectory("voxels").FullName;
         string previous = ContentFolder.Path;
         try
@@ -208,6 +332,30 @@ public class VoxelModelReadingTests
 
     private static byte[] Chunk(string id, byte[] content) =>
         System.Text.Encoding.ASCII.GetBytes(id).Concat(Ints(content.Length, 0)).Concat(content).ToArray();
+
+    private static byte[] Transform(int id, int child, string name, params (string, string)[] frame) =>
+        TransformFrames(id, child, name, [.. frame.Select(f => f)]);
+
+    /// <summary>A transform node; each frame is a "_f" start frame and a "_t" translation, or the given attributes.</summary>
+    private static byte[] TransformFrames(int id, int child, string name, (string Key, string Value)[] frame)
+    {
+        var attributes = name.Length > 0 ? Dict(("_name", name)) : Dict();
+        bool keyed = frame.Length > 0 && frame[0].Key.All(char.IsDigit);
+        var frames = keyed ? frame.Select(f => Dict(("_f", f.Key), ("_t", f.Value))).ToArray() : [Dict(frame)];
+        return Chunk("nTRN", Ints(id).Concat(attributes).Concat(Ints(child, -1, 0, frames.Length)).Concat(frames.SelectMany(f => f)).ToArray());
+    }
+
+    private static byte[] Group(int id, params int[] children) =>
+        Chunk("nGRP", Ints(id).Concat(Dict()).Concat(Ints(children.Length)).Concat(Ints(children)).ToArray());
+
+    private static byte[] Shape(int id, params (int Model, int Frame)[] models) =>
+        Chunk("nSHP", Ints(id).Concat(Dict()).Concat(Ints(models.Length))
+            .Concat(models.SelectMany(m => Ints(m.Model).Concat(m.Frame > 0 ? Dict(("_f", m.Frame.ToString())) : Dict()))).ToArray());
+
+    private static byte[] Dict(params (string Key, string Value)[] pairs) =>
+        Ints(pairs.Length).Concat(pairs.SelectMany(p => String(p.Key).Concat(String(p.Value)))).ToArray();
+
+    private static byte[] String(string text) => Ints(text.Length).Concat(System.Text.Encoding.UTF8.GetBytes(text)).ToArray();
 
     private static byte[] Ints(params int[] values)
     {

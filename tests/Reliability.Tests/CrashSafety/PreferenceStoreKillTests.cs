@@ -42,7 +42,7 @@ public sealed class PreferenceStoreKillTests(ITestOutputHelper output) : IDispos
             if (File.Exists(Path.Combine(_folder, PreferenceStore.FileName + ".tmp"))) tornTemporaries++;
 
             Log.ClearCapture();
-            var store = new PreferenceStore(_folder);
+            using var store = new PreferenceStore(_folder);
             Assert.Empty(Log.Messages(LogLevel.Error));
             long counter = long.Parse(store.GetString(SoakCommand.CounterKey));
             Assert.True(store.GetString(SoakCommand.PayloadKey) == SoakCommand.Payload(counter), $"round {round}: the payload is not that of save {counter}");

@@ -33,13 +33,6 @@ public sealed class UnwritableDataFolderTests(ITestOutputHelper output) : IDispo
             case "sits under a file":
                 File.WriteAllText(Path.Combine(_root, "file"), "");
                 return Path.Combine(_root, "file", "data");
-            case "is on a full disk":
-            {
-                // Writing through the temporary file's name reaches a device that always reports a full disk.
-                string folder = Stored(Path.Combine(_root, "data"));
-                File.CreateSymbolicLink(Path.Combine(folder, PreferenceStore.FileName + ".tmp"), "/dev/full");
-                return folder;
-            }
             case "is a full tmpfs" or "is a read-only tmpfs":
             {
                 string mount = Path.Combine(_root, "mount");
@@ -63,7 +56,7 @@ public sealed class UnwritableDataFolderTests(ITestOutputHelper output) : IDispo
 
     private static string Stored(string folder)
     {
-        var store = new PreferenceStore(folder);
+        using var store = new PreferenceStore(folder);
         store.SetString("key", "old");
         store.Save();
         Assert.True(store.LastSaveSucceeded);
@@ -72,7 +65,6 @@ public sealed class UnwritableDataFolderTests(ITestOutputHelper output) : IDispo
 
     [Theory]
     [InlineData("sits under a file")]
-    [InlineData("is on a full disk")]
     [InlineData("is a full tmpfs")]
     [InlineData("is a read-only tmpfs")]
     public void A_save_that_cannot_be_written_is_reported_and_the_values_stay_in_memory(string kind)
@@ -84,15 +76,35 @@ public sealed class UnwritableDataFolderTests(ITestOutputHelper output) : IDispo
             return;
         }
         Log.ClearCapture();
-        var store = new PreferenceStore(folder);
-        store.SetString("key", new string('n', 100_000));
-        store.Save();
+        using (var store = new PreferenceStore(folder))
+        {
+            store.SetString("key", new string('n', 100_000));
+            store.Save();
 
-        Assert.False(store.LastSaveSucceeded);
-        Assert.StartsWith($"[PreferenceStore] could not save {Path.Combine(folder, PreferenceStore.FileName)}: ", Assert.Single(Log.Messages(LogLevel.Error)));
-        Assert.Equal(100_000, store.GetString("key").Length);
+            Assert.False(store.LastSaveSucceeded);
+            Assert.StartsWith($"[PreferenceStore] could not save {Path.Combine(folder, PreferenceStore.FileName)}: ", Assert.Single(Log.Messages(LogLevel.Error)));
+            Assert.Equal(100_000, store.GetString("key").Length);
+        }
         string expected = kind == "sits under a file" ? "" : "old";
-        Assert.Equal(expected, new PreferenceStore(folder).GetString("key"));
+        using var reread = new PreferenceStore(folder);
+        Assert.Equal(expected, reread.GetString("key"));
+    }
+
+    [Fact]
+    public void A_link_planted_at_the_temporary_name_is_not_written_through()
+    {
+        string folder = Stored(Path.Combine(_root, "data"));
+        // A device that always reports a full disk, where the store will write its next save first.
+        File.CreateSymbolicLink(Path.Combine(folder, PreferenceStore.FileName + ".tmp"), "/dev/full");
+        using (var store = new PreferenceStore(folder))
+        {
+            store.SetString("key", "new");
+            store.Save();
+            Assert.True(store.LastSaveSucceeded);
+        }
+        using var reread = new PreferenceStore(folder);
+        Assert.Equal("new", reread.GetString("key"));
+        Assert.Null(new FileInfo(Path.Combine(folder, PreferenceStore.FileName)).LinkTarget);
     }
 
     [Fact]

@@ -57,7 +57,6 @@ public sealed class DeterminismTests : IDisposable
         // The attribution client starts once per process, and the levels are registered once: a new run here
         // gets both afresh, as a new process does.
         Brindle.DadedOdizaz.Services.AttributionClient.Reset();
-        CrowdContent.Register();
         RunnerContent.Register();
         var parsed = AppCommandLine.Parse(Arguments(name, frames, input));
         bool console = Log.ConsoleEnabled, capture = Log.CaptureEnabled;

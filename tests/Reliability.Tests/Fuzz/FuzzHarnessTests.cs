@@ -44,7 +44,7 @@ public sealed class FuzzHarnessTests
         var target = new FuzzTarget
         {
             Name = fault,
-            Seeds = Seeds,
+            Seeds = () => Seeds,
             Open = _ => (data =>
             {
                 if (++calls != 4) return new FuzzVerdict(true, "model.vxt");

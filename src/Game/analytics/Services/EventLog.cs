@@ -39,10 +39,12 @@ public static class EventLog
         string path = Path;
         try
         {
-            Directory.CreateDirectory(DataFolder.Path);
+            // A folder another running program owns is left to it, as its preference store is.
+            if (DataFolderLock.TryOwn(DataFolder.Path) == DataFolderLock.Ownership.InUse) return;
+            StoredFile.CreateFolder(DataFolder.Path);
             var existing = new FileInfo(path);
             if (existing.Exists && existing.Length >= MaxFileBytes) File.Move(path, OlderPath, overwrite: true);
-            using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            using var file = StoredFile.Open(path, FileMode.Append);
             file.Write(buffer.WrittenSpan);
             file.WriteByte((byte)'\n');
         }

@@ -14,6 +14,7 @@ internal static class InstallId
     public static string LoadOrCreate(out bool isNew)
     {
         string path = Path;
+        bool writable = DataFolderLock.TryOwn(DataFolder.Path) != DataFolderLock.Ownership.InUse;
         try
         {
             if (File.Exists(path))
@@ -24,20 +25,24 @@ internal static class InstallId
                     isNew = false;
                     return text;
                 }
-                Log.Warning($"[AttributionClient] {path} does not hold a device identifier (32 hexadecimal digits); a new one is made");
+                string kept = writable ? StoredFile.KeepCopy(path, ".corrupt") : "left as it is";
+                Log.Warning($"[AttributionClient] {path} does not hold a device identifier (32 hexadecimal digits); a new one is made (the file kept as {kept})");
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"[AttributionClient] could not read {path}: {e.Message}; a new device identifier is made");
+            // Never written over unread: the identifier made now lasts for this run only.
+            Log.Warning($"[AttributionClient] could not read or keep {path}: {e.Message}; a new device identifier is made for this run only");
+            writable = false;
         }
 
         string id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
         isNew = true;
+        if (!writable) return id;
         try
         {
-            Directory.CreateDirectory(DataFolder.Path);
-            File.WriteAllText(path, id);
+            StoredFile.CreateFolder(DataFolder.Path);
+            StoredFile.WriteAtomically(path, id);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

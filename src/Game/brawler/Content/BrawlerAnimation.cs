@@ -14,7 +14,7 @@ public sealed class BrawlerAnimation : Behaviour
 
     private Animator? _animator;
 
-    internal void SetUp(Animator animator) => _animator = animator;
+    internal void Configure(Animator animator) => _animator = animator;
 
     protected override void Start() =>
         _animator?.Play(BrawlerClips.IdleState, 0, _animator.GetFloat(DestructibleVoxelRagdoll.MovingCycleOffsetParameter));

@@ -132,7 +132,7 @@ public static class BrawlerContent
         twinAnimator.AddStateBehaviour(BrawlerClips.DamageState, new StateMachineBehaviourDamageAnimation());
         twinAnimator.SetStateSpeedParameter(BrawlerClips.WalkState, Character.LowerBodyAnimationSpeedMultiplierParameter);
         twinAnimator.IKPass = true;
-        twinObject.AddComponent<BrawlerAnimation>().SetUp(twinAnimator);
+        twinObject.AddComponent<BrawlerAnimation>().Configure(twinAnimator);
 
         var bodyObject = GameObject.CreateChild("Body", ragdollObject.Transform);
         var body = bodyObject.AddComponent<DestructibleVoxelSkinnedMesh>();
@@ -156,9 +156,16 @@ public static class BrawlerContent
 
         var hips = physical["Hips"];
         var spine = physical["Spine"].GetComponent<Rigidbody>();
-        ragdollController.SetUp(twinAnimator, ragdollAnimator, hips, spine, physical["Spine"].GetComponent<Collider>(),
-            hips.GetComponent<ActiveRagdollJoint>()!);
-        ragdollController.SetTuning(RootJointAttributes(), ChildJointAttributes(), JointTagName, BodyLayer);
+        ragdollController.Configure(new ActiveRagdollControllerSettings
+        {
+            Animator = twinAnimator,
+            RagdollAnimator = ragdollAnimator,
+            RootBone = hips,
+            SpineRigidbody = spine,
+            SpineCollider = physical["Spine"].GetComponent<Collider>(),
+            RootJoint = hips.GetComponent<ActiveRagdollJoint>()!,
+        });
+        ragdollController.Configure(RootJointAttributes(), ChildJointAttributes(), JointTagName, BodyLayer);
 
         var headBone = physical["Head"].GetComponent<DestructibleVoxelBone>()!;
         // The head's own lumps sit inside the head block: hidden until they break loose.
@@ -198,8 +205,18 @@ public static class BrawlerContent
             new() { WeaponAnchorType = WeaponAnchorTypes.LeftFoot, TargetTransform = physical["LeftFoot"] },
             new() { WeaponAnchorType = WeaponAnchorTypes.RightFoot, TargetTransform = physical["RightFoot"] },
         };
-        body.SetUp(skinned, boneAttributes, partsAttributes, anchors);
-        ragdoll.SetUp(twinAnimator, body, ragdollController, spine, physical["Chest"].GetComponent<Rigidbody>(), skinned, boneAttributes, partsAttributes);
+        body.Configure(skinned, boneAttributes, partsAttributes, anchors);
+        ragdoll.Configure(new DestructibleVoxelRagdollSettings
+        {
+            Animator = twinAnimator,
+            Body = body,
+            Controller = ragdollController,
+            SpineRigidbody = spine,
+            UpperBodyRigidbody = physical["Chest"].GetComponent<Rigidbody>(),
+            SkinnedMeshAttributes = skinned,
+            BoneAttributes = boneAttributes,
+            PartsAttributes = partsAttributes,
+        });
 
         var ik = twinObject.AddComponent<HumanoidIKController>();
         ik.Configure(new List<HumanoidIKController.IKControlInfo>
@@ -262,7 +279,15 @@ public static class BrawlerContent
             ChaseMultiplier = 0.35f,
         };
         var controller = go.AddComponent<IKTargetController>();
-        controller.Configure(goal, shoulder, source.Transform, target.Transform, ArmRange, swing);
+        controller.Configure(new IKTargetControllerSettings
+        {
+            Goal = goal,
+            OriginAnchor = shoulder,
+            ChaseSource = source.Transform,
+            ChaseTarget = target.Transform,
+            ArmRange = ArmRange,
+            MoveBehaviour = swing,
+        });
         return controller;
     }
 
@@ -274,7 +299,15 @@ public static class BrawlerContent
         var source = GameObject.CreateChild("ChaseSource", go.Transform);
         var target = GameObject.CreateChild("ChaseTarget", go.Transform);
         var controller = go.AddComponent<IKTargetController>();
-        controller.Configure(goal, null, source.Transform, target.Transform, ArmRange, null);
+        controller.Configure(new IKTargetControllerSettings
+        {
+            Goal = goal,
+            OriginAnchor = null,
+            ChaseSource = source.Transform,
+            ChaseTarget = target.Transform,
+            ArmRange = ArmRange,
+            MoveBehaviour = null,
+        });
         return controller;
     }
 
@@ -289,7 +322,14 @@ public static class BrawlerContent
         collider.IsTrigger = true;
         var broadcast = go.AddComponent<CollisionEventHandlersBroadcast>();
         var weapon = go.AddComponent<WeaponNaked>();
-        weapon.Configure(new List<CollisionEventHandlersBroadcast> { broadcast }, go.Transform, null, go.Transform, CreateHitParticle());
+        weapon.Configure(new WeaponBaseSettings
+        {
+            Broadcasts = new List<CollisionEventHandlersBroadcast> { broadcast },
+            MoveAnchor = go.Transform,
+            MoveAnchorRigidbody = null,
+            ScaleAnchor = go.Transform,
+            HitParticlePrefab = CreateHitParticle(),
+        });
         return weapon;
     }
 
@@ -374,7 +414,7 @@ public static class BrawlerContent
         var rigidbody = go.AddComponent<Rigidbody>();
         rigidbody.Mass = 2f;
         var head = go.AddComponent<DestructibleVoxelProxyBlockHead>();
-        head.SetUp(rigidbody, box);
+        head.Configure(rigidbody, box);
         VoxelHeadBlock.AddFace(head, new Vector3(0f, 0.02f, half + 0.01f), MathEx.Euler(0f, 180f, 0f), half * 1.8f, "BrawlerFace");
         return head;
     }

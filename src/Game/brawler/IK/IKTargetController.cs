@@ -24,15 +24,14 @@ public sealed class IKTargetController : Behaviour
     public IKTargetControllerMoveBehaviourScriptableObject? MoveBehaviour => _ikTargetControllerMoveBehaviourScriptableObject;
 
     /// <summary>Template set-up of the rig.</summary>
-    internal void Configure(AvatarIKGoal goal, Transform? originAnchor, Transform chaseSource, Transform chaseTarget, float armRange,
-        IKTargetControllerMoveBehaviourScriptableObject? moveBehaviour)
+    internal void Configure(in IKTargetControllerSettings settings)
     {
-        _avatarIKGoal = goal;
-        _originAnchor = originAnchor;
-        _chaseSource = chaseSource;
-        _chaseTarget = chaseTarget;
-        _armRange = armRange;
-        _ikTargetControllerMoveBehaviourScriptableObject = moveBehaviour;
+        _avatarIKGoal = settings.Goal;
+        _originAnchor = settings.OriginAnchor;
+        _chaseSource = settings.ChaseSource;
+        _chaseTarget = settings.ChaseTarget;
+        _armRange = settings.ArmRange;
+        _ikTargetControllerMoveBehaviourScriptableObject = settings.MoveBehaviour;
     }
 
     protected override void Awake()

@@ -34,15 +34,14 @@ public sealed class CharactorMovement : Behaviour
     public Quaternion TargetRotation => _targetRotation;
 
     /// <summary>Template set-up.</summary>
-    internal void Configure(Rigidbody rigidbody, float movePositionSpeedX, float movePositionSpeedZ, float chasePositionSpeed,
-        float chaseRotationSpeed, float positionLerpRateDeltaMultiplier)
+    internal void Configure(in CharactorMovementSettings settings)
     {
-        _rigidbody = rigidbody;
-        _movePositionSpeedX = movePositionSpeedX;
-        _movePositionSpeedZ = movePositionSpeedZ;
-        _chasePositionSpeed = chasePositionSpeed;
-        _chaseRotationSpeed = chaseRotationSpeed;
-        _positionLerpRateDeltaMultiplier = positionLerpRateDeltaMultiplier;
+        _rigidbody = settings.Rigidbody;
+        _movePositionSpeedX = settings.MovePositionSpeedX;
+        _movePositionSpeedZ = settings.MovePositionSpeedZ;
+        _chasePositionSpeed = settings.ChasePositionSpeed;
+        _chaseRotationSpeed = settings.ChaseRotationSpeed;
+        _positionLerpRateDeltaMultiplier = settings.PositionLerpRateDeltaMultiplier;
     }
 
     protected override void Awake()

@@ -44,17 +44,16 @@ public sealed class RagdollAnimationBlender : Behaviour
     }
 
     /// <summary>Template set-up.</summary>
-    internal void Configure(RagdollController visible, Transform visibleRoot, RagdollController ragdoll, Transform ragdollRoot,
-        Animator? animator, RagdollController animated, Transform animatedRoot, float blendRate)
+    internal void Configure(in RagdollAnimationBlenderSettings settings)
     {
-        _visibleMeshRagdollController = visible;
-        _visibleMeshBoneRoot = visibleRoot;
-        _targetRagdollController = ragdoll;
-        _targetRagdollBoneRoot = ragdollRoot;
-        _targetAnimator = animator;
-        _targetAnimatorRagdollController = animated;
-        _targetAnimationBoneRoot = animatedRoot;
-        _blendRate = blendRate;
+        _visibleMeshRagdollController = settings.Visible;
+        _visibleMeshBoneRoot = settings.VisibleRoot;
+        _targetRagdollController = settings.Ragdoll;
+        _targetRagdollBoneRoot = settings.RagdollRoot;
+        _targetAnimator = settings.Animator;
+        _targetAnimatorRagdollController = settings.Animated;
+        _targetAnimationBoneRoot = settings.AnimatedRoot;
+        _blendRate = settings.BlendRate;
     }
 
     public void Init()

@@ -29,19 +29,17 @@ public sealed class SphericalArrangementPingPongUpdater : SphericalArrangementBe
     public float InitialElevationOffset => _initialElevationOffset;
 
     /// <summary>Template set-up.</summary>
-    internal void Configure(float movePolarRange, AnimationCurve polarCurve, float polarPeriod, float initialPolarOffset,
-        float moveElevationRange, AnimationCurve elevationCurve, float elevationPeriod, float initialElevationOffset,
-        LineRenderer? orbitLineRenderer = null)
+    internal void Configure(in SphericalArrangementPingPongUpdaterSettings settings)
     {
-        _orbitLineRenderer = orbitLineRenderer;
-        _movePolarRange = movePolarRange;
-        _polarPingPongAnimationCurve = polarCurve;
-        _polarPingPongPeriod = polarPeriod;
-        _initialPolarOffset = initialPolarOffset;
-        _moveElevationRange = moveElevationRange;
-        _elevationPingPongAnimationCurve = elevationCurve;
-        _elevationPingPongPeriod = elevationPeriod;
-        _initialElevationOffset = initialElevationOffset;
+        _orbitLineRenderer = settings.OrbitLineRenderer;
+        _movePolarRange = settings.MovePolarRange;
+        _polarPingPongAnimationCurve = settings.PolarCurve;
+        _polarPingPongPeriod = settings.PolarPeriod;
+        _initialPolarOffset = settings.InitialPolarOffset;
+        _moveElevationRange = settings.MoveElevationRange;
+        _elevationPingPongAnimationCurve = settings.ElevationCurve;
+        _elevationPingPongPeriod = settings.ElevationPeriod;
+        _initialElevationOffset = settings.InitialElevationOffset;
     }
 
     protected override void Awake()

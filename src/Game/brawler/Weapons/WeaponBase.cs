@@ -40,18 +40,16 @@ public class WeaponBase : Behaviour
     public GameObjectPool<ParticleEffect>? ParticleSystemPool => _particleSystemPool;
 
     /// <summary>Template set-up.</summary>
-    internal void Configure(List<CollisionEventHandlersBroadcast> broadcasts, Transform? moveAnchor, Rigidbody? moveAnchorRigidbody,
-        Transform? scaleAnchor, ParticleEffect? hitParticlePrefab, int hitParticlPoolNum = 5, float defaultDamageValue = 10f,
-        float attackingDamageValue = 20f)
+    internal void Configure(in WeaponBaseSettings settings)
     {
-        _collisionEventHandlersBroadcasts = broadcasts;
-        _moveAnchor = moveAnchor;
-        _moveAnchorRigidbody = moveAnchorRigidbody;
-        _scaleAnchor = scaleAnchor;
-        _hitParticlePrefab = hitParticlePrefab;
-        _hitParticlPoolNum = hitParticlPoolNum;
-        _defaultDamageValue = defaultDamageValue;
-        _attackingDamageValue = attackingDamageValue;
+        _collisionEventHandlersBroadcasts = settings.Broadcasts;
+        _moveAnchor = settings.MoveAnchor;
+        _moveAnchorRigidbody = settings.MoveAnchorRigidbody;
+        _scaleAnchor = settings.ScaleAnchor;
+        _hitParticlePrefab = settings.HitParticlePrefab;
+        _hitParticlPoolNum = settings.HitParticlPoolNum;
+        _defaultDamageValue = settings.DefaultDamageValue;
+        _attackingDamageValue = settings.AttackingDamageValue;
     }
 
     public virtual void Initialize(Character owner, bool allowAttack, float damageMultiplier)

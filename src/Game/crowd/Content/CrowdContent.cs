@@ -20,18 +20,8 @@ public static class CrowdContent
         new(0.97f, 0.24f, 0.30f), new(0.16f, 0.58f, 1.00f), new(0.40f, 0.85f, 0.22f), new(1.00f, 0.80f, 0.10f),
     };
 
-    /// <summary>
-    /// Registers the baked data, the character and the death burst by resource path (each built on first
-    /// load) and makes the runner's level builder place a crowd for each crowd of a level file. Call it
-    /// before the level templates are built.
-    /// </summary>
+    /// <summary>Registers the baked data, the character and the death burst by resource path (each built on first load).</summary>
     public static void Register()
-    {
-        RegisterTemplates();
-        RunnerContent.CrowdBuilder = PlaceFromLevelFile;
-    }
-
-    private static void RegisterTemplates()
     {
         RegisterData();
         if (!Resources.Exists(CharacterResourcePath))
@@ -53,21 +43,16 @@ public static class CrowdContent
     }
 
     /// <summary>
-    /// A crowd for one placement of a level file, under the level's root. Without the baked data the
-    /// crowd is left out (the loader has said why).
+    /// A crowd of the registered character for one placement, under a level's root. Without the baked
+    /// data the crowd is left out (the loader has said why).
     /// </summary>
-    public static void PlaceFromLevelFile(Transform levelRoot, LevelFile.Crowd crowd)
+    public static void Place(Transform levelRoot, in CrowdPlacement placement)
     {
-        if (crowd.Position is not { Length: 3 } p || crowd.Size is not { Length: 2 } size)
-        {
-            Log.Error($"[CrowdContent.PlaceFromLevelFile] level {levelRoot.Name}: a crowd needs a position [x, y, z] and a size [across, along]; skipped");
-            return;
-        }
-        RegisterTemplates();
+        Register();
         var character = Resources.Load<GameObject>(CharacterResourcePath)?.GetComponent<CrowdCharacter>();
         if (character is null) return;
         var burst = Resources.Load<GameObject>(DeathBurstResourcePath)!.GetComponent<ParticleController>()!;
-        CreateCrowd(levelRoot, new Vector3(p[0], p[1], p[2]), new Vector2(size[0], size[1]), crowd.Count, character, burst);
+        CreateCrowd(levelRoot, placement.Position, placement.Area, placement.Count, character, burst);
     }
 
     /// <summary>

@@ -66,6 +66,7 @@ public sealed class Player : Behaviour
     private TargetValueChaserV1? _sideSpeedChaser;
     private float _initialScale;
     private float _scoreTextInitialScale;
+    private TrackLayout? _track;
 
     public bool IsDead => _playerStateMachine!.EqualsCurrentState(PlayerState.Dead);
     public bool NeedsRestart => _playerStateMachine!.EqualsCurrentState(PlayerState.NeedsRestart);
@@ -81,16 +82,18 @@ public sealed class Player : Behaviour
     internal float DeltaForwardSpeed => _deltaForwardSpeed;
 
     /// <summary>Template settings, set by content code before the template is instantiated.</summary>
-    internal void Configure(Rigidbody body, TextLabel? scoreText, CollisionEventHandlersBroadcast relay, ParticleController? glow,
-        AnimationCurve? expansionCurve, AnimationCurve? shrinkCurve)
+    internal void Configure(in PlayerSettings settings)
     {
-        _rigidbody = body;
-        _scoreText = scoreText;
-        _collisionEventHandlersBroadcast = relay;
-        _glowParticleController = glow;
-        _expansionScaleAnimationCurve = expansionCurve;
-        _shrinkScaleAnimationCurve = shrinkCurve;
+        _rigidbody = settings.Body;
+        _scoreText = settings.ScoreText;
+        _collisionEventHandlersBroadcast = settings.ContactRelay;
+        _glowParticleController = settings.Glow;
+        _expansionScaleAnimationCurve = settings.ExpansionCurve;
+        _shrinkScaleAnimationCurve = settings.ShrinkCurve;
     }
+
+    /// <summary>The track whose rails hold the ball in (none: nothing holds it).</summary>
+    internal void SetTrack(TrackLayout track) => _track = track;
 
     internal void SetEnemyTags(string voxelPartsTagName, string jointTagName)
     {
@@ -98,18 +101,17 @@ public sealed class Player : Behaviour
         _jointTagName = jointTagName;
     }
 
-    internal void Tune(float forwardSpeed, float sideSpeed, float sideChaseDeltaMultiplier, int initialScore,
-        float expansionScaleDuration, float shrinkScaleDuration, float scaleStepScoreDiv, float scaleStepPow, float scoreTextScaleMultiplier)
+    internal void Configure(in PlayerTuning tuning)
     {
-        _deltaForwardSpeed = forwardSpeed;
-        _deltaSideSpeed = sideSpeed;
-        _sideChaseDeltaMultiplier = sideChaseDeltaMultiplier;
-        _initialScore = initialScore;
-        _expansionScaleDuration = expansionScaleDuration;
-        _shrinkScaleDuration = shrinkScaleDuration;
-        _scaleStepScoreDiv = scaleStepScoreDiv;
-        _scaleStepPow = scaleStepPow;
-        _scoreTextScaleMultiplier = scoreTextScaleMultiplier;
+        _deltaForwardSpeed = tuning.ForwardSpeed;
+        _deltaSideSpeed = tuning.SideSpeed;
+        _sideChaseDeltaMultiplier = tuning.SideChaseDeltaMultiplier;
+        _initialScore = tuning.InitialScore;
+        _expansionScaleDuration = tuning.ExpansionScaleDuration;
+        _shrinkScaleDuration = tuning.ShrinkScaleDuration;
+        _scaleStepScoreDiv = tuning.ScaleStepScoreDiv;
+        _scaleStepPow = tuning.ScaleStepPow;
+        _scoreTextScaleMultiplier = tuning.ScoreTextScaleMultiplier;
     }
 
     protected override void Awake()
@@ -179,7 +181,9 @@ public sealed class Player : Behaviour
         if (state is PlayerState.Running or PlayerState.Goal)
         {
             var body = _rigidbody!;
-            body.Velocity = new Vector3(chaser.GetCurrentValue(), body.Velocity.Y, _deltaForwardSpeed);
+            float side = chaser.GetCurrentValue();
+            if (_track != null) side = _track.HoldInsideRails(body.Position, Radius, side, Time.FixedDeltaTime);
+            body.Velocity = new Vector3(side, body.Velocity.Y, _deltaForwardSpeed);
             StepScaleAnimation();
         }
     }
@@ -239,6 +243,9 @@ public sealed class Player : Behaviour
         _idealScale = CalcScale();
         _scaleAnimationTimer.Start(float.NegativeInfinity);
     }
+
+    /// <summary>The ball's radius now (its mesh and collider are a sphere of diameter 1 at scale 1).</summary>
+    internal float Radius => _rigidbody!.Transform.LocalScale.X * 0.5f;
 
     /// <summary>The size for the current score: the initial size plus ((score - 1) / divisor) ^ exponent.</summary>
     public float CalcScale() => _initialScale + MathF.Pow((_currentScore - 1) / _scaleStepScoreDiv, _scaleStepPow);

@@ -8,64 +8,116 @@ namespace Game;
 
 /// <summary>
 /// Builds a level template from a level file: the track and its kerbs, the ball, the gate pairs,
-/// the finish line with its goal volume, a restart volume under everything, and whatever the crowd and
-/// enemy builders add for their placements. The track's top is at y = 0.
+/// the finish line with its goal volume, a restart volume under everything, and whatever the level's
+/// placements add for its crowds and enemies. The track's top is at y = 0.
 /// </summary>
 public static class LevelBuilder
 {
     /// <summary>Track after the finish line, so the ball keeps rolling while the result shows.</summary>
     public const float RunoutLength = 45f;
 
+    /// <summary>Top of the restart volume under the level.</summary>
+    public const float RestartTop = -4.5f;
+
+    /// <summary>Height of a rail's collider: far above its visible kerb, so that even a big ball pressed against it never climbs over.</summary>
+    private const float RailWallHeight = 4f;
+
+    private const float RailWidth = TrackLayout.RailWidth;
+
+    // Thick, outward from the rail's inner face, so nothing pressed against it passes through in a step.
+    private const float RailWallThickness = 2f;
+    private const float RailHeight = 0.35f;
+
     private const float BallStartOffset = 4f;
+
+    // A drag across the whole screen moves the ball about 17 units: with the camera following a little
+    // over half of the ball's side movement, the ball lands about where the finger is.
+    private const float SideSpeed = 850f;
     private const float GateHeight = 3f;
 
-    public static GameObject Build(string name, LevelFile file, RunnerLook look, Action<Transform, LevelFile.Crowd>? crowdBuilder = null,
-        Action<Transform, LevelFile.Enemy>? enemyBuilder = null)
+    public static GameObject Build(string name, LevelFile file, RunnerLook look, LevelPlacements placements)
     {
         var root = GameObject.CreateTemplate(name);
         var level = root.AddComponent<Level>();
         var layout = root.AddComponent<TrackLayout>();
         var physicsRoot = GameObject.CreateChild("PhysicsRoot", root.Transform).AddComponent<PhysicsRoot>();
 
-        var pieces = file.Track.Select(s => new TrackLayout.Piece(s.From, s.To, s.X, s.Width)).ToList();
+        var pieces = file.Track.Select(s => new TrackLayout.Piece(s.From, s.To, s.X, s.Width, s.Edge == LevelFile.OpenEdge)).ToList();
         var last = pieces[^1];
         pieces.Add(last with { From = last.To, To = last.To + RunoutLength });
-        layout.Configure(pieces, file.Goal);
+        var colors = LevelColors.Of(file.Look);
+        layout.Configure(pieces, file.Goal, new LevelSurroundings(colors.Sea, colors.SkyTop, colors.SkyHorizon));
 
-        BuildTrack(root.Transform, pieces, look);
+        BuildTrack(root.Transform, pieces, look, colors);
+        Scenery.Build(root.Transform, pieces, file.Look.Scenery, look);
         var player = BuildPlayer(root.Transform, file, pieces[0], look);
         level.Configure(player, physicsRoot);
+        player.SetTrack(layout);
 
         var gates = GameObject.CreateChild("Gates", root.Transform).Transform;
         for (int i = 0; i < file.Gates.Count; i++) BuildGatePair(gates, i, file.Gates[i], layout.PieceAt(file.Gates[i].Z), look);
 
         BuildGoal(root.Transform, layout.PieceAt(file.Goal), file.Goal, look);
         float start = pieces[0].From, end = pieces[^1].To;
-        // Under the whole level and far around it: whatever leaves the track falls into it within a second.
+        // Under the whole level and far around it, its top a little below the sea: a ball that leaves the
+        // track is seen to drop and splash into the sea before the level reloads, about a second later.
         AddVolume(root.Transform, "Restart", TriggerBounds.TriggerType.Restart,
-            new Vector3(0f, -9f, (start + end) * 0.5f), new Vector3(400f, 10f, end - start + 400f));
+            new Vector3(0f, RestartTop - 5f, (start + end) * 0.5f), new Vector3(400f, 10f, end - start + 400f));
 
-        foreach (var crowd in file.Crowds) crowdBuilder?.Invoke(root.Transform, crowd);
-        foreach (var enemy in file.Enemies) enemyBuilder?.Invoke(root.Transform, enemy);
+        foreach (var crowd in file.Crowds) placements.Crowd?.Invoke(root.Transform, crowd);
+        foreach (var enemy in file.Enemies) placements.Enemy?.Invoke(root.Transform, enemy);
         return root;
     }
 
-    private static void BuildTrack(Transform root, List<TrackLayout.Piece> pieces, RunnerLook look)
+    private static void BuildTrack(Transform root, List<TrackLayout.Piece> pieces, RunnerLook look, LevelColors colors)
     {
         var track = GameObject.CreateChild("Track", root).Transform;
+        var floor = look.SolidOf(colors.Track);
+        var rail = look.SolidOf(colors.Rail);
         for (int i = 0; i < pieces.Count; i++)
         {
             var p = pieces[i];
             float length = p.To - p.From, z = (p.From + p.To) * 0.5f;
-            var piece = look.AddBox("Piece " + i, track, new Vector3(p.X, -0.5f, z), new Vector3(p.Width, 1f, length), look.Track);
+            var piece = look.AddBox("Piece " + i, track, new Vector3(p.X, -0.5f, z), new Vector3(p.Width, 1f, length), floor);
             piece.GameObject.AddComponent<BoxCollider>();
             foreach (float side in new[] { -1f, 1f })
             {
-                var kerb = look.AddBox("Kerb", track, new Vector3(p.X + side * (p.Width * 0.5f - 0.1f), 0.08f, z),
-                    new Vector3(0.2f, 0.16f, length), look.Rail);
+                float edgeX = p.X + side * (p.Width * 0.5f - RailWidth * 0.5f);
+                if (p.OpenEdge)
+                {
+                    HazardKerb(track, look, new Vector3(edgeX, 0.03f, z), length, RailWidth);
+                    continue;
+                }
+                var kerb = look.AddBox("Rail", track, new Vector3(edgeX, RailHeight * 0.5f, z), new Vector3(RailWidth, RailHeight, length), rail);
                 kerb.ShadowCasting = ShadowCastingMode.Off;
+                var wall = GameObject.CreateChild("Rail Wall", track);
+                float innerX = p.X + side * (p.Width * 0.5f - RailWidth);
+                wall.Transform.LocalPosition = new Vector3(innerX + side * RailWallThickness * 0.5f, RailWallHeight * 0.5f, z);
+                wall.AddComponent<BoxCollider>().Size = new Vector3(RailWallThickness, RailWallHeight, length);
             }
+            if (i + 1 < pieces.Count) MarkExposedEnd(track, look, p, pieces[i + 1]);
         }
+    }
+
+    /// <summary>Where a piece ends wider than the next one begins, the overhang is a drop: stripe its front edge.</summary>
+    private static void MarkExposedEnd(Transform track, RunnerLook look, TrackLayout.Piece piece, TrackLayout.Piece next)
+    {
+        foreach (var (from, to) in new[] { (piece.Left, MathF.Min(piece.Right, next.Left)), (MathF.Max(piece.Left, next.Right), piece.Right) })
+        {
+            if (to - from < 0.2f) continue;
+            var kerb = HazardKerb(track, look, new Vector3((from + to) * 0.5f, 0.03f, piece.To - RailWidth * 0.5f), to - from, RailWidth);
+            kerb.Transform.LocalRotation = MathEx.Euler(0f, 90f, 0f);
+        }
+    }
+
+    /// <summary>A flat red and white kerb along z (rotate it to run across), lying on the track.</summary>
+    private static MeshRenderer HazardKerb(Transform parent, RunnerLook look, Vector3 center, float length, float width)
+    {
+        int stripes = Math.Max(1, (int)MathF.Round(length / RunnerLook.StripeLength));
+        var kerb = look.AddMesh("Hazard Edge", parent, look.HazardStripes(stripes), center,
+            new Vector3(width, 0.08f, length / (stripes * RunnerLook.StripeLength)), look.Hazard);
+        kerb.ShadowCasting = ShadowCastingMode.Off;
+        return kerb;
     }
 
     private static Player BuildPlayer(Transform root, LevelFile file, TrackLayout.Piece first, RunnerLook look)
@@ -107,12 +159,27 @@ public static class LevelBuilder
         text.FontSize = 0.9f;
         text.OutlineWidth = 0.09f;
 
-        player.Configure(body, text, relay, glowController,
-            new AnimationCurve(new Keyframe(0f, 0f, 0f, 3f), new Keyframe(0.6f, 1.12f), new Keyframe(1f, 1f)),
-            AnimationCurve.EaseInOut(0f, 0f, 1f, 1f));
-        player.Tune(forwardSpeed: file.ForwardSpeed, sideSpeed: 1000f, sideChaseDeltaMultiplier: 0.3f, initialScore: file.InitialScore,
-            expansionScaleDuration: 0.35f, shrinkScaleDuration: 0.3f, scaleStepScoreDiv: 25f, scaleStepPow: 0.5f,
-            scoreTextScaleMultiplier: 0.55f);
+        player.Configure(new PlayerSettings
+        {
+            Body = body,
+            ScoreText = text,
+            ContactRelay = relay,
+            Glow = glowController,
+            ExpansionCurve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 3f), new Keyframe(0.6f, 1.12f), new Keyframe(1f, 1f)),
+            ShrinkCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f),
+        });
+        player.Configure(new PlayerTuning
+        {
+            ForwardSpeed = file.ForwardSpeed,
+            SideSpeed = SideSpeed,
+            SideChaseDeltaMultiplier = 0.3f,
+            InitialScore = file.InitialScore,
+            ExpansionScaleDuration = 0.35f,
+            ShrinkScaleDuration = 0.3f,
+            ScaleStepScoreDiv = 25f,
+            ScaleStepPow = 0.5f,
+            ScoreTextScaleMultiplier = 0.55f,
+        });
         player.SetEnemyTags(EnemyContent.PartsTagName, EnemyContent.JointTagName);
         return player;
     }

@@ -25,6 +25,27 @@ public sealed class LevelFile
 
     public List<Enemy> Enemies { get; set; } = new();
 
+    /// <summary>How the level looks: its track, edges, sea, sky and what stands around the track.</summary>
+    public LevelLook Look { get; set; } = new();
+
+    /// <summary>Edge kinds of a track piece: a rail the ball rolls against, or an open edge it can fall from.</summary>
+    public const string RailEdge = "rail";
+    public const string OpenEdge = "open";
+
+    /// <summary>Colours as "#RRGGBB"; the scenery is one of <see cref="SceneryKinds"/>.</summary>
+    public sealed class LevelLook
+    {
+        public string Track { get; set; } = "#F7F2E8";
+        public string Rail { get; set; } = "#6B7390";
+        public string Sea { get; set; } = "#3D9EE0";
+        public string SkyTop { get; set; } = "#5CA8FA";
+        public string SkyHorizon { get; set; } = "#9EE6FF";
+        public string Scenery { get; set; } = "buoys";
+    }
+
+    /// <summary>What may stand around the track: nothing, floating buoys, rocks, stone pillars under the track, or ice floes.</summary>
+    public static readonly string[] SceneryKinds = ["none", "buoys", "rocks", "pillars", "ice"];
+
     public sealed class TrackSegment
     {
         public float From { get; set; }
@@ -34,6 +55,9 @@ public sealed class LevelFile
         public float X { get; set; }
 
         public float Width { get; set; } = 10f;
+
+        /// <summary><see cref="RailEdge"/> (ordinary track: the ball cannot roll off) or <see cref="OpenEdge"/> (a bridge to fall from, marked in hazard stripes).</summary>
+        public string Edge { get; set; } = RailEdge;
     }
 
     /// <summary>Two gates side by side at <see cref="Z"/>, each written as a sign and number: "+10", "-5", "x2", "/2". A missing side has no gate.</summary>

@@ -6,19 +6,14 @@ namespace Game;
 /// <summary>
 /// Loads the level files (content/levels: "levels.json" names the levels in playing order, each level is
 /// "&lt;name&gt;.json"), builds their templates and registers each as "Levels/" + name and the list as
-/// <see cref="LevelListPath"/>. A file that cannot be read or is not a valid level is left out with an error
-/// line naming it and the problem; the other levels still play.
+/// <see cref="LevelListPath"/>, with the crowds and enemies of the given <see cref="LevelPlacements"/>. A file
+/// that cannot be read or is not a valid level is left out with an error line naming it and the problem; the
+/// other levels still play.
 /// </summary>
 public static class RunnerContent
 {
     public const string LevelListPath = "Game/LevelList";
     public const string ListFileName = "levels.json";
-
-    /// <summary>Builds a crowd for a placement in a level template (set by the crowd's content code).</summary>
-    public static Action<Transform, LevelFile.Crowd>? CrowdBuilder { get; set; }
-
-    /// <summary>Builds a voxel-enemy spawner for a placement in a level template.</summary>
-    public static Action<Transform, LevelFile.Enemy>? EnemyBuilder { get; set; }
 
     private sealed class ListFile
     {
@@ -40,14 +35,10 @@ public static class RunnerContent
 
     private static RunnerLook? s_look;
 
-    /// <summary>The shipped levels, with the shipped builders for their enemies.</summary>
-    public static LevelListScriptableObject Register()
-    {
-        if (EnemyBuilder is null) MeshVoxelization.EnemyContent.Register();
-        return Register(LevelsFolder);
-    }
+    /// <summary>The shipped levels with their crowds and enemies, as the game plays them.</summary>
+    public static LevelListScriptableObject Register() => Register(LevelsFolder, LevelPlacements.Shipped);
 
-    public static LevelListScriptableObject Register(string levelsFolder)
+    public static LevelListScriptableObject Register(string levelsFolder, LevelPlacements placements)
     {
         var levels = new List<(string Name, LevelFile File)>();
         foreach (var name in LevelNames(levelsFolder))
@@ -76,17 +67,17 @@ public static class RunnerContent
             }
             levels.Add((name, file));
         }
-        return Register(levels);
+        return Register(levels, placements);
     }
 
     /// <summary>Builds and registers the given levels, in this order, as the level list.</summary>
-    public static LevelListScriptableObject Register(IReadOnlyList<(string Name, LevelFile File)> levels)
+    public static LevelListScriptableObject Register(IReadOnlyList<(string Name, LevelFile File)> levels, LevelPlacements placements)
     {
         var look = Look;
         var list = new LevelListScriptableObject { Name = "Level List" };
         foreach (var (name, file) in levels)
         {
-            var template = LevelBuilder.Build(name, file, look, CrowdBuilder, EnemyBuilder);
+            var template = LevelBuilder.Build(name, file, look, placements);
             Resources.Register(LevelManager.LevelResourcePrefix + name, template);
             list.Levels.Add(template.GetComponent<LevelBase>()!);
         }

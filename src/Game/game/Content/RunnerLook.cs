@@ -26,6 +26,12 @@ public sealed class RunnerLook
 
     public GatePresetScriptableObject GatePresets { get; } = new() { Name = "Gate Presets" };
 
+    /// <summary>Red and white, for edges the ball can fall from.</summary>
+    public Material Hazard { get; }
+
+    private readonly Dictionary<Color, Material> _solids = new();
+    private readonly Dictionary<int, Mesh> _stripes = new();
+
     public RunnerLook()
     {
         var checker = new Texture2D(16, 2) { Name = "Checker", FilterMode = FilterMode.Point };
@@ -34,6 +40,12 @@ public sealed class RunnerLook
                 checker.SetPixel(x, y, (x + y) % 2 == 0 ? new Color(0.1f, 0.1f, 0.12f) : Color.White);
         checker.Apply();
         Checker = new Material { Name = "Checker", MainTexture = checker };
+
+        var hazard = new Texture2D(2, 1) { Name = "Hazard", FilterMode = FilterMode.Point };
+        hazard.SetPixel(0, 0, new Color(0.92f, 0.16f, 0.16f));
+        hazard.SetPixel(1, 0, Color.White);
+        hazard.Apply();
+        Hazard = new Material { Name = "Hazard", MainTexture = hazard };
 
         // Growth in blue and green, shrinking in red and orange, so the good side reads before the number does.
         AddPreset(CalculateType.Add, new Color(0.18f, 0.52f, 1f));
@@ -53,6 +65,56 @@ public sealed class RunnerLook
     }
 
     private static Material Solid(string name, Color color) => new() { Name = name, Color = color };
+
+    /// <summary>One shared plain material per colour, for the colours a level file gives its track, edges and scenery.</summary>
+    public Material SolidOf(Color color)
+    {
+        if (!_solids.TryGetValue(color, out var material))
+            _solids[color] = material = Solid("Solid " + color, color);
+        return material;
+    }
+
+    /// <summary>Length of one red or white stripe of a hazard edge.</summary>
+    public const float StripeLength = 1.2f;
+
+    /// <summary>
+    /// A kerb 1 wide and 1 high along z, <paramref name="stripes"/> stripes long, centred on its origin, in
+    /// alternating red and white (for <see cref="Hazard"/>): scale it across and up, never along.
+    /// </summary>
+    public Mesh HazardStripes(int stripes)
+    {
+        if (_stripes.TryGetValue(stripes, out var cached)) return cached;
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        var triangles = new List<int>();
+        float half = stripes * StripeLength * 0.5f;
+        void Face(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal, float u)
+        {
+            int i = vertices.Count;
+            vertices.AddRange([a, b, c, d]);
+            for (int k = 0; k < 4; k++)
+            {
+                normals.Add(normal);
+                uvs.Add(new Vector2(u, 0.5f));
+            }
+            triangles.AddRange([i, i + 1, i + 2, i, i + 2, i + 3]);
+        }
+        for (int n = 0; n < stripes; n++)
+        {
+            float z0 = -half + n * StripeLength, z1 = z0 + StripeLength, u = n % 2 == 0 ? 0.25f : 0.75f;
+            Face(new(-0.5f, 0.5f, z0), new(-0.5f, 0.5f, z1), new(0.5f, 0.5f, z1), new(0.5f, 0.5f, z0), Vector3.UnitY, u);
+            Face(new(-0.5f, -0.5f, z0), new(-0.5f, -0.5f, z1), new(-0.5f, 0.5f, z1), new(-0.5f, 0.5f, z0), -Vector3.UnitX, u);
+            Face(new(0.5f, 0.5f, z0), new(0.5f, 0.5f, z1), new(0.5f, -0.5f, z1), new(0.5f, -0.5f, z0), Vector3.UnitX, u);
+        }
+        var mesh = new Mesh("Hazard Stripes " + stripes)
+        {
+            Vertices = vertices.ToArray(), Normals = normals.ToArray(), UV = uvs.ToArray(), Triangles = triangles.ToArray(),
+        };
+        mesh.RecalculateBounds();
+        _stripes[stripes] = mesh;
+        return mesh;
+    }
 
     /// <summary>The gate sign colour for labels: white with the operation's deep shade as outline.</summary>
     public Color SignOutline(CalculateType type) =>

@@ -48,14 +48,14 @@ public static class RunnerScene
         camera.FarClipPlane = 400f;
         camera.SkyTopColor = RunnerLook.SkyTop;
         camera.SkyHorizonColor = RunnerLook.Sky;
-        PresentationRig.AttachTo(camera).FollowLevels(levelManager);
+        PresentationRig.AttachTo(camera).FollowLevels(new FollowedRunnerLevels(levelManager));
 
         var lightObject = GameObject.CreateChild("Sun", root.Transform);
         lightObject.Transform.Rotation = MathEx.LookRotation(Vector3.Normalize(new Vector3(0.3f, -1f, 0.45f)));
         lightObject.AddComponent<Light>();
 
         var uiManager = BuildInterface(root.Transform, levelManager);
-        main.SetSceneReferences(levelManager, uiManager, serviceLocator, optimizer);
+        main.Configure(levelManager, uiManager, serviceLocator, optimizer);
         return root;
     }
 
@@ -87,7 +87,7 @@ public static class RunnerScene
         var ribbon = UITextures.Ribbon();
         var completed = Result(ui.Transform, "Level Clear", "LEVEL CLEAR!", new Color(1f, 0.78f, 0.12f), ribbon);
         var failed = Result(ui.Transform, "Failed", "FAILED", new Color(0.93f, 0.22f, 0.28f), ribbon);
-        uiManager.SetSceneReferences(completed, failed, retry);
+        uiManager.Configure(completed, failed, retry);
         return uiManager;
     }
 

@@ -12,9 +12,7 @@ public static class RunnerGame
     public static Main Build()
     {
         AnalyticsContent.Register();
-        CrowdContent.Register();
-        // The level templates are built with whatever crowd and enemy builders are set, so build them now.
-        RunnerContent.Register();
+        RunnerContent.Register(RunnerContent.LevelsFolder, LevelPlacements.Shipped);
         var main = RunnerScene.Build();
         GameSounds.Create();
         RunnerSoundAndAnalytics.AttachTo(main);

@@ -5,7 +5,7 @@ using Utilities;
 namespace Game;
 
 /// <summary>The runner level: the ball, its gates and volumes, and the physics root; it forwards every step to the ball.</summary>
-public sealed class Level : LevelBase
+public sealed class Level : LevelBase, IEnemyLevel
 {
     private Player? _player;
     private PhysicsRoot? _physicsRoot;
@@ -16,6 +16,8 @@ public sealed class Level : LevelBase
     public override bool IsNeededRestart => _isStartedLevel && _player!.NeedsRestart;
 
     internal Player? Player => _player;
+
+    Rigidbody? IEnemyLevel.Ball => _player?.Body;
 
     internal void Configure(Player player, PhysicsRoot physicsRoot)
     {

@@ -7,9 +7,6 @@ namespace Game;
 /// <summary>Loads, saves and deletes the progress record under a key of the preference store.</summary>
 public static class SaveDataUtilities
 {
-    /// <summary>Suffix of the key under which a stored text that is not a record is set aside.</summary>
-    public const string UnreadableSuffix = ".unreadable";
-
     /// <summary>
     /// Reads the record under <paramref name="saveDataKey"/>. No text (or an empty one) yields none. A text
     /// that is not a record also yields none, after it has been copied to a free key beside the original,
@@ -31,7 +28,7 @@ public static class SaveDataUtilities
         {
             problem = e.Message;
         }
-        string keptKey = SetAside(saveDataKey, text);
+        string keptKey = Prefs.KeepAside(saveDataKey);
         string where = Prefs.Store.FilePath ?? "the in-memory preference store";
         Log.Error($"[SaveDataUtilities.TryLoad] the text under {saveDataKey} in {where} is not a valid record ({problem}); " +
                   $"kept it under {keptKey} and going on with a new record");
@@ -45,12 +42,4 @@ public static class SaveDataUtilities
     }
 
     public static void Delete(string saveDataKey) => Prefs.DeleteKey(saveDataKey);
-
-    private static string SetAside(string saveDataKey, string text)
-    {
-        string key = saveDataKey + UnreadableSuffix;
-        for (int n = 1; Prefs.HasKey(key) && Prefs.GetString(key) != text; n++) key = saveDataKey + UnreadableSuffix + "." + n;
-        Prefs.SetString(key, text);
-        return key;
-    }
 }

@@ -17,7 +17,7 @@ public sealed class UIManager : Behaviour
 
     public bool IsClickedRetryButton => _retryFlagWatcher is { IsFlagged: true };
 
-    internal void SetSceneReferences(LevelResultUIAnimation completed, LevelResultUIAnimation failed, UIButton? retryButton)
+    internal void Configure(LevelResultUIAnimation completed, LevelResultUIAnimation failed, UIButton? retryButton)
     {
         _completedLevelAnimation = completed;
         _failedLevelAnimation = failed;

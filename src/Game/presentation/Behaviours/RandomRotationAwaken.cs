@@ -21,11 +21,11 @@ public sealed class RandomRotationAwaken : Behaviour
 
     internal Transform? TargetTransform { get => _targetTransform; set => _targetTransform = value; }
 
-    internal void SetRanges(float minX, float maxX, float minY, float maxY, float minZ, float maxZ)
+    internal void Configure(in RandomRotationAwakenSettings ranges)
     {
-        (_rangeMinXDegree, _rangeMaxXDegree) = (minX, maxX);
-        (_rangeMinYDegree, _rangeMaxYDegree) = (minY, maxY);
-        (_rangeMinZDegree, _rangeMaxZDegree) = (minZ, maxZ);
+        (_rangeMinXDegree, _rangeMaxXDegree) = (ranges.MinX, ranges.MaxX);
+        (_rangeMinYDegree, _rangeMaxYDegree) = (ranges.MinY, ranges.MaxY);
+        (_rangeMinZDegree, _rangeMaxZDegree) = (ranges.MinZ, ranges.MaxZ);
     }
 
     internal void SetConstraints(bool x, bool y, bool z) => (_constraintX, _constraintY, _constraintZ) = (x, y, z);

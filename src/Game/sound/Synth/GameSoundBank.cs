@@ -1,8 +1,12 @@
+using Engine;
+
 namespace Game;
 
 /// <summary>
-/// The recipes of the game's sounds. The WAV files under content/sounds are this class's output, committed
-/// so the game loads them like any content; a test checks they still match it byte for byte.
+/// The recipes of the game's sounds. The files under content/sounds are this class's output (the tools
+/// program's "sounds" command writes them), committed so the game loads them like any content: effects as
+/// WAV, which a test checks byte for byte, and the music as Ogg Vorbis, which a test checks decodes close
+/// to the recipe.
 /// </summary>
 internal static class GameSoundBank
 {
@@ -18,6 +22,11 @@ internal static class GameSoundBank
 
     public static IEnumerable<string> Names => [.. Hits, GateUp, GateDown, LevelComplete, LevelFailed, .. Music];
 
+    public static bool IsMusic(string name) => Music.Contains(name);
+
+    /// <summary>The content file of one sound: music is shipped as Ogg Vorbis, effects as WAV.</summary>
+    public static string FileName(string name) => name + (IsMusic(name) ? AudioClipLoader.OggFileExtension : AudioClipLoader.FileExtension);
+
     private static readonly double[] Pure = [1];
     private static readonly double[] Warm = [1, 0.3];
     private static readonly double[] Bright = [1, 0.5, 0.25];
@@ -27,7 +36,7 @@ internal static class GameSoundBank
     private static readonly double[] Pad = [1, 0.25, 0.1];
     private static readonly double[] Bass = [1, 0.45, 0.2, 0.1];
 
-    /// <summary>The WAV file of one sound.</summary>
+    /// <summary>The recipe's output of one sound, as a WAV file.</summary>
     public static byte[] Generate(string name) => name switch
     {
         "hit_0" => SoftPop(),

@@ -30,7 +30,7 @@ public class DestructibleVoxelSkinnedMesh : DestructibleVoxelMesh
     public int CurrentCheckSameLinePartsIndex => _currentCheckSameLinePartsIndex;
 
     /// <summary>Template set-up of the default records and the weapon anchors (indexed by <see cref="WeaponAnchorTypes"/>).</summary>
-    internal void SetUp(DestructibleVoxelSkinnedMeshAttributes? skinnedMeshAttributes, DestructibleVoxelBoneAttributes? boneAttributes,
+    internal void Configure(DestructibleVoxelSkinnedMeshAttributes? skinnedMeshAttributes, DestructibleVoxelBoneAttributes? boneAttributes,
         DestructibleVoxelPartsAttributes? partsAttributes, List<WeaponAnchorInfo>? weaponAnchorInfos = null)
     {
         if (skinnedMeshAttributes is not null) _destructibleVoxelSkinnedMeshAttributes = skinnedMeshAttributes;

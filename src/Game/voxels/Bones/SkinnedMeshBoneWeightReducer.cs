@@ -11,7 +11,7 @@ public class SkinnedMeshBoneWeightReducer : Behaviour
     private SkinnedMeshRenderer? _skinnedMeshRenderer;
     private SkinnedMeshRenderer? _replaceSkinnedMeshRendererTarget;
 
-    internal void SetUp(SkinnedMeshRenderer source, SkinnedMeshRenderer target)
+    internal void Configure(SkinnedMeshRenderer source, SkinnedMeshRenderer target)
     {
         _skinnedMeshRenderer = source;
         _replaceSkinnedMeshRendererTarget = target;

@@ -8,7 +8,7 @@ namespace MeshVoxelization;
 /// The runner's voxel enemies: chunky humanoids whose voxel lumps hang on a physical skeleton of sixteen
 /// jointed bodies, driven toward an invisible animated twin, with a big head block carrying the face. Two
 /// kinds: the purple grunt, two metres tall, and the dark red brute, a third bigger and heavier. Built once
-/// in code; levels place them through <see cref="CreateSpawner"/> or their level files' enemy placements.
+/// in code; levels place them through <see cref="CreateSpawner"/>.
 /// </summary>
 public static class EnemyContent
 {
@@ -64,15 +64,11 @@ public static class EnemyContent
         new("RightFoot", "RightLowerLeg", new(0.2f, 0.2f, 0f), new(0.2f, 0.1f, 0.05f), (3, 2, 4), Shoe, Shoe),
     };
 
-    /// <summary>
-    /// Registers each kind's template under <see cref="ResourcePath"/> (built on first load) and makes the
-    /// runner's level builder place a spawner for each enemy of a level file.
-    /// </summary>
+    /// <summary>Registers each kind's template under <see cref="ResourcePath"/> (built on first load).</summary>
     public static void Register()
     {
         foreach (var kind in Kinds)
             if (!Resources.Exists(ResourcePath(kind.Name))) Resources.Register(ResourcePath(kind.Name), () => CreateCharacterTemplate(kind.Name));
-        Game.RunnerContent.EnemyBuilder = PlaceFromLevelFile;
     }
 
     public static string ResourcePath(string kind) => "Enemies/" + kind;
@@ -84,23 +80,6 @@ public static class EnemyContent
     {
         if (!Resources.Exists(ResourcePath(kind))) Register();
         return Resources.Load<GameObject>(ResourcePath(kind))!.GetComponent<VoxelCharacter>()!;
-    }
-
-    /// <summary>A spawner for one enemy placement of a level file, facing the oncoming ball; a bad placement is skipped with a log line.</summary>
-    public static void PlaceFromLevelFile(Transform levelRoot, Game.LevelFile.Enemy enemy)
-    {
-        if (enemy.Position is not { Length: 3 } p)
-        {
-            Log.Error($"[EnemyContent.PlaceFromLevelFile] level {levelRoot.Name}: an enemy needs a position [x, y, z], got {enemy.Position?.Length ?? 0} numbers; skipped");
-            return;
-        }
-        var kind = enemy.Kind.Length == 0 ? GruntKind : enemy.Kind;
-        if (!IsKind(kind))
-        {
-            Log.Error($"[EnemyContent.PlaceFromLevelFile] level {levelRoot.Name}: unknown enemy kind \"{enemy.Kind}\" at z {p[2]} (known: {GruntKind}, {BruteKind}); skipped");
-            return;
-        }
-        CreateSpawner(levelRoot, new Vector3(p[0], p[1], p[2]), kind: kind);
     }
 
     /// <summary>
@@ -125,7 +104,7 @@ public static class EnemyContent
         go.AddComponent<VoxelEnemyLayerRules>();
         var landmark = GameObject.CreateChild("EditorLandmark", go.Transform);
         var spawner = go.AddComponent<VoxelCharacterSpawner>();
-        spawner.SetUp(CharacterTemplate(kind), landmark);
+        spawner.Configure(CharacterTemplate(kind), landmark);
         return spawner;
     }
 
@@ -147,7 +126,7 @@ public static class EnemyContent
         var twinObject = GameObject.CreateChild("Twin", ragdollObject.Transform);
         var twinAnimator = twinObject.AddComponent<Animator>();
         twinAnimator.RuntimeAnimatorController = new AnimatorController(name, EnemyClips.Idle(), EnemyClips.Walk());
-        twinObject.AddComponent<VoxelCharacterAnimation>().SetUp(twinAnimator, IdleState);
+        twinObject.AddComponent<VoxelCharacterAnimation>().Configure(twinAnimator, IdleState);
 
         var bodyObject = GameObject.CreateChild("Body", ragdollObject.Transform);
         var body = bodyObject.AddComponent<DestructibleVoxelSkinnedMesh>();
@@ -159,8 +138,16 @@ public static class EnemyContent
         var hips = physical["Hips"];
         var rootJoint = hips.GetComponent<ActiveRagdollJoint>()!;
         var spine = physical["Spine"].GetComponent<Rigidbody>();
-        controller.SetUp(twinAnimator, ragdollAnimator, hips, spine, physical["Spine"].GetComponent<Collider>(), rootJoint);
-        controller.SetTuning(RootJointAttributes(mass, torque), ChildJointAttributes(mass, torque), JointTagName, JointLayer);
+        controller.Configure(new ActiveRagdollControllerSettings
+        {
+            Animator = twinAnimator,
+            RagdollAnimator = ragdollAnimator,
+            RootBone = hips,
+            SpineRigidbody = spine,
+            SpineCollider = physical["Spine"].GetComponent<Collider>(),
+            RootJoint = rootJoint,
+        });
+        controller.Configure(RootJointAttributes(mass, torque), ChildJointAttributes(mass, torque), JointTagName, JointLayer);
 
         var headBone = physical["Head"].GetComponent<DestructibleVoxelBone>()!;
         // The head's own lumps sit inside the head block: hidden until they break loose.
@@ -191,10 +178,27 @@ public static class EnemyContent
             AutoHiddenDurationWhenDestructed = 3f,
             AutoDestructRateEmptyNearestParts = 0.25f,
         };
-        body.SetUp(skinned, boneAttributes, partsAttributes);
-        ragdoll.SetUp(twinAnimator, body, controller, spine, physical["Chest"].GetComponent<Rigidbody>(), skinned, boneAttributes, partsAttributes);
-        var debris = VoxelDebris.Create(name, palette[Body]);
-        character.SetUp(ragdoll, material, debris, CreateHeadBlock(name, palette, material, s), headBone, headAnchor.Transform);
+        body.Configure(skinned, boneAttributes, partsAttributes);
+        ragdoll.Configure(new DestructibleVoxelRagdollSettings
+        {
+            Animator = twinAnimator,
+            Body = body,
+            Controller = controller,
+            SpineRigidbody = spine,
+            UpperBodyRigidbody = physical["Chest"].GetComponent<Rigidbody>(),
+            SkinnedMeshAttributes = skinned,
+            BoneAttributes = boneAttributes,
+            PartsAttributes = partsAttributes,
+        });
+        character.Configure(new VoxelCharacterSettings
+        {
+            Ragdoll = ragdoll,
+            SkinMaterial = material,
+            VoxelParticle = VoxelDebris.Create(name, palette[Body]),
+            HeadPrefab = CreateHeadBlock(name, palette, material, s),
+            HeadBone = headBone,
+            HeadSpawnAnchor = headAnchor.Transform,
+        });
         // The ball is heavy and fast; these keep a struck lump's flight to a few metres per second.
         character.SetBlownAwayForces(spine: 200f * mass, parts: 150f * mass, joint: 600f * mass);
         return root;
@@ -238,7 +242,7 @@ public static class EnemyContent
         var bodyObject = GameObject.CreateChild("Body", root.Transform);
         var body = bodyObject.AddComponent<DestructibleVoxelSkinnedMesh>();
         BuildBody(bodyObject.Transform, null, palette, material, 1f);
-        root.AddComponent<Enemy>().SetUp(body, new DestructibleVoxelSkinnedMeshAttributes { VoxelHitPointPartsRate = 0.25f },
+        root.AddComponent<Enemy>().Configure(body, new DestructibleVoxelSkinnedMeshAttributes { VoxelHitPointPartsRate = 0.25f },
             new DestructibleVoxelBoneAttributes(), new DestructibleVoxelPartsAttributes { TagName = PartsTagName, LayerId = VoxelContent.PartsLayer, HitPoint = 100f });
         return root;
     }
@@ -305,7 +309,7 @@ public static class EnemyContent
         var rigidbody = go.AddComponent<Rigidbody>();
         rigidbody.Mass = 3f * scale * scale * scale;
         var head = go.AddComponent<DestructibleVoxelProxyBlockHead>();
-        head.SetUp(rigidbody, box);
+        head.Configure(rigidbody, box);
         VoxelHeadBlock.AddFace(head, new Vector3(0f, 0.02f, half + 0.01f), MathEx.Euler(0f, 180f, 0f), half * 1.8f, name + "Face");
         return head;
     }

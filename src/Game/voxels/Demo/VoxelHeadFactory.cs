@@ -26,7 +26,7 @@ public static class VoxelHeadFactory
         box.Size = mesh.Bounds.Size;
         var body = go.AddComponent<Rigidbody>();
         var head = go.AddComponent<DestructibleVoxelProxyBlockHead>();
-        head.SetUp(body, box);
+        head.Configure(body, box);
         head.Initialize();
         VoxelHeadBlock.AddFace(head, new Vector3(0f, 0f, -HalfSize - 0.01f), Quaternion.Identity, HalfSize * 1.8f, "Face");
         return head;

@@ -16,7 +16,7 @@ public class VoxelTestController : Behaviour
     private Transform? _looseParent;
     private int _headHits;
 
-    internal void SetUp(DestructibleVoxelProxyBlockHead head, DestructibleVoxelStaticMesh? support, Transform looseParent)
+    internal void Configure(DestructibleVoxelProxyBlockHead head, DestructibleVoxelStaticMesh? support, Transform looseParent)
     {
         _head = head;
         _face = head.GetComponent<FacialExpressionController>();

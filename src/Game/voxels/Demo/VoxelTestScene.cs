@@ -46,7 +46,7 @@ public static class VoxelTestScene
 
         var head = VoxelHeadFactory.Create(pillarPosition + new Vector3(0f, 5.0f + VoxelHeadFactory.HalfSize, 0f));
         var controller = new GameObject("VoxelTest").AddComponent<VoxelTestController>();
-        controller.SetUp(head, pillar?.GetComponent<DestructibleVoxelStaticMesh>(), physicsRoot.Transform);
+        controller.Configure(head, pillar?.GetComponent<DestructibleVoxelStaticMesh>(), physicsRoot.Transform);
 
         // A test enemy to shoot at: each click also fires a bullet from the camera.
         TestBulletRig.AddTo(new Vector3(2.7f, 0f, -2.6f), new Vector3(-1.0f, 0f, -3.4f));

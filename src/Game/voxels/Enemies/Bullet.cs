@@ -12,7 +12,7 @@ public class Bullet : Behaviour
     private float _explosionForce = 200f;
     private float _explosionRadius = 10f;
 
-    internal void SetUp(CollisionEventHandlersBroadcast broadcast, string partsTagName, float damageValue,
+    internal void Configure(CollisionEventHandlersBroadcast broadcast, string partsTagName, float damageValue,
         float explosionForce = 200f, float explosionRadius = 10f)
     {
         _collisionEventHandlersBroadcast = broadcast;

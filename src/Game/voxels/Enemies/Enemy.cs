@@ -14,7 +14,7 @@ public class Enemy : Behaviour
     public bool IsDead => _isDead;
     public DestructibleVoxelSkinnedMesh? DestructibleVoxelMesh => _destructibleVoxelMesh;
 
-    internal void SetUp(DestructibleVoxelSkinnedMesh body, DestructibleVoxelSkinnedMeshAttributes? meshAttributes,
+    internal void Configure(DestructibleVoxelSkinnedMesh body, DestructibleVoxelSkinnedMeshAttributes? meshAttributes,
         DestructibleVoxelBoneAttributes? boneAttributes, DestructibleVoxelPartsAttributes? partsAttributes)
     {
         _destructibleVoxelMesh = body;

@@ -18,17 +18,15 @@ public class EnemyActiveRagdoll : Behaviour
 
     public bool IsDead => _isDead;
 
-    internal void SetUp(DestructibleVoxelSkinnedMesh body, ActiveRagdollController controller, Rigidbody? spineRigidbody, Vector3 moveForce,
-        DestructibleVoxelSkinnedMeshAttributes? meshAttributes, DestructibleVoxelBoneAttributes? boneAttributes,
-        DestructibleVoxelPartsAttributes? partsAttributes)
+    internal void Configure(in EnemyActiveRagdollSettings settings)
     {
-        _destructibleVoxelMesh = body;
-        _activeRagdollController = controller;
-        _spineRigidbody = spineRigidbody;
-        _moveForce = moveForce;
-        _destructibleVoxelMeshAttributes = meshAttributes;
-        _destructibleVoxelBoneAttributes = boneAttributes;
-        _destructibleVoxelPartsAttributes = partsAttributes;
+        _destructibleVoxelMesh = settings.Body;
+        _activeRagdollController = settings.Controller;
+        _spineRigidbody = settings.SpineRigidbody;
+        _moveForce = settings.MoveForce;
+        _destructibleVoxelMeshAttributes = settings.MeshAttributes;
+        _destructibleVoxelBoneAttributes = settings.BoneAttributes;
+        _destructibleVoxelPartsAttributes = settings.PartsAttributes;
     }
 
     protected override void Awake()

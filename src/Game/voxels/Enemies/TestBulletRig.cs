@@ -43,7 +43,7 @@ public class TestBulletRig : Behaviour
         var material = new Material(Shader.Find(Shader.DefaultName)) { Name = "Bullet", Color = Color.FromHex("#FFC83D") };
         go.AddComponent<MeshRenderer>().SharedMaterial = material;
         var broadcast = go.AddComponent<CollisionEventHandlersBroadcast>();
-        go.AddComponent<Bullet>().SetUp(broadcast, partsTagName, damageValue);
+        go.AddComponent<Bullet>().Configure(broadcast, partsTagName, damageValue);
         return go;
     }
 

@@ -46,15 +46,14 @@ public class VoxelCharacter : Behaviour
     public Rigidbody? SpineRigidbody => _spineRigidbody;
 
     /// <summary>Template set-up of the enemy's pieces.</summary>
-    internal void SetUp(DestructibleVoxelRagdoll ragdoll, Material? skinMaterial, DestructibleVoxelParticle? voxelParticle,
-        DestructibleVoxelProxyBlock? headPrefab, DestructibleVoxelBone? headBone, Transform? headSpawnAnchor)
+    internal void Configure(in VoxelCharacterSettings settings)
     {
-        _destructibleVoxelRagdoll = ragdoll;
-        _skinMaterial = skinMaterial;
-        _voxelParticle = voxelParticle;
-        _headVoxelProxyBlockPrefab = headPrefab;
-        _headVoxelBone = headBone;
-        _headSpawnAnchor = headSpawnAnchor;
+        _destructibleVoxelRagdoll = settings.Ragdoll;
+        _skinMaterial = settings.SkinMaterial;
+        _voxelParticle = settings.VoxelParticle;
+        _headVoxelProxyBlockPrefab = settings.HeadPrefab;
+        _headVoxelBone = settings.HeadBone;
+        _headSpawnAnchor = settings.HeadSpawnAnchor;
     }
 
     /// <summary>Template set-up of the blows: forces on the spine, the struck part and the struck joint.</summary>
@@ -76,7 +75,7 @@ public class VoxelCharacter : Behaviour
             _facialExpressionController = head.GetComponentInChildren<FacialExpressionController>();
         }
         _spineRigidbody = _destructibleVoxelRagdoll?.SpineRigidbody;
-        _ball = GetComponentInParent<Game.Level>()?.Player?.Body;
+        _ball = GetComponentInParent<IEnemyLevel>()?.Ball;
         SetRootRotationByDirection(lookDir);
     }
 

@@ -11,7 +11,7 @@ public class VoxelCharacterAnimation : Behaviour
     private Animator? _animator;
     private string _stateName = EnemyContent.IdleState;
 
-    internal void SetUp(Animator animator, string stateName)
+    internal void Configure(Animator animator, string stateName)
     {
         _animator = animator;
         _stateName = stateName;

@@ -9,7 +9,7 @@ public class VoxelCharacterSpawner : Behaviour
     private VoxelCharacter? _voxelCharacterPrefabs;
     private GameObject? _editorLandmarkObject;
 
-    internal void SetUp(VoxelCharacter prefab, GameObject? editorLandmarkObject)
+    internal void Configure(VoxelCharacter prefab, GameObject? editorLandmarkObject)
     {
         _voxelCharacterPrefabs = prefab;
         _editorLandmarkObject = editorLandmarkObject;

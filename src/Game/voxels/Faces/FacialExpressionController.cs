@@ -42,7 +42,7 @@ public class FacialExpressionController : Behaviour
         set => _autoChangeDefaultFacialExpressionDuration = MathEx.Clamp(value, 0.01f, 10f);
     }
 
-    internal void SetUp(DestructibleVoxelProxyBlockHead? head, MeshRenderer faceMeshRenderer, List<FacialExpressionInfo> infos)
+    internal void Configure(DestructibleVoxelProxyBlockHead? head, MeshRenderer faceMeshRenderer, List<FacialExpressionInfo> infos)
     {
         _destructibleVoxelProxyBlockHead = head;
         _faceMeshRenderer = faceMeshRenderer;

@@ -11,7 +11,7 @@ public class DestructibleVoxelSubstance : Behaviour
 
     public DestructibleVoxelStaticMesh? DestructibleVoxelStaticMesh => _destructibleVoxelStaticMesh;
 
-    internal void SetUp(DestructibleVoxelStaticMesh mesh, DestructibleVoxelStaticMeshAttributes? meshAttributes,
+    internal void Configure(DestructibleVoxelStaticMesh mesh, DestructibleVoxelStaticMeshAttributes? meshAttributes,
         DestructibleVoxelPartsAttributes? partsAttributes)
     {
         _destructibleVoxelStaticMesh = mesh;

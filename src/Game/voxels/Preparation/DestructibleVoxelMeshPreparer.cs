@@ -61,7 +61,7 @@ public static class DestructibleVoxelMeshPreparer
         mesh.SetStaticMeshAttributes(settings.MeshAttributes);
         mesh.SetPartsAttributes(settings.PartsAttributes);
         mesh.SetDestructParticle(settings.DestructParticle);
-        root.AddComponent<DestructibleVoxelSubstance>().SetUp(mesh, null, null);
+        root.AddComponent<DestructibleVoxelSubstance>().Configure(mesh, null, null);
         mesh.CacheStats();
         return root;
     }

@@ -16,7 +16,7 @@ public class DestructibleVoxelProxyBlock : Behaviour
     public Rigidbody? Rigidbody => _rigidbody;
     public Collider? Collider => _collider;
 
-    internal void SetUp(Rigidbody rigidbody, Collider collider)
+    internal void Configure(Rigidbody rigidbody, Collider collider)
     {
         _rigidbody = rigidbody;
         _collider = collider;

@@ -33,7 +33,7 @@ internal static class VoxelHeadBlock
         var faceRenderer = face.AddComponent<MeshRenderer>();
         faceRenderer.SharedMaterial = new Material(Shader.Find("voxelface")) { Name = materialName };
         faceRenderer.ShadowCasting = ShadowCastingMode.Off;
-        head.GameObject.AddComponent<FacialExpressionController>().SetUp(head, faceRenderer, new List<FacialExpressionController.FacialExpressionInfo>
+        head.GameObject.AddComponent<FacialExpressionController>().Configure(head, faceRenderer, new List<FacialExpressionController.FacialExpressionInfo>
         {
             new() { FacialExpressionType = FacialExpressionController.FacialExpressionTypes.Default, FacialExpressionTexture = FacialExpressionTextures.Default() },
             new() { FacialExpressionType = FacialExpressionController.FacialExpressionTypes.Damaged, FacialExpressionTexture = FacialExpressionTextures.Damaged() },

@@ -59,19 +59,18 @@ public class ActiveRagdollController : Behaviour
         MathF.Max(0f, MathF.Min(1f, (float)_lowerBodyActiveRagdollJoints.Count / _initialLowerBodyActiveRagdollJointsNum));
 
     /// <summary>Template set-up of the skeleton and its animators.</summary>
-    internal void SetUp(Animator? animator, Animator? ragdollAnimator, Transform rootBone, Rigidbody? spineRigidbody,
-        Collider? spineCollider, ActiveRagdollJoint rootJoint)
+    internal void Configure(in ActiveRagdollControllerSettings settings)
     {
-        _animator = animator;
-        _ragdollAnimator = ragdollAnimator;
-        _rootBone = rootBone;
-        _spineRigidbody = spineRigidbody;
-        _spineCollider = spineCollider;
-        _rootActiveRagdollJoint = rootJoint;
+        _animator = settings.Animator;
+        _ragdollAnimator = settings.RagdollAnimator;
+        _rootBone = settings.RootBone;
+        _spineRigidbody = settings.SpineRigidbody;
+        _spineCollider = settings.SpineCollider;
+        _rootActiveRagdollJoint = settings.RootJoint;
     }
 
     /// <summary>Template set-up of the tuning, the joints' tag and layer and live tuning.</summary>
-    internal void SetTuning(ActiveRagdollJointAttributes rootAttributes, ActiveRagdollJointAttributes childrenAttributes,
+    internal void Configure(ActiveRagdollJointAttributes rootAttributes, ActiveRagdollJointAttributes childrenAttributes,
         string jointTagName, int jointLayer, bool enabledRuntimeSetup = false)
     {
         _rootActiveRagdollJointAttributes = rootAttributes;

@@ -44,18 +44,16 @@ public class DestructibleVoxelRagdoll : Behaviour
     public DestructibleVoxelPartsAttributes DestructibleVoxelPartsAttributes => _destructibleVoxelPartsAttributes;
 
     /// <summary>Template set-up of the character's pieces and its own tuning records.</summary>
-    internal void SetUp(Animator? animator, DestructibleVoxelSkinnedMesh body, ActiveRagdollController controller,
-        Rigidbody? spineRigidbody, Rigidbody? upperBodyRigidbody, DestructibleVoxelSkinnedMeshAttributes skinnedMeshAttributes,
-        DestructibleVoxelBoneAttributes boneAttributes, DestructibleVoxelPartsAttributes partsAttributes)
+    internal void Configure(in DestructibleVoxelRagdollSettings settings)
     {
-        _animator = animator;
-        _destructibleVoxelSkinnedMesh = body;
-        _activeRagdollController = controller;
-        _spineRigidbody = spineRigidbody;
-        _upperBodyRigidbody = upperBodyRigidbody;
-        _destructibleVoxelSkinnedMeshAttributes = skinnedMeshAttributes;
-        _destructibleVoxelBoneAttributes = boneAttributes;
-        _destructibleVoxelPartsAttributes = partsAttributes;
+        _animator = settings.Animator;
+        _destructibleVoxelSkinnedMesh = settings.Body;
+        _activeRagdollController = settings.Controller;
+        _spineRigidbody = settings.SpineRigidbody;
+        _upperBodyRigidbody = settings.UpperBodyRigidbody;
+        _destructibleVoxelSkinnedMeshAttributes = settings.SkinnedMeshAttributes;
+        _destructibleVoxelBoneAttributes = settings.BoneAttributes;
+        _destructibleVoxelPartsAttributes = settings.PartsAttributes;
     }
 
     public void Initialize(float reinforcementRateMultiplier, Material? skinMaterial, DestructibleVoxelParticle? particle)

@@ -1,7 +1,7 @@
 namespace Game;
 
-/// <summary>Enumerations shared across the game.</summary>
-public static partial class Constants
+/// <summary>Enumerations shared across the game and its libraries: gate operations, colourings, weapons and sound names.</summary>
+public static class Constants
 {
     public enum CalculateType
     {
@@ -27,5 +27,12 @@ public static partial class Constants
         Sword = 2,
         Shield = 3,
         NeedleShield = 4,
+    }
+
+    /// <summary>The sounds the game plays by name (the keys of the sound wrapper's entries).</summary>
+    public enum SoundNames
+    {
+        Hit = 0,
+        LevelComplete = 1,
     }
 }
