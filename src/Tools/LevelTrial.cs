@@ -35,10 +35,8 @@ public static class LevelTrial
             using var world = new World(seed);
             RenderSystem.Install(world, new HeadlessBackend());
             world.Input.Source = LevelSteerers.Create(steerer, seed);
-            // Registered afresh for each world, with the shipped crowd and enemy builders.
-            CrowdContent.Register();
-            MeshVoxelization.EnemyContent.Register();
-            var list = RunnerContent.Register([(name, file)]);
+            // Registered afresh for each world, with the crowds and enemies the game places.
+            var list = RunnerContent.Register([(name, file)], LevelPlacements.Shipped);
             var main = EngineObject.Instantiate(RunnerScene.CreateTemplate(list)).GetComponentInChildren<Main>()!;
             return Watch(world, main.GetComponent<LevelManager>()!, file, steerer, seed, problems);
         }

@@ -4,8 +4,8 @@ using Engine;
 namespace Game;
 
 /// <summary>
-/// The whole game as a player gets it: the runner scene with its sounds, music, mute button and the
-/// analytics test kit. The app starts this; tests build the bare <see cref="RunnerScene"/> instead.
+/// The whole game as a player gets it: the runner scene with its sounds, music, mute button, the
+/// analytics test kit and the developer tools behind their tap code. The app starts this; tests build the bare <see cref="RunnerScene"/> instead.
 /// </summary>
 public static class RunnerGame
 {
@@ -19,6 +19,7 @@ public static class RunnerGame
         var ui = main.Transform.Parent?.Find("UI");
         if (ui is not null) SoundToggleButton.AddTo(ui);
         new GameObject("CpiTestKitLauncher").AddComponent<CpiTestKitLauncher>();
+        Brindle.DeveloperTools.AttachTo(main);
         return main;
     }
 }
