@@ -22,8 +22,9 @@ if (args.Contains("--list"))
     return 0;
 }
 
-var chosen = args.Length == 0 ? all : all.Where(b => args.Contains(b.Name)).ToList();
-var unknown = args.Where(a => all.All(b => b.Name != a)).ToList();
+var names = args.Where(a => !int.TryParse(a, out _)).ToArray();
+var chosen = names.Length == 0 ? all : all.Where(b => names.Contains(b.Name)).ToList();
+var unknown = names.Where(a => all.All(b => b.Name != a)).ToList();
 if (unknown.Count > 0)
 {
     Console.Error.WriteLine("error: unknown benchmark(s): " + string.Join(", ", unknown) + " (see --list)");
@@ -33,6 +34,7 @@ if (unknown.Count > 0)
 Log.ConsoleEnabled = false;
 Log.CaptureEnabled = false;
 var report = new BenchReport();
+report.Picked.AddRange(args.Where(a => int.TryParse(a, out _)).Select(int.Parse));
 foreach (var b in chosen)
 {
     Console.WriteLine($"== {b.Name}: {b.Description}");

@@ -5,67 +5,60 @@ using Game;
 namespace Bench;
 
 /// <summary>
-/// The runner through <see cref="Main"/>, headless as the app runs it (headless render backend, 60 Hz frames,
-/// the autoplay bot steering): allocation of the steady fixed step and frame while the ball rolls between
-/// events, allocation per frame over a whole level with its gates and enemies, and how much faster than
-/// real time a whole level runs.
+/// The levels as the player gets them (<see cref="PlayedLevel"/>: built by the app's <see cref="RunnerGame.Build"/>
+/// with crowds, enemies, sound and analytics), headless as the app runs them (60 Hz frames, the autoplay bot
+/// steering), played one after another in one world from level 1 to level 8 as a player plays them. For
+/// each level, over its playing frames (from the first playing frame to the frame it is cleared or failed):
+/// how much faster than real time it runs and what it allocates per frame, counted process-wide (every
+/// thread) as well as on the main thread. First the steady frames while the ball rolls between events.
 /// </summary>
 public sealed class RunnerBench : IBenchmark
 {
-    private const float Frame = 1f / 60f;
+    private const int Levels = 8;
 
     public string Name => "runner";
-    public string Description => "runner frames through Main with the autoplay bot: steady allocation, whole-level speed";
+    public string Description => "levels 1-8 played in sequence as the player gets them, headless with the bot: steady allocation, per-level speed and allocation";
 
     public void Run(BenchReport report)
     {
-        // Loaded as the app loads the runner: code compiled ahead and an enemy shatter rehearsed.
-        CodeWarmup.Prepare(typeof(Main).Assembly, typeof(World).Assembly, typeof(Jitter2.World).Assembly);
-        MeshVoxelization.EnemyRehearsal.Run();
-
-        using (var world = Start(levelIndex: 0))
+        using (var world = PlayedLevel.Start(0, null, out _))
         {
             // Level 1 from 1 s to 3.5 s: the ball rolls and steers towards the first pair (z = 40) but touches nothing.
-            for (int i = 0; i < 30; i++) world.Step(Frame);
+            for (int i = 0; i < 60; i++) world.Step(PlayedLevel.Frame);
             report.Measure("steady fixed step + frame, ball rolling (0.02 s frames)", () => world.Step(0.02f), warmup: 10, iterations: 50);
-            report.Measure("steady frame, ball rolling (60 Hz frames)", () => world.Step(Frame), warmup: 0, iterations: 60);
+            report.Measure("steady frame, ball rolling (60 Hz frames)", () => world.Step(PlayedLevel.Frame), warmup: 0, iterations: 60);
         }
 
-        foreach (int level in Enumerable.Range(0, 8))
+        using (var world = PlayedLevel.Start(0, null, out _))
         {
-            using var world = Start(level);
-            var main = World.Current.FindObjectOfType<Main>()!;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            var watch = Stopwatch.StartNew();
-            int frames = 0;
-            double worst = 0;
-            while (main.GameStateMachine!.CurrentState != Main.GameState.Completed && frames < 60 * 60)
+            var main = PlayedLevel.FindMain(world);
+            Main.GameState State() => main.GameStateMachine?.CurrentState ?? Main.GameState.None;
+            for (int level = 1; level <= Levels; level++)
             {
-                long start = Stopwatch.GetTimestamp();
-                world.Step(Frame);
-                worst = Math.Max(worst, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-                frames++;
+                int guard = 0;
+                while (State() != Main.GameState.Playing && guard++ < 600) world.Step(PlayedLevel.Frame);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                long processBefore = GC.GetTotalAllocatedBytes(true);
+                long ticks = 0;
+                int frames = 0;
+                double worst = 0;
+                while (State() == Main.GameState.Playing && frames < 60 * 60)
+                {
+                    long start = Stopwatch.GetTimestamp();
+                    world.Step(PlayedLevel.Frame);
+                    long spent = Stopwatch.GetTimestamp() - start;
+                    ticks += spent;
+                    worst = Math.Max(worst, spent * 1000.0 / Stopwatch.Frequency);
+                    frames++;
+                }
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                long processBytes = GC.GetTotalAllocatedBytes(true) - processBefore;
+                double ms = ticks * 1000.0 / Stopwatch.Frequency;
+                double gameSeconds = frames * PlayedLevel.Frame;
+                report.Note($"level {level}: {gameSeconds:0.0} s of play in {ms:0} ms = {gameSeconds * 1000.0 / ms:0}x real time (bar: 100x), " +
+                            $"worst frame {worst:0.0} ms; {(double)processBytes / frames:0} B per frame process-wide (bar: 256), " +
+                            $"{(double)bytes / frames:0} on the main thread ({State()})");
             }
-            watch.Stop();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            double gameSeconds = frames * Frame;
-            report.Note($"level {level + 1}: {gameSeconds:0.0} s of play in {watch.Elapsed.TotalMilliseconds:0} ms = " +
-                        $"{gameSeconds * 1000.0 / watch.Elapsed.TotalMilliseconds:0}x real time, worst frame {worst:0.0} ms; {(double)bytes / frames:0} B per frame over the level " +
-                        $"({main.GameStateMachine.CurrentState})");
         }
-    }
-
-    private static World Start(int levelIndex)
-    {
-        Prefs.Use(new PreferenceStore());
-        Prefs.SetString(SaveData.SAVE_DATA_KEY, $"{{\"LevelIndex\":{levelIndex}}}");
-        var world = new World(1);
-        RenderSystem.Install(world, new HeadlessBackend());
-        world.Input.Source = new AutoplayBot();
-        // Content is built once a world exists (the enemy templates need one) and kept for the next worlds.
-        RunnerScene.Build();
-        // Into the level: loading, playing, the first gate pair still ahead.
-        for (int i = 0; i < 30; i++) world.Step(Frame);
-        return world;
     }
 }

@@ -25,6 +25,7 @@ public static class AppCommandLine
     private static readonly Option<DirectoryInfo?> DataDir = new("--data-dir") { Description = "Folder for stored records and preferences." };
     private static readonly Option<FileInfo?> LogFile = new("--log-file") { Description = "Also write the log to FILE." };
     private static readonly Option<string> Scene = new("--scene") { Description = "Scene to start: " + SceneCatalog.Describe() + ".", DefaultValueFactory = _ => SceneCatalog.DefaultScene };
+    private static readonly Option<string?> Figure = new("--figure") { Description = "With --scene crowd-demo: the baked figure to show (a NAME.gpuanim in content/baked, e.g. one the tools' bake --figure made from a glTF file)." };
     private static readonly Option<bool> Mute = new("--mute") { Description = "Mute the sound (kept as a setting, like the in-game sound button); the same as --sound off." };
     private static readonly Option<string?> Sound = CreateSoundOption();
 
@@ -43,7 +44,7 @@ public static class AppCommandLine
     {
         var root = new RootCommand("Number Ball: drag to steer the numbered ball through the gates.")
         {
-            Headless, Frames, Seed, InputScript, Autoplay, Record, Screenshot, AtFrame, DataDir, LogFile, Scene, Mute, Sound, FrameStats, ShowStats,
+            Headless, Frames, Seed, InputScript, Autoplay, Record, Screenshot, AtFrame, DataDir, LogFile, Scene, Figure, Mute, Sound, FrameStats, ShowStats,
         };
         // The game itself runs after validation; the action only tells the parser that no subcommand is needed.
         root.SetAction(_ => 0);
@@ -90,6 +91,10 @@ public static class AppCommandLine
         if (record is not null && PathCheck.FileToWrite("--record", record.FullName) is { } recordProblem) return Refuse(recordProblem);
         string sceneName = parse.GetValue(Scene)!;
         if (!SceneCatalog.Names.Contains(sceneName)) return Refuse($"unknown scene '{sceneName}' (scenes: {SceneCatalog.Describe()})");
+        string? figure = parse.GetValue(Figure);
+        if (figure is not null && !Game.CrowdContent.IsFigureName(figure)) return Refuse($"--figure takes a baked figure's name, not a path: '{figure}'");
+        if (figure is not null && !File.Exists(GPUAnimationBaker.CrowdBake.AssetPath(Engine.ContentFolder.Resolve("baked"), figure)))
+            return Refuse($"no baked figure '{figure}' (content/baked/{figure}{GPUAnimationBaker.BakedAnimationFile.Extension} is missing)");
 
         return new Parsed(new AppOptions
         {
@@ -104,6 +109,7 @@ public static class AppCommandLine
             DataDir = parse.GetValue(DataDir)?.FullName,
             LogFile = parse.GetValue(LogFile)?.FullName,
             Scene = sceneName,
+            Figure = figure,
             SoundOn = parse.GetValue(Mute) ? false : sound switch { "on" => true, "off" => false, _ => null },
             FrameStatsFile = parse.GetValue(FrameStats)?.FullName,
             ShowFrameStats = parse.GetValue(ShowStats),

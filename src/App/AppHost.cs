@@ -118,7 +118,7 @@ public sealed class AppHost
             Log.Error($"unknown scene '{_options.Scene}' (scenes: {SceneCatalog.Describe()})");
             return false;
         }
-        build(world);
+        build(world, _options);
         // Every run carries the overlay (shown with --show-stats or the key), whatever the scene.
         new GameObject("Frame Stats").AddComponent<FrameStatsOverlay>().Shown = _options.ShowFrameStats;
         return true;

@@ -14,6 +14,10 @@ public sealed record AppOptions
     public string? DataDir { get; init; }
     public string? LogFile { get; init; }
     public string Scene { get; init; } = SceneCatalog.DefaultScene;
+
+    /// <summary>The baked figure the crowd demo shows (null: the built-in one).</summary>
+    public string? Figure { get; init; }
+
     /// <summary>Sound switched on or off for this and later runs (null: as it was left).</summary>
     public bool? SoundOn { get; init; }
     public string? FrameStatsFile { get; init; }

@@ -7,14 +7,15 @@ public static class SceneCatalog
 {
     public const string DefaultScene = "runner";
 
-    private static readonly Dictionary<string, (string Description, Action<World> Build)> Scenes = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, (string Description, Action<World, AppOptions> Build)> Scenes = new(StringComparer.Ordinal)
     {
-        ["runner"] = ("the game: levels of the numbered-ball runner", _ => WithEnemies(() => Game.RunnerGame.Build())),
-        ["crowd-demo"] = ("baked-animation crowd: spawner, physics and contact toggles, frame rate", Demo.CrowdDemoScene.Build),
-        ["crowd-instanced"] = ("many crowd figures drawn in one instanced call", Demo.InstancedDemoScene.Build),
-        ["voxel-test"] = ("destructible voxel props: click a part to damage it", _ => WithEnemies(MeshVoxelization.VoxelTestScene.Build)),
-        ["brawler"] = ("armed voxel fighters in an arena: press to push your fighter", w => Game.BrawlerScene.Build(w)),
-        ["line-demo"] = ("draw a line with the pointer and watch a marker walk it", _ => Game.LineMoverDemoScene.Build()),
+        ["runner"] = ("the game: levels of the numbered-ball runner", (_, _) => WithEnemies(() => Game.RunnerGame.Build())),
+        ["crowd-demo"] = ("baked-animation crowd (--figure NAME picks a baked figure): spawner, physics and contact toggles, frame rate",
+            (w, o) => Demo.CrowdDemoScene.Build(w, o.Figure ?? GPUAnimationBaker.CrowdBake.AssetName)),
+        ["crowd-instanced"] = ("many crowd figures drawn in one instanced call", (w, _) => Demo.InstancedDemoScene.Build(w)),
+        ["voxel-test"] = ("destructible voxel props: click a part to damage it", (_, _) => WithEnemies(MeshVoxelization.VoxelTestScene.Build)),
+        ["brawler"] = ("armed voxel fighters in an arena: press to push your fighter", (w, _) => Game.BrawlerScene.Build(w)),
+        ["line-demo"] = ("draw a line with the pointer and watch a marker walk it", (_, _) => Game.LineMoverDemoScene.Build()),
     };
 
     /// <summary>Scenes with voxel enemies rehearse a shatter first, so the first real one does not stall play.</summary>
@@ -28,14 +29,14 @@ public static class SceneCatalog
 
     public static string Describe() => string.Join(", ", Scenes.Keys);
 
-    public static bool TryGet(string name, out Action<World> build)
+    public static bool TryGet(string name, out Action<World, AppOptions> build)
     {
         if (Scenes.TryGetValue(name, out var entry))
         {
             build = entry.Build;
             return true;
         }
-        build = _ => { };
+        build = (_, _) => { };
         return false;
     }
 }

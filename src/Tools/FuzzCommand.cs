@@ -73,7 +73,8 @@ public static class FuzzCommand
     public static string ScratchFolder()
     {
         string parent = Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath();
-        return Path.Combine(parent, "numberball-fuzz-" + Environment.ProcessId);
+        // Fresh per call: runs side by side in one process each delete their own when done.
+        return Path.Combine(parent, $"numberball-fuzz-{Environment.ProcessId}-{Guid.NewGuid():N}");
     }
 
     private static string FirstLine(string text)

@@ -36,9 +36,10 @@ public static class FuzzRunner
         int accepted = 0, refused = 0, failed = 0, i = -1;
         var slowest = TimeSpan.Zero;
         long mostAllocated = 0;
-        bool console = Log.ConsoleEnabled, capture = Log.CaptureEnabled;
+        bool console = Log.ConsoleEnabled;
         Log.ConsoleEnabled = false;
-        Log.CaptureEnabled = true;
+        // The lines of this run's inputs only, whatever else the process is doing.
+        using var capture = Log.Capture();
         var clock = Stopwatch.StartNew();
         Action close = () => { };
         try
@@ -47,7 +48,7 @@ public static class FuzzRunner
             foreach (var input in inputs)
             {
                 i++;
-                Log.ClearCapture();
+                capture.Lines.Clear();
                 var started = Stopwatch.GetTimestamp();
                 var task = Task.Run(() =>
                 {
@@ -72,7 +73,7 @@ public static class FuzzRunner
                 {
                     var (verdict, allocated) = task.Result;
                     mostAllocated = Math.Max(mostAllocated, allocated);
-                    var lines = Log.Captured.Where(l => l.Level != LogLevel.Info).ToList();
+                    var lines = capture.Lines.Entries.Where(l => l.Level != LogLevel.Info).ToList();
                     var loose = lines.FirstOrDefault(l => l.Level == LogLevel.Exception && !l.Message.Contains(verdict.Where, StringComparison.Ordinal));
                     if (loose.Message is not null) (kind, problem) = ("logged exception", loose.Message);
                     else if (allocated > allocationLimit) (kind, problem) = ("allocation", $"{allocated / 1024 / 1024} MB allocated for a {input.Length} byte input");
@@ -92,9 +93,7 @@ public static class FuzzRunner
             }
             finally
             {
-                Log.ClearCapture();
                 Log.ConsoleEnabled = console;
-                Log.CaptureEnabled = capture;
             }
         }
         return new FuzzResult(target.Name, i + 1, accepted, refused, failed, failures, clock.Elapsed, slowest, mostAllocated);

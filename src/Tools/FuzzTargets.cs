@@ -12,7 +12,7 @@ namespace Tools;
 /// <summary>
 /// Every parser of outside input the program has, each fed through the code path the game uses: the
 /// preference file, the two records stored in it, level files and the level list, voxel models in both
-/// formats, input scripts, the analytics settings file, WAV and Ogg Vorbis files, baked animation files and the command
+/// formats, input scripts, the analytics settings file, WAV and Ogg Vorbis files, rigged glTF figures, baked animation files and the command
 /// line. Seeds are the shipped content files and small valid examples.
 /// </summary>
 public static class FuzzTargets
@@ -20,7 +20,7 @@ public static class FuzzTargets
     public static IReadOnlyList<FuzzTarget> All { get; } =
     [
         PreferenceFile(), SaveDataRecord(), TestKitRecord(), LevelFile(), LevelPlay(), LevelList(), Vox(), VoxelText(),
-        InputScript(), AnalyticsSettingsFile(), Wav(), Ogg(), BakedAnimation(), CommandLine(),
+        InputScript(), AnalyticsSettingsFile(), Wav(), Ogg(), Gltf(), BakedAnimation(), CommandLine(),
     ];
 
     public static FuzzTarget? Find(string name) => All.FirstOrDefault(t => t.Name == name);
@@ -267,6 +267,21 @@ public static class FuzzTargets
             {
                 File.WriteAllBytes(path + AudioClipLoader.OggFileExtension, data);
                 return new FuzzVerdict(AudioClipLoader.Load(path) is not null, path + AudioClipLoader.OggFileExtension);
+            }, () => { });
+        },
+    };
+
+    private static FuzzTarget Gltf() => new()
+    {
+        Name = "gltf",
+        Seeds = () => ContentFiles(WalkerFigure.Folder, "*.glb"),
+        Open = work =>
+        {
+            string file = Path.Combine(work, "figure.glb");
+            return (data =>
+            {
+                File.WriteAllBytes(file, data);
+                return new FuzzVerdict(GltfImporter.Load(file, out _) is not null, file);
             }, () => { });
         },
     };

@@ -20,8 +20,22 @@ public static class ToolsCommandLine
             Description = "Folder to write the baked crowd animation into.",
             DefaultValueFactory = _ => new DirectoryInfo(Path.Combine("src", "Game", "content", "baked")),
         }.FolderToWrite();
-        var bake = new Command("bake", "Bake the crowd character's animations into the data asset the game loads.") { bakeOutput };
-        bake.SetAction(result => GPUAnimationBaker.CrowdBake.Run(result.GetValue(bakeOutput)!.FullName));
+        var figure = new Option<FileInfo?>("--figure") { Description = "Bake this rigged glTF character (.gltf or .glb) instead of the built-in crowd character." }
+            .Checked(file => file is null ? null : PathCheck.FileToRead("--figure", file.FullName));
+        var clips = new Option<string[]>("--clip")
+        {
+            Description = "With --figure: a clip to bake (repeatable; default: every clip), as NAME or NAME=BAKED_NAME; crowds play \"Run\" and \"Idle\".",
+            AllowMultipleArgumentsPerToken = false,
+        };
+        var assetName = new Option<string?>("--name") { Description = "With --figure: name of the baked asset (default: the file's name)." };
+        var bake = new Command("bake", "Bake a crowd figure's animations into the data asset the game loads.") { bakeOutput, figure, clips, assetName };
+        bake.SetAction(result =>
+        {
+            string output = result.GetValue(bakeOutput)!.FullName;
+            if (result.GetValue(figure) is not { } file)
+                return GPUAnimationBaker.CrowdBake.Run(output);
+            return GPUAnimationBaker.CrowdBake.RunFigure(file.FullName, output, result.GetValue(clips) ?? [], result.GetValue(assetName));
+        });
 
         var frames = new Option<int>("--frames") { Description = "Stop after N frames (default: until the window is closed).", DefaultValueFactory = _ => 0 }.AtLeast(0);
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Save a PNG screenshot to FILE at frame 10." }.Png();

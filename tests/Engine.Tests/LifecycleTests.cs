@@ -109,6 +109,24 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_world_made_on_another_thread_is_current_there_only()
+    {
+        using var tw = new TestWorld();
+        World? seenThere = null;
+        var thread = new Thread(() =>
+        {
+            using var other = new World(2);
+            seenThere = World.Current;
+        });
+        thread.Start();
+        thread.Join();
+
+        Assert.NotNull(seenThere);
+        Assert.NotSame(tw.World, seenThere);
+        Assert.Same(tw.World, World.Current);
+    }
+
+    [Fact]
     public void A_test_world_fails_at_dispose_on_an_error_line_it_was_not_told_to_expect()
     {
         var tw = new TestWorld();

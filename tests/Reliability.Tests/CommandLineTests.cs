@@ -5,6 +5,7 @@ using Xunit;
 namespace Reliability.Tests;
 
 /// <summary>Reading the command line never throws: a bad argument list is an error line saying what is wrong.</summary>
+[Collection(InProcessGame.Name)]
 public sealed class CommandLineTests
 {
     public static TheoryData<string[], string> BadArguments => new()
@@ -18,6 +19,8 @@ public sealed class CommandLineTests
         { ["--scene", "nowhere"], "unknown scene 'nowhere'" },
         { ["--headless", "--screenshot", "a.png"], "--screenshot needs a window" },
         { ["--headless", "--record", "run.txt"], "--record needs input to record" },
+        { ["--scene", "crowd-demo", "--figure", "Nobody"], "no baked figure 'Nobody' (content/baked/Nobody.gpuanim is missing)" },
+        { ["--scene", "crowd-demo", "--figure", "../baked/Walker"], "--figure takes a baked figure's name, not a path" },
         { ["--sound", "loud"], "Argument 'loud' not recognized" },
         { ["--mute", "--sound", "on"], "--mute and --sound on contradict each other" },
     };
@@ -49,6 +52,14 @@ public sealed class CommandLineTests
     public void Sound_is_switched_by_mute_or_by_sound_on_and_off_and_otherwise_left_as_it_was(string[] args, bool? on)
     {
         Assert.Equal(on, AppCommandLine.Parse(args).Options!.SoundOn);
+    }
+
+    [Fact]
+    public void A_baked_figure_is_named_for_the_crowd_demo()
+    {
+        var parsed = AppCommandLine.Parse(["--scene", "crowd-demo", "--figure", "Walker"]);
+        Assert.Null(parsed.Error);
+        Assert.Equal("Walker", parsed.Options!.Figure);
     }
 
     [Fact]

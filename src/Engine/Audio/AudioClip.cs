@@ -45,6 +45,12 @@ public sealed class AudioClip : Asset
         return new AudioClip(name, samples, channels, frequency);
     }
 
+    /// <summary>What a decoder's channel count and rate lack for a clip, or "" when a clip can hold them.</summary>
+    internal static string LayoutProblem(int channels, int frequency) =>
+        channels is not (1 or 2) ? $"unsupported format: {channels} channels (mono or stereo only)"
+        : frequency <= 0 ? $"unsupported format: {frequency} Hz"
+        : "";
+
     internal void UnloadData()
     {
         _samples = [];

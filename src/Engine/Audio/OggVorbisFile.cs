@@ -21,16 +21,8 @@ public static class OggVorbisFile
         {
             using var reader = new VorbisReader(new MemoryStream(data, writable: false), closeOnDispose: true);
             int channels = reader.Channels, frequency = reader.SampleRate;
-            if (channels is not (1 or 2))
-            {
-                error = $"unsupported format: {channels} channels (mono or stereo only)";
-                return null;
-            }
-            if (frequency <= 0)
-            {
-                error = $"unsupported format: {frequency} Hz";
-                return null;
-            }
+            error = AudioClip.LayoutProblem(channels, frequency);
+            if (error.Length > 0) return null;
             var samples = new List<short>(reader.TotalSamples is > 0 and < int.MaxValue / 2 ? (int)reader.TotalSamples * channels : 0);
             var buffer = new float[4096 * channels];
             int read;

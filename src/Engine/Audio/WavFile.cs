@@ -75,16 +75,8 @@ public static class WavFile
             error = $"unsupported format: {FormatName(format, bits)}, {bits} bits (8-, 16-, 24- or 32-bit PCM and 32- or 64-bit float only)";
             return null;
         }
-        if (channels is not (1 or 2))
-        {
-            error = $"unsupported format: {channels} channels (mono or stereo only)";
-            return null;
-        }
-        if (frequency <= 0)
-        {
-            error = $"unsupported format: {frequency} Hz";
-            return null;
-        }
+        error = AudioClip.LayoutProblem(channels, frequency);
+        if (error.Length > 0) return null;
         int width = bits / 8;
         if (blockAlign != width * channels)
         {

@@ -11,14 +11,15 @@ public readonly record struct LogEntry(LogLevel Level, string Message);
 ///
 /// The capture is the process's own unless a <see cref="Capture"/> scope is open: lines written inside the
 /// scope (on its thread and in the tasks it starts) go to the scope's capture, so tests running side by
-/// side each read only their own lines.
+/// side each read only their own lines. The log file belongs to the flow of control that opened it in the
+/// same way, so two runs in one process each write their own file.
 /// </summary>
 public static class Log
 {
     private static readonly object Gate = new();
     private static readonly LogCapture ProcessCapture = new();
     private static readonly AsyncLocal<LogCapture?> ScopedCapture = new();
-    private static StreamWriter? s_file;
+    private static readonly AsyncLocal<StreamWriter?> OpenedFile = new();
     [ThreadStatic] private static int t_quietDepth;
 
     public static bool ConsoleEnabled { get; set; } = true;
@@ -85,24 +86,20 @@ public static class Log
     /// <summary>Captured messages of one level, in order.</summary>
     public static List<string> Messages(LogLevel? level = null) => CurrentCapture.Messages(level);
 
+    /// <summary>Also writes the lines of this flow of control (this thread and the tasks it starts) to <paramref name="path"/>, until <see cref="CloseFile"/>.</summary>
     public static void OpenFile(string path)
     {
-        lock (Gate)
-        {
-            s_file?.Dispose();
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            s_file = new StreamWriter(path, append: false) { AutoFlush = true };
-        }
+        CloseFile();
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        OpenedFile.Value = new StreamWriter(path, append: false) { AutoFlush = true };
     }
 
     public static void CloseFile()
     {
-        lock (Gate)
-        {
-            s_file?.Dispose();
-            s_file = null;
-        }
+        if (OpenedFile.Value is not { } file) return;
+        OpenedFile.Value = null;
+        lock (Gate) file.Dispose();
     }
 
     private static string Prefix(LogLevel level) => level switch
@@ -127,10 +124,15 @@ public static class Log
                 w.Write(Prefix(level));
                 w.WriteLine(message);
             }
-            if (s_file is not null)
+            if (OpenedFile.Value is { } file)
             {
-                s_file.Write(Prefix(level));
-                s_file.WriteLine(message);
+                // A task started before the file was closed may still be writing.
+                try
+                {
+                    file.Write(Prefix(level));
+                    file.WriteLine(message);
+                }
+                catch (ObjectDisposedException) { }
             }
         }
         LineWritten?.Invoke(entry);

@@ -227,7 +227,8 @@ public sealed class Transform : Component
 
     internal void MarkDirty()
     {
-        ChangeStamp = s_nextStamp++;
+        // Atomic: worlds on other threads take stamps from the same counter.
+        ChangeStamp = Interlocked.Increment(ref s_nextStamp);
         MarkWorldDirty();
     }
 

@@ -4,11 +4,12 @@ namespace Engine;
 /// One running scene: its objects, clocks, random source, physics, UI, audio, animation and the frame
 /// (<see cref="Step"/>, the ordered <see cref="Phases"/>). The most recently created (or
 /// <see cref="MakeCurrent"/>-ed) world is <see cref="Current"/>; the static facades (Time, GameRandom,
-/// Physics, Input, ...) read it.
+/// Physics, Input, ...) read it. "Current" belongs to the flow of control that made it so (its thread and
+/// the tasks it starts), so worlds running side by side on other threads, as tests do, each see their own.
 /// </summary>
 public sealed partial class World : IDisposable
 {
-    private static World? s_lastCreated;
+    private static readonly AsyncLocal<World?> s_current = new();
 
     private readonly List<GameObject> _roots = new();
     private readonly BehaviourList _fixedUpdaters = new();
@@ -18,10 +19,10 @@ public sealed partial class World : IDisposable
     private readonly List<EngineObject> _pendingDestroy = new();
 
     public static World Current =>
-        s_lastCreated ?? throw new InvalidOperationException("No world exists: create a World first.");
+        s_current.Value ?? throw new InvalidOperationException("No world exists: create a World first.");
 
     /// <summary>The current world, or null when none exists.</summary>
-    public static World? CurrentOrNull => s_lastCreated;
+    public static World? CurrentOrNull => s_current.Value;
 
     public TimeState TimeState { get; } = new();
     public RandomSource Random { get; }
@@ -51,7 +52,7 @@ public sealed partial class World : IDisposable
     {
         Random = new RandomSource(seed);
         Coroutines = new CoroutineScheduler(TimeState);
-        s_lastCreated = this;
+        s_current.Value = this;
         Physics = new PhysicsWorld(this);
         UI = new UIScene(this);
         Audio = new AudioScene(this);
@@ -59,7 +60,7 @@ public sealed partial class World : IDisposable
         _phases = CreatePhases();
     }
 
-    public void MakeCurrent() => s_lastCreated = this;
+    public void MakeCurrent() => s_current.Value = this;
 
     public IReadOnlyList<GameObject> Roots => _roots;
 
@@ -370,6 +371,6 @@ public sealed partial class World : IDisposable
         Coroutines.Clear();
         Physics.Dispose();
         Renderer = null;
-        if (ReferenceEquals(s_lastCreated, this)) s_lastCreated = null;
+        if (ReferenceEquals(s_current.Value, this)) s_current.Value = null;
     }
 }

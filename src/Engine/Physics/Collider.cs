@@ -15,6 +15,9 @@ public abstract class Collider : Behaviour
 
     [CloneIgnore] internal ColliderState? State;
 
+    /// <summary>Colliders this one passes through (<see cref="Physics.IgnoreCollision"/>); null when none.</summary>
+    [CloneIgnore] internal List<Collider>? IgnoredColliders;
+
     public bool IsTrigger
     {
         get => _isTrigger;

@@ -23,6 +23,9 @@ public sealed partial class ConfigurableJoint
     [CloneIgnore] private Constraint? _angularLock;
     [CloneIgnore] private ConeLimit? _cone;
     [CloneIgnore] private AngularServo? _servo;
+    // Shares of the servo's stiffness that the twist about the joint's x axis and the swing about y and z
+    // get when the x and yz drives differ; 1 and 1 when they are one drive.
+    [CloneIgnore] private float _twistShare = 1f, _swingShare = 1f;
     [CloneIgnore] private Quaternion _startRelative;
     [CloneIgnore] private bool _hasStart;
     [CloneIgnore] private bool _warnedNoBody;
@@ -182,6 +185,7 @@ public sealed partial class ConfigurableJoint
     private void BuildServo(JWorld world, JBody b1, JBody b2, float substep)
     {
         float spring, damper, maximum;
+        _twistShare = _swingShare = 1f;
         if (_rotationDriveMode == RotationDriveMode.Slerp)
         {
             spring = _slerpDrive.PositionSpring;
@@ -190,10 +194,24 @@ public sealed partial class ConfigurableJoint
         }
         else
         {
-            // One servo drives all three axes: it takes the mean stiffness of the x drive and the two yz axes.
-            spring = (_angularXDrive.PositionSpring + 2f * _angularYZDrive.PositionSpring) / 3f;
-            damper = (_angularXDrive.PositionDamper + 2f * _angularYZDrive.PositionDamper) / 3f;
-            maximum = MathF.Max(_angularXDrive.MaximumForce, _angularYZDrive.MaximumForce);
+            var x = _angularXDrive;
+            var yz = _angularYZDrive;
+            maximum = MathF.Max(x.MaximumForce, yz.MaximumForce);
+            if (x.PositionSpring == yz.PositionSpring)
+            {
+                spring = x.PositionSpring;
+                damper = (x.PositionDamper + 2f * yz.PositionDamper) / 3f;
+            }
+            else
+            {
+                // One servo as stiff as the stiffer drive; each step its target is set only that share of the
+                // way along each axis (SplitServoTarget), so the softer axis pulls with its own spring.
+                var stiffer = x.PositionSpring > yz.PositionSpring ? x : yz;
+                spring = stiffer.PositionSpring;
+                damper = stiffer.PositionDamper;
+                _twistShare = MathEx.Clamp01(x.PositionSpring / spring);
+                _swingShare = MathEx.Clamp01(yz.PositionSpring / spring);
+            }
         }
         if (spring <= 0f && damper <= 0f || !(maximum > 0f)) return;
         SoftParameters(world, spring, damper, substep, out float softness, out float bias);
@@ -202,6 +220,36 @@ public sealed partial class ConfigurableJoint
         _servo.MaximumTorque = maximum;
         _servo.Softness = softness;
         _servo.Bias = bias;
+        PrepareStep();
+    }
+
+    private bool SplitDrive => _twistShare < 1f || _swingShare < 1f;
+
+    /// <summary>Before each step: a joint whose x and yz drives differ aims its servo from where the body is now.</summary>
+    internal void PrepareStep()
+    {
+        if (!SplitDrive || _servo is not { IsValid: true } servo) return;
+        var q1 = servo.Body1.Orientation.ToNumerics();
+        var q2 = servo.Body2.Orientation.ToNumerics();
+        servo.TargetRelativeOrientation = SplitServoTarget(Quaternion.Normalize(Quaternion.Inverse(q1) * q2)).ToJ();
+    }
+
+    /// <summary>
+    /// The target a servo of the stiffer spring needs so that, from <paramref name="relative"/>, it pulls
+    /// about x with the x spring and about y and z with the yz spring: the rest of the turn to the real
+    /// target, in the joint frame, split into a twist about x and a swing, each cut to its share.
+    /// </summary>
+    private Quaternion SplitServoTarget(Quaternion relative)
+    {
+        var j = JointFrame();
+        var rest = Quaternion.Inverse(j) * Quaternion.Inverse(relative) * ServoTarget() * j;
+        if (rest.W < 0f) rest = -rest;
+        var twist = new Quaternion(rest.X, 0f, 0f, rest.W);
+        float length = twist.Length();
+        twist = length > 1e-6f ? Quaternion.Normalize(twist) : Quaternion.Identity;
+        var swing = rest * Quaternion.Inverse(twist);
+        var share = Quaternion.Slerp(Quaternion.Identity, swing, _swingShare) * Quaternion.Slerp(Quaternion.Identity, twist, _twistShare);
+        return Quaternion.Normalize(relative * j * share * Quaternion.Inverse(j));
     }
 
     private static void SoftParameters(JWorld world, float spring, float damper, float substep, out float softness, out float bias)
@@ -222,7 +270,8 @@ public sealed partial class ConfigurableJoint
 
     private void UpdateServoTarget()
     {
-        if (_servo is { IsValid: true }) _servo.TargetRelativeOrientation = ServoTarget().ToJ();
+        if (SplitDrive) PrepareStep();
+        else if (_servo is { IsValid: true }) _servo.TargetRelativeOrientation = ServoTarget().ToJ();
     }
 
     internal void Release(PhysicsWorld physics)

@@ -39,6 +39,7 @@ public sealed partial class ConfigurableJoint : Component
     private Quaternion _targetRotation = Quaternion.Identity;
     private float _breakForce = float.PositiveInfinity;
     private float _breakTorque = float.PositiveInfinity;
+    private bool _suspended;
 
     public Rigidbody? ConnectedBody
     {
@@ -188,6 +189,22 @@ public sealed partial class ConfigurableJoint : Component
     {
         get => _breakTorque;
         set => _breakTorque = value;
+    }
+
+    /// <summary>
+    /// A suspended joint holds nothing (its bodies move as if unjoined) and keeps every setting; resumed,
+    /// it is built again from where its bodies are then.
+    /// </summary>
+    public bool Suspended
+    {
+        get => _suspended;
+        set
+        {
+            if (_suspended == value) return;
+            _suspended = value;
+            if (value && GameObject.World is { } world) Release(world.Physics);
+            MarkDirty();
+        }
     }
 
     /// <summary>The force the joint exerted in the last step, in world space.</summary>

@@ -5,8 +5,8 @@ using Jitter2.LinearMath;
 namespace Engine;
 
 /// <summary>
-/// Rejects solid contacts that involve a trigger, an ignored pair of layers or two bodies linked by a
-/// joint; all are read live, so run-time changes apply at once. Rejected pairs are dropped before the
+/// Rejects solid contacts that involve a trigger, an ignored pair of layers or of colliders, or two bodies
+/// linked by a joint; all are read live, so run-time changes apply at once. Rejected pairs are dropped before the
 /// shapes are even tested (triggers have their own overlap pass), which keeps bodies carrying many trigger
 /// shapes, and heaps of debris that ignore each other, cheap.
 /// </summary>
@@ -22,5 +22,6 @@ internal sealed class ContactFilter(PhysicsWorld physics) : INarrowPhaseFilter, 
     private bool Collides(ColliderShape a, ColliderShape b) =>
         !a.Collider.IsTrigger && !b.Collider.IsTrigger &&
         !physics.Ignores(a.Collider.GameObject.Layer, b.Collider.GameObject.Layer) &&
+        !PhysicsWorld.Ignores(a.Collider, b.Collider) &&
         !physics.AreJoined(a.RigidBody, b.RigidBody);
 }

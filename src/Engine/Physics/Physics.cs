@@ -51,4 +51,10 @@ public static class Physics
         Scene.IgnoreLayerCollision(layer1, layer2, ignore);
 
     public static bool GetIgnoreLayerCollision(int layer1, int layer2) => Scene.GetIgnoreLayerCollision(layer1, layer2);
+
+    /// <summary>Makes two colliders pass through each other (or collide again); solid contacts only.</summary>
+    public static void IgnoreCollision(Collider collider1, Collider collider2, bool ignore = true) =>
+        Scene.IgnoreCollision(collider1, collider2, ignore);
+
+    public static bool GetIgnoreCollision(Collider collider1, Collider collider2) => PhysicsWorld.Ignores(collider1, collider2);
 }

@@ -49,7 +49,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _joints.Count; i++)
         {
             var joint = _joints[i];
-            if (joint.Dirty && !joint.Torn) joint.Build(this, Substep);
+            if (joint.Dirty && !joint.Torn && !joint.Suspended) joint.Build(this, Substep);
         }
     }
 

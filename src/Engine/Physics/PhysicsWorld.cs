@@ -85,6 +85,29 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal bool Ignores(int layer1, int layer2) => (_ignoredLayers[layer1] & (1u << layer2)) != 0;
 
+    public void IgnoreCollision(Collider collider1, Collider collider2, bool ignore = true)
+    {
+        if (ReferenceEquals(collider1, collider2) || Ignores(collider1, collider2) == ignore) return;
+        if (ignore)
+        {
+            (collider1.IgnoredColliders ??= new List<Collider>(1)).Add(collider2);
+            (collider2.IgnoredColliders ??= new List<Collider>(1)).Add(collider1);
+            if (collider1.State?.Shape is { } a && collider2.State?.Shape is { } b)
+            {
+                if (_jitter.GetArbiter(a.ShapeId, b.ShapeId, out var arbiter) || _jitter.GetArbiter(b.ShapeId, a.ShapeId, out arbiter))
+                    _jitter.Remove(arbiter);
+            }
+        }
+        else
+        {
+            collider1.IgnoredColliders!.Remove(collider2);
+            collider2.IgnoredColliders!.Remove(collider1);
+        }
+    }
+
+    internal static bool Ignores(Collider collider1, Collider collider2) =>
+        collider1.IgnoredColliders is { Count: > 0 } list && list.Contains(collider2);
+
     private static void CheckLayer(int layer, string name)
     {
         if ((uint)layer >= Layers.Count) throw new ArgumentOutOfRangeException(name, "Layers are 0 to 31.");
@@ -152,6 +175,7 @@ public sealed partial class PhysicsWorld : IDisposable
             rb.OrientationBeforeStep = body.Orientation;
         }
 
+        for (int i = 0; i < _joints.Count; i++) _joints[i].PrepareStep();
         try { _jitter.Step(dt, multiThread: false); }
         catch (Exception e) { Log.Exception(e); }
 

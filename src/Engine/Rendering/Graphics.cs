@@ -32,6 +32,19 @@ public static class Graphics
             castShadows != ShadowCastingMode.Off, receiveShadows);
     }
 
+    /// <summary>
+    /// Draws <paramref name="mesh"/> once per matrix in one instanced call, each instance with its own colour
+    /// (vertex input 11, "instanceColor") and four numbers of its own (vertex input 10, "instanceData");
+    /// <see cref="ShadowCastingMode.ShadowsOnly"/> draws it into the shadow map only.
+    /// </summary>
+    public static void DrawMeshInstanced(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> matrices, ReadOnlySpan<Vector4> colors,
+        ReadOnlySpan<Vector4> data, MaterialPropertyBlock? properties, ShadowCastingMode castShadows, bool receiveShadows)
+    {
+        if (matrices.Length == 0) return;
+        RenderSystem.Of(World.Current)?.QueueDraw(mesh, material, matrices, properties, instanced: true,
+            castShadows != ShadowCastingMode.Off, receiveShadows, castShadows != ShadowCastingMode.ShadowsOnly, colors, data);
+    }
+
     /// <summary>Draws <paramref name="mesh"/> once at <paramref name="matrix"/> this frame.</summary>
     public static void DrawMesh(Mesh mesh, Matrix4x4 matrix, Material material, MaterialPropertyBlock? properties = null) =>
         RenderSystem.Of(World.Current)?.QueueDraw(mesh, material, new ReadOnlySpan<Matrix4x4>(in matrix), properties,

@@ -36,6 +36,12 @@ public sealed class HeadlessBackend : IRenderBackend
         }
     }
 
+    public void WriteRenderTexture(RenderTexture texture, float[] rgba)
+    {
+        if (texture.CpuPixels is not { } p) return;
+        for (int i = 0; i < p.Length; i++) p[i] = RenderTexture.Stored(texture.Format, rgba[i]);
+    }
+
     public float[] ReadRenderTexture(RenderTexture texture) =>
         (float[]?)texture.CpuPixels?.Clone() ?? new float[texture.Width * texture.Height * 4];
 }

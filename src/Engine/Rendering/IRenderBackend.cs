@@ -24,4 +24,7 @@ public interface IRenderBackend
 
     /// <summary>The pixels as four floats each, row 0 at the bottom.</summary>
     float[] ReadRenderTexture(RenderTexture texture);
+
+    /// <summary>Replaces every pixel (four floats each, row 0 at the bottom) of a created render texture.</summary>
+    void WriteRenderTexture(RenderTexture texture, float[] rgba);
 }

@@ -1,6 +1,6 @@
 namespace Engine;
 
-/// <summary>One mesh drawn at many matrices in one call; the matrices and colours are a range of the queue's instance buffers.</summary>
+/// <summary>One mesh drawn at many matrices in one call; the matrices, colours and data are a range of the queue's instance buffers.</summary>
 public readonly struct InstancedDraw
 {
     public Mesh Mesh { get; init; }
@@ -9,5 +9,8 @@ public readonly struct InstancedDraw
     public int First { get; init; }
     public int Count { get; init; }
     public bool CastShadows { get; init; }
+
+    /// <summary>False for draws that only cast shadows.</summary>
+    public bool Visible { get; init; }
     public bool ReceiveShadows { get; init; }
 }

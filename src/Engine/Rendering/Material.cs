@@ -57,24 +57,26 @@ public sealed class Material : Asset
         Shader is { } s && !s.HasProperty(ColorProperty) && s.HasProperty(BaseColorProperty) ? BaseColorProperty : ColorProperty;
 
     /// <summary>True when the shader declares the property or a value has been set.</summary>
-    public bool HasProperty(string name) => Values.Contains(name) || (Shader?.HasProperty(name) ?? false);
+    public bool HasProperty(string name) => Values.Contains(Shader.PropertyToID(name)) || (Shader?.HasProperty(name) ?? false);
 
-    public void SetFloat(string name, float value) => Values.SetFloat(name, value);
-    public void SetInt(string name, int value) => Values.SetFloat(name, value);
-    public void SetVector(string name, Vector4 value) => Values.SetVector(name, value);
-    public void SetColor(string name, Color value) => Values.SetVector(name, value.ToVector4());
-    public void SetTexture(string name, Texture? value) => Values.SetTexture(name, value);
+    public void SetFloat(string name, float value) => SetFloat(Shader.PropertyToID(name), value);
+    public void SetFloat(int id, float value) => Values.SetFloat(id, value);
+    public void SetInt(string name, int value) => SetFloat(name, value);
+    public void SetVector(string name, Vector4 value) => SetVector(Shader.PropertyToID(name), value);
+    public void SetVector(int id, Vector4 value) => Values.SetVector(id, value);
+    public void SetColor(string name, Color value) => SetVector(name, value.ToVector4());
+    public void SetTexture(string name, Texture? value) => Values.SetTexture(Shader.PropertyToID(name), value);
 
     public float GetFloat(string name) => Get(name).X;
     public int GetInt(string name) => (int)Get(name).X;
     public Vector4 GetVector(string name) => Get(name);
     public Color GetColor(string name) => Color.FromVector4(Get(name));
 
-    public Texture? GetTexture(string name) => Values.TryGet(name, out var v) ? v.Texture : null;
+    public Texture? GetTexture(string name) => Values.TryGet(Shader.PropertyToID(name), out var v) ? v.Texture : null;
 
     private Vector4 Get(string name)
     {
-        if (Values.TryGet(name, out var v)) return v.Vector;
+        if (Values.TryGet(Shader.PropertyToID(name), out var v)) return v.Vector;
         return Shader is { } s && s.TryGetProperty(name, out var p) ? p.Default : Vector4.Zero;
     }
 }

@@ -15,17 +15,21 @@ public sealed class MaterialPropertyBlock
 
     public void Clear() => Values.Clear();
 
-    public void SetFloat(string name, float value) => Values.SetFloat(name, value);
-    public void SetInt(string name, int value) => Values.SetFloat(name, value);
-    public void SetVector(string name, Vector4 value) => Values.SetVector(name, value);
-    public void SetColor(string name, Color value) => Values.SetVector(name, value.ToVector4());
-    public void SetTexture(string name, Texture? value) => Values.SetTexture(name, value);
+    public void SetFloat(string name, float value) => SetFloat(Shader.PropertyToID(name), value);
+    public void SetFloat(int id, float value) => Values.SetFloat(id, value);
+    public void SetInt(string name, int value) => SetFloat(name, value);
+    public void SetVector(string name, Vector4 value) => SetVector(Shader.PropertyToID(name), value);
+    public void SetVector(int id, Vector4 value) => Values.SetVector(id, value);
+    public void SetColor(string name, Color value) => SetVector(name, value.ToVector4());
+    public void SetTexture(string name, Texture? value) => Values.SetTexture(Shader.PropertyToID(name), value);
 
-    public bool HasProperty(string name) => Values.Contains(name);
+    public bool HasProperty(string name) => Values.Contains(Shader.PropertyToID(name));
 
-    public float GetFloat(string name) => Values.TryGet(name, out var v) ? v.Vector.X : 0f;
+    public float GetFloat(string name) => GetFloat(Shader.PropertyToID(name));
+    public float GetFloat(int id) => Values.TryGet(id, out var v) ? v.Vector.X : 0f;
     public int GetInt(string name) => (int)GetFloat(name);
-    public Vector4 GetVector(string name) => Values.TryGet(name, out var v) ? v.Vector : Vector4.Zero;
+    public Vector4 GetVector(string name) => GetVector(Shader.PropertyToID(name));
+    public Vector4 GetVector(int id) => Values.TryGet(id, out var v) ? v.Vector : Vector4.Zero;
     public Color GetColor(string name) => Color.FromVector4(GetVector(name));
-    public Texture? GetTexture(string name) => Values.TryGet(name, out var v) ? v.Texture : null;
+    public Texture? GetTexture(string name) => Values.TryGet(Shader.PropertyToID(name), out var v) ? v.Texture : null;
 }

@@ -15,6 +15,9 @@ public readonly struct MeshDraw
     public Matrix4x4 World { get; init; }
 
     public bool CastShadows { get; init; }
+
+    /// <summary>A cheaper mesh drawn into the shadow map instead of <see cref="Mesh"/>, or null.</summary>
+    public Mesh? ShadowMesh { get; init; }
     public bool ReceiveShadows { get; init; }
 
     /// <summary>False for shadow-only renderers.</summary>

@@ -90,10 +90,23 @@ public sealed class ParticleEffect : Renderer
 
     internal override Material FallbackMaterial => s_material ??= new Material { Name = "Particle", Transparent = true };
 
-    // Start rather than Awake, so code that adds the component can still configure it first.
+    // Start rather than Awake, so code that adds the component can still configure it first. The particle
+    // store is made here too, so pooled effects that first play during a level allocate nothing then.
     protected internal override void Start()
     {
+        EnsureStore();
+        Family(withChildren: true);
         if (PlayOnAwake) Play(withChildren: false);
+    }
+
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(_particles))]
+    private void EnsureStore()
+    {
+        if (_particles is not null && _particles.Length == _maxParticles) return;
+        var resized = new Particle[_maxParticles];
+        if (_particles is not null) Array.Copy(_particles, resized, Math.Min(_count, _maxParticles));
+        _particles = resized;
+        _count = Math.Min(_count, _maxParticles);
     }
 
     /// <summary>Starts playing from the beginning, or resumes a paused effect. Playing effects go on unchanged.</summary>
@@ -224,13 +237,7 @@ public sealed class ParticleEffect : Renderer
 
     private void Spawn()
     {
-        if (_particles is null || _particles.Length != _maxParticles)
-        {
-            var resized = new Particle[_maxParticles];
-            if (_particles is not null) Array.Copy(_particles, resized, Math.Min(_count, _maxParticles));
-            _particles = resized;
-            _count = Math.Min(_count, _maxParticles);
-        }
+        EnsureStore();
         if (_count >= _maxParticles) return;
         var random = _random ??= new RandomSource((GameObject.World ?? World.Current).NextLocalSeed());
         var t = Transform;

@@ -2,24 +2,22 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>Named property values of a material or a property block.</summary>
+/// <summary>Property values of a material or a property block, keyed by property id (<see cref="Shader.PropertyToID"/>).</summary>
 internal sealed class PropertySet
 {
-    private readonly Dictionary<string, PropertyValue> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, PropertyValue> _values = new();
 
     public int Count => _values.Count;
 
-    public IEnumerable<KeyValuePair<string, PropertyValue>> Entries => _values;
+    public void SetFloat(int id, float value) => _values[id] = new PropertyValue(ShaderPropertyType.Float, new Vector4(value, 0, 0, 0), null);
 
-    public void SetFloat(string name, float value) => _values[name] = new PropertyValue(ShaderPropertyType.Float, new Vector4(value, 0, 0, 0), null);
+    public void SetVector(int id, Vector4 value) => _values[id] = new PropertyValue(ShaderPropertyType.Vector, value, null);
 
-    public void SetVector(string name, Vector4 value) => _values[name] = new PropertyValue(ShaderPropertyType.Vector, value, null);
+    public void SetTexture(int id, Texture? value) => _values[id] = new PropertyValue(ShaderPropertyType.Texture, Vector4.One, value);
 
-    public void SetTexture(string name, Texture? value) => _values[name] = new PropertyValue(ShaderPropertyType.Texture, Vector4.One, value);
+    public bool TryGet(int id, out PropertyValue value) => _values.TryGetValue(id, out value);
 
-    public bool TryGet(string name, out PropertyValue value) => _values.TryGetValue(name, out value);
-
-    public bool Contains(string name) => _values.ContainsKey(name);
+    public bool Contains(int id) => _values.ContainsKey(id);
 
     public void Clear() => _values.Clear();
 

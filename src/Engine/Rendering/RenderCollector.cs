@@ -16,9 +16,30 @@ internal sealed class RenderCollector
 
     public int Culled;
 
+    // Strips drawn this view: pooled, so trails that come and go (a crowd's flying figures) allocate nothing once
+    // the pool has grown to the most shown at once.
+    private readonly List<Ribbon> _ribbons = new();
+    private int _ribbonsUsed;
+    private Vector3[] _scratch = new Vector3[64];
+
+    /// <summary>A strip mesh for one draw of this view.</summary>
+    public Ribbon RentRibbon()
+    {
+        if (_ribbonsUsed == _ribbons.Count) _ribbons.Add(new Ribbon());
+        return _ribbons[_ribbonsUsed++];
+    }
+
+    /// <summary>A buffer of at least <paramref name="count"/> points, valid until the next call.</summary>
+    public Span<Vector3> Scratch(int count)
+    {
+        if (_scratch.Length < count) _scratch = new Vector3[Math.Max(count, _scratch.Length * 2)];
+        return _scratch;
+    }
+
     public void Begin(Vector3 position, Quaternion rotation, in Matrix4x4 viewProjection, in Matrix4x4? shadowViewProjection)
     {
         Queue.Clear();
+        _ribbonsUsed = 0;
         ShadowFrustum = shadowViewProjection is { } s ? new Frustum(s) : null;
         Culled = 0;
         CameraPosition = position;

@@ -26,8 +26,12 @@ public sealed class RenderQueue
     private readonly List<MeshDraw> _transparent = new();
     private readonly List<InstancedDraw> _instanced = new();
     private readonly List<TextDraw> _texts = new();
-    private Matrix4x4[] _matrices = new Matrix4x4[256];
-    private Vector4[] _colors = new Vector4[256];
+    // Sized for a few standing crowds from the start, so the buffers do not grow in the middle of play.
+    private const int InitialInstances = 1024;
+
+    private Matrix4x4[] _matrices = new Matrix4x4[InitialInstances];
+    private Vector4[] _colors = new Vector4[InitialInstances];
+    private Vector4[] _data = new Vector4[InitialInstances];
     private int _instanceCount;
 
     /// <summary>Opaque draws, grouped by material.</summary>
@@ -43,6 +47,9 @@ public sealed class RenderQueue
     public ReadOnlySpan<Matrix4x4> InstanceMatrices => _matrices.AsSpan(0, _instanceCount);
     public ReadOnlySpan<Vector4> InstanceColors => _colors.AsSpan(0, _instanceCount);
 
+    /// <summary>Four numbers per instance for the shader (vertex input 10; zero unless the draw sets them).</summary>
+    public ReadOnlySpan<Vector4> InstanceData => _data.AsSpan(0, _instanceCount);
+
     internal void Add(in MeshDraw draw)
     {
         if (draw.Material.Transparent) _transparent.Add(draw);
@@ -53,17 +60,24 @@ public sealed class RenderQueue
 
     /// <summary>Adds an instanced draw of <paramref name="count"/> instances whose matrices and colours the caller fills in.</summary>
     internal void AddInstanced(Mesh mesh, Material material, MaterialPropertyBlock? block, int count, bool castShadows,
-        bool receiveShadows, out Span<Matrix4x4> matrices, out Span<Vector4> colors)
+        bool receiveShadows, out Span<Matrix4x4> matrices, out Span<Vector4> colors) =>
+        AddInstanced(mesh, material, block, count, castShadows, receiveShadows, visible: true, out matrices, out colors, out _);
+
+    /// <summary>Adds an instanced draw whose matrices, colours and data the caller fills in (the data start at zero).</summary>
+    internal void AddInstanced(Mesh mesh, Material material, MaterialPropertyBlock? block, int count, bool castShadows,
+        bool receiveShadows, bool visible, out Span<Matrix4x4> matrices, out Span<Vector4> colors, out Span<Vector4> data)
     {
         int first = _instanceCount;
         EnsureInstances(first + count);
         _instanceCount += count;
         matrices = _matrices.AsSpan(first, count);
         colors = _colors.AsSpan(first, count);
+        data = _data.AsSpan(first, count);
+        data.Clear();
         _instanced.Add(new InstancedDraw
         {
             Mesh = mesh, Material = material, Block = block, First = first, Count = count,
-            CastShadows = castShadows, ReceiveShadows = receiveShadows,
+            CastShadows = castShadows, ReceiveShadows = receiveShadows, Visible = visible,
         });
     }
 
@@ -73,6 +87,7 @@ public sealed class RenderQueue
         int size = Math.Max(needed, _matrices.Length * 2);
         Array.Resize(ref _matrices, size);
         Array.Resize(ref _colors, size);
+        Array.Resize(ref _data, size);
     }
 
     /// <summary>
@@ -85,15 +100,14 @@ public sealed class RenderQueue
         foreach (ref readonly var d in Opaque)
         {
             if (d.Visible) { draws++; vertices += d.Mesh.VertexCount; }
-            if (shadows && d.CastShadows) { draws++; vertices += d.Mesh.VertexCount; }
+            if (shadows && d.CastShadows) { draws++; vertices += (d.ShadowMesh ?? d.Mesh).VertexCount; }
         }
         foreach (ref readonly var d in Transparent)
             if (d.Visible) { draws++; vertices += d.Mesh.VertexCount; }
         foreach (ref readonly var d in Instanced)
         {
             long n = (long)d.Count * d.Mesh.VertexCount;
-            draws++;
-            vertices += n;
+            if (d.Visible) { draws++; vertices += n; }
             if (shadows && d.CastShadows && !d.Material.Transparent) { draws++; vertices += n; }
         }
     }

@@ -8,21 +8,37 @@ public sealed partial class RenderSystem
     private readonly List<PendingDraw> _pending = new();
     private readonly List<MaterialPropertyBlock> _blockPool = new();
     private int _blocksUsed;
-    private Matrix4x4[] _pendingMatrices = new Matrix4x4[256];
+    private Matrix4x4[] _pendingMatrices = new Matrix4x4[1024];
+    private Vector4[] _pendingColors = new Vector4[1024];
+    private Vector4[] _pendingData = new Vector4[1024];
     private int _pendingMatrixCount;
 
     private readonly record struct PendingDraw(Mesh Mesh, Material Material, MaterialPropertyBlock? Block, int First, int Count,
-        bool Instanced, bool CastShadows, bool ReceiveShadows);
+        bool Instanced, bool CastShadows, bool ReceiveShadows, bool Visible);
 
+    /// <summary>Queues a draw for this frame; empty <paramref name="colors"/> mean white, empty <paramref name="data"/> zero.</summary>
     internal void QueueDraw(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> matrices, MaterialPropertyBlock? properties,
-        bool instanced, bool castShadows, bool receiveShadows)
+        bool instanced, bool castShadows, bool receiveShadows, bool visible = true,
+        ReadOnlySpan<Vector4> colors = default, ReadOnlySpan<Vector4> data = default)
     {
         int first = _pendingMatrixCount;
-        if (first + matrices.Length > _pendingMatrices.Length)
-            Array.Resize(ref _pendingMatrices, Math.Max(first + matrices.Length, _pendingMatrices.Length * 2));
+        int n = matrices.Length;
+        if (first + n > _pendingMatrices.Length)
+        {
+            int size = Math.Max(first + n, _pendingMatrices.Length * 2);
+            Array.Resize(ref _pendingMatrices, size);
+            Array.Resize(ref _pendingColors, size);
+            Array.Resize(ref _pendingData, size);
+        }
         matrices.CopyTo(_pendingMatrices.AsSpan(first));
-        _pendingMatrixCount += matrices.Length;
-        _pending.Add(new PendingDraw(mesh, material, CopyBlock(properties), first, matrices.Length, instanced, castShadows, receiveShadows));
+        var c = _pendingColors.AsSpan(first, n);
+        if (colors.Length >= n) colors[..n].CopyTo(c);
+        else c.Fill(Vector4.One);
+        var d = _pendingData.AsSpan(first, n);
+        if (data.Length >= n) data[..n].CopyTo(d);
+        else d.Clear();
+        _pendingMatrixCount += n;
+        _pending.Add(new PendingDraw(mesh, material, CopyBlock(properties), first, n, instanced, castShadows, receiveShadows, visible));
     }
 
     /// <summary>The block's values as they are now (the caller may change its block before the frame is drawn).</summary>
@@ -43,16 +59,18 @@ public sealed partial class RenderSystem
             var matrices = _pendingMatrices.AsSpan(p.First, p.Count);
             if (p.Instanced)
             {
-                queue.AddInstanced(p.Mesh, p.Material, p.Block, p.Count, p.CastShadows, p.ReceiveShadows, out var m, out var colors);
+                queue.AddInstanced(p.Mesh, p.Material, p.Block, p.Count, p.CastShadows, p.ReceiveShadows, p.Visible,
+                    out var m, out var colors, out var data);
                 matrices.CopyTo(m);
-                colors.Fill(Vector4.One);
+                _pendingColors.AsSpan(p.First, p.Count).CopyTo(colors);
+                _pendingData.AsSpan(p.First, p.Count).CopyTo(data);
                 continue;
             }
             var world = matrices[0];
             queue.Add(new MeshDraw
             {
                 Mesh = p.Mesh, Material = p.Material, Block = p.Block, World = world, CastShadows = p.CastShadows,
-                ReceiveShadows = p.ReceiveShadows, Visible = true, Depth = collector.DepthOf(world.Translation),
+                ReceiveShadows = p.ReceiveShadows, Visible = p.Visible, Depth = collector.DepthOf(world.Translation),
             });
         }
     }

@@ -1,10 +1,10 @@
 namespace Engine;
 
 /// <summary>
-/// A texture the GPU draws into (a camera's <see cref="Camera.TargetTexture"/>, or a clear through
-/// <see cref="Graphics.ClearRenderTarget"/> while it is <see cref="Active"/>), with read-back of its
-/// pixels. Size and format are fixed once created. Headless runs keep the pixels on the CPU side: only
-/// clears change them there.
+/// A texture the GPU draws into (a camera's <see cref="Camera.TargetTexture"/>, a clear through
+/// <see cref="Graphics.ClearRenderTarget"/> while it is <see cref="Active"/>, or direct texel writes when
+/// created with <see cref="EnableRandomWrite"/>), with read-back of its pixels. Size and format are fixed
+/// once created. Headless runs keep the pixels on the CPU side: only clears and texel writes change them there.
 /// </summary>
 public sealed class RenderTexture : Texture
 {
@@ -31,6 +31,9 @@ public sealed class RenderTexture : Texture
     public int DepthBits { get; }
     public RenderTextureFormat Format { get; }
     public bool IsCreated { get; private set; }
+
+    /// <summary>Whether texels may be written directly, as a compute pass would (<see cref="WritePixels"/>).</summary>
+    public bool EnableRandomWrite { get; set; }
 
     /// <summary>Pixels of a headless render texture, four floats per pixel, row 0 at the bottom.</summary>
     internal float[]? CpuPixels { get; set; }
@@ -62,6 +65,33 @@ public sealed class RenderTexture : Texture
         }
         return Graphics.Backend.ReadRenderTexture(this);
     }
+
+    /// <summary>
+    /// Writes every texel, four floats per pixel, row 0 at the bottom; each value is stored as the format
+    /// holds it (a half float for <see cref="RenderTextureFormat.ARGBHalf"/>).
+    /// </summary>
+    public void WritePixels(float[] rgba)
+    {
+        if (!EnableRandomWrite || !IsCreated)
+        {
+            Log.Error($"[RenderTexture] WritePixels: {Name} must be created with random-write access enabled");
+            return;
+        }
+        if (rgba.Length != _width * _height * 4)
+        {
+            Log.Error($"[RenderTexture] WritePixels: {Name} is {_width}x{_height} but {rgba.Length} values were given");
+            return;
+        }
+        Graphics.Backend.WriteRenderTexture(this, rgba);
+    }
+
+    /// <summary>A value as a texel of <paramref name="format"/> stores it.</summary>
+    internal static float Stored(RenderTextureFormat format, float value) => format switch
+    {
+        RenderTextureFormat.ARGBHalf => (float)(Half)value,
+        RenderTextureFormat.ARGBFloat => value,
+        _ => MathF.Round(Math.Clamp(value, 0f, 1f) * 255f) / 255f,
+    };
 
     public Color[] GetPixels()
     {

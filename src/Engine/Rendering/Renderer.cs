@@ -19,6 +19,12 @@ public abstract class Renderer : Behaviour
     [CloneIgnore] internal int RegistryIndex = -1;
 
     public ShadowCastingMode ShadowCasting { get; set; } = ShadowCastingMode.On;
+
+    /// <summary>
+    /// A cheaper mesh with the same vertex layout drawn into the shadow map in place of the shown one (a
+    /// low level of detail: shadows are small and soft), or null for the shown mesh.
+    /// </summary>
+    public Mesh? ShadowMesh { get; set; }
     public bool ReceiveShadows { get; set; } = true;
 
     /// <summary>World-space box around what is drawn.</summary>
@@ -147,7 +153,7 @@ public abstract class Renderer : Behaviour
             collector.Queue.Add(new MeshDraw
             {
                 Mesh = mesh, Material = MaterialAt(i), Block = block, World = world,
-                CastShadows = CastsShadows, ReceiveShadows = ReceiveShadows, Visible = visible, Depth = depth,
+                CastShadows = CastsShadows, ShadowMesh = ShadowMesh, ReceiveShadows = ReceiveShadows, Visible = visible, Depth = depth,
             });
         }
     }

@@ -67,6 +67,17 @@ public sealed partial class Shader : Asset
         }
     }
 
+    /// <summary>
+    /// The shader that draws <paramref name="shader"/>'s meshes into the shadow map, when the content folder
+    /// has one ("shaders/NAME_shadow.vert.glsl" and ".frag.glsl": a vertex stage that moves vertices, as the
+    /// lit one does); null when the plain depth shader serves.
+    /// </summary>
+    public static Shader? FindShadowVariant(Shader shader)
+    {
+        var name = shader.Name + "_shadow";
+        return File.Exists(ContentFolder.Resolve(Path.Combine("shaders", name + ".vert.glsl"))) ? Find(name) : null;
+    }
+
     /// <summary>A shader built from code rather than files (not cached).</summary>
     public static Shader FromSource(string name, string vertexSource, string fragmentSource) =>
         new(name, vertexSource, fragmentSource, name + ".vert.glsl", name + ".frag.glsl");
@@ -90,6 +101,12 @@ public sealed partial class Shader : Asset
         var fragmentSource = ShaderIncludes.Expand(fragment, fs);
         return vertexSource is null || fragmentSource is null ? null : new Shader(name, vertexSource, fragmentSource, vs, fs);
     }
+
+    /// <summary>
+    /// The id of a property name: set and read values by id where it happens every frame, so the name is
+    /// looked up once instead of at every use. Ids are the same for every shader and material.
+    /// </summary>
+    public static int PropertyToID(string name) => ShaderPropertyIds.Of(name);
 
     public bool HasProperty(string name) => _byName.ContainsKey(name);
 

@@ -13,12 +13,13 @@ public sealed class TrailRenderer : Renderer
 {
     private static Material? s_material;
 
-    private Vector3[] _points = new Vector3[16];
-    private float[] _times = new float[16];
+    // Room for a fast object's points from the start: a trail that grows while it flies allocates during play.
+    private const int InitialCapacity = 64;
+
+    private Vector3[] _points = new Vector3[InitialCapacity];
+    private float[] _times = new float[InitialCapacity];
     private int _first;
     private int _count;
-    [CloneIgnore] private Ribbon? _ribbon;
-    [CloneIgnore] private Vector3[]? _strip;
 
     public TrailRenderer() => ShadowCasting = ShadowCastingMode.Off;
 
@@ -95,12 +96,12 @@ public sealed class TrailRenderer : Renderer
         bool lead = Emitting && Vector3.Distance(GetPosition(_count - 1), Transform.Position) > 1e-5f;
         int n = _count + (lead ? 1 : 0);
         if (n < 2 || !collector.Frustum.Intersects(Bounds)) return;
-        if (_strip is null || _strip.Length < n) _strip = new Vector3[Math.Max(n, (_strip?.Length ?? 0) * 2)];
+        var strip = collector.Scratch(n);
         int j = 0;
-        if (lead) _strip[j++] = Transform.Position;
-        for (int k = _count - 1; k >= 0; k--) _strip[j++] = GetPosition(k);
-        var ribbon = _ribbon ??= new Ribbon();
-        ribbon.Build(_strip.AsSpan(0, n), collector.CameraPosition, StartWidth, EndWidth, StartColor, EndColor);
+        if (lead) strip[j++] = Transform.Position;
+        for (int k = _count - 1; k >= 0; k--) strip[j++] = GetPosition(k);
+        var ribbon = collector.RentRibbon();
+        ribbon.Build(strip[..n], collector.CameraPosition, StartWidth, EndWidth, StartColor, EndColor);
         collector.Queue.Add(new MeshDraw
         {
             Mesh = ribbon.Mesh, Material = MaterialAt(0), Block = ActiveBlock, World = Matrix4x4.Identity,

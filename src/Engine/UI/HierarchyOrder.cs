@@ -3,8 +3,9 @@ namespace Engine;
 /// <summary>Compares components by where they are in the scene: roots in world order, then depth-first pre-order, then order on the object.</summary>
 internal static class HierarchyOrder
 {
-    private static readonly List<Transform> ChainA = new();
-    private static readonly List<Transform> ChainB = new();
+    // Scratch for one comparison; per thread, since worlds on other threads sort at the same time.
+    [ThreadStatic] private static List<Transform>? t_chainA;
+    [ThreadStatic] private static List<Transform>? t_chainB;
 
     public static readonly Comparison<Component> Compare = CompareComponents;
 
@@ -16,13 +17,15 @@ internal static class HierarchyOrder
             var comps = a.GameObject.Components;
             return IndexOf(comps, a).CompareTo(IndexOf(comps, b));
         }
-        Chain(a.Transform, ChainA);
-        Chain(b.Transform, ChainB);
-        int n = Math.Min(ChainA.Count, ChainB.Count);
+        var chainA = t_chainA ??= new List<Transform>();
+        var chainB = t_chainB ??= new List<Transform>();
+        Chain(a.Transform, chainA);
+        Chain(b.Transform, chainB);
+        int n = Math.Min(chainA.Count, chainB.Count);
         for (int i = 0; i < n; i++)
         {
-            var ta = ChainA[i];
-            var tb = ChainB[i];
+            var ta = chainA[i];
+            var tb = chainB[i];
             if (ReferenceEquals(ta, tb)) continue;
             if (i == 0)
             {
@@ -32,7 +35,7 @@ internal static class HierarchyOrder
             return ta.GetSiblingIndex().CompareTo(tb.GetSiblingIndex());
         }
         // One is an ancestor of the other: the ancestor comes first.
-        return ChainA.Count.CompareTo(ChainB.Count);
+        return chainA.Count.CompareTo(chainB.Count);
     }
 
     private static void Chain(Transform t, List<Transform> chain)

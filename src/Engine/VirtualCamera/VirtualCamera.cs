@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -18,7 +19,7 @@ public sealed class VirtualCamera : Behaviour
     // 1 - e^(-dt * ln(100) / damping), which does not depend on the frame rate.
     private static readonly float Ln100 = MathF.Log(100f);
 
-    private static readonly List<VirtualCamera> s_enabled = new();
+    private static readonly ConditionalWeakTable<World, List<VirtualCamera>> EnabledByWorld = new();
 
     private readonly List<VirtualCameraExtension> _extensions = new();
     private CameraState _state;
@@ -45,17 +46,18 @@ public sealed class VirtualCamera : Behaviour
     /// <summary>The pipeline's result from the last update.</summary>
     public CameraState State => _state;
 
-    /// <summary>Enabled virtual cameras of every world, in the order they were enabled.</summary>
-    internal static IReadOnlyList<VirtualCamera> AllEnabled => s_enabled;
+    /// <summary>Enabled virtual cameras of one world, in the order they were enabled.</summary>
+    internal static List<VirtualCamera> EnabledIn(World world) => EnabledByWorld.GetValue(world, static _ => new List<VirtualCamera>());
 
     protected internal override void OnEnable()
     {
-        s_enabled.Remove(this);
-        s_enabled.Add(this);
+        var enabled = EnabledIn(GameObject.World!);
+        enabled.Remove(this);
+        enabled.Add(this);
         PreviousStateIsValid = false;
     }
 
-    protected internal override void OnDisable() => s_enabled.Remove(this);
+    protected internal override void OnDisable() => EnabledIn(GameObject.World!).Remove(this);
 
     /// <summary>Runs the pipeline for a frame of <paramref name="deltaTime"/> seconds.</summary>
     public void UpdateCameraState(float deltaTime)

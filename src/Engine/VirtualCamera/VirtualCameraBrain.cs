@@ -28,11 +28,11 @@ public sealed class VirtualCameraBrain : Behaviour
     private VirtualCamera? PickLive()
     {
         VirtualCamera? best = null;
-        var all = VirtualCamera.AllEnabled;
+        var all = VirtualCamera.EnabledIn(GameObject.World!);
         for (int i = 0; i < all.Count; i++)
         {
             var c = all[i];
-            if (c.GameObject.World != GameObject.World || c.IsDestroyed) continue;
+            if (c.IsDestroyed) continue;
             if (best is null || c.Priority >= best.Priority) best = c;
         }
         return best;

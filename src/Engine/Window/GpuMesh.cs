@@ -135,7 +135,7 @@ internal sealed unsafe class GpuMesh
     }
 
     /// <summary>Draws every chunk once per instance, instances <paramref name="first"/>.. of the per-instance buffers bound to locations 11..15.</summary>
-    public void DrawInstanced(uint matrixBuffer, uint colorBuffer, int first, int instances)
+    public void DrawInstanced(uint matrixBuffer, uint colorBuffer, uint dataBuffer, int first, int instances)
     {
         foreach (var c in _chunks)
         {
@@ -153,11 +153,16 @@ internal sealed unsafe class GpuMesh
             Rlgl.SetVertexAttribute(VertexLocation.InstanceColor, 4, VertexLocation.GlFloat, false, 16, first * 16);
             Rlgl.EnableVertexAttribute(VertexLocation.InstanceColor);
             Rlgl.SetVertexAttributeDivisor(VertexLocation.InstanceColor, 1);
+            Rlgl.EnableVertexBuffer(dataBuffer);
+            Rlgl.SetVertexAttribute(VertexLocation.InstanceData, 4, VertexLocation.GlFloat, false, 16, first * 16);
+            Rlgl.EnableVertexAttribute(VertexLocation.InstanceData);
+            Rlgl.SetVertexAttributeDivisor(VertexLocation.InstanceData, 1);
 
             Rlgl.DrawVertexArrayElementsInstanced(0, c.IndexCount, null, instances);
 
             for (uint k = 0; k < 4; k++) Rlgl.DisableVertexAttribute(VertexLocation.InstanceMatrix + k);
             Rlgl.DisableVertexAttribute(VertexLocation.InstanceColor);
+            Rlgl.DisableVertexAttribute(VertexLocation.InstanceData);
         }
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexArray();

@@ -15,7 +15,7 @@ internal sealed unsafe class GpuProgram
     private const int GlVertexShader = 0x8B31;
     private const int GlFragmentShader = 0x8B30;
 
-    private readonly record struct Binding(string Name, ShaderPropertyType Type, int Location, int UniformType, Vector4 Default, int Unit);
+    private readonly record struct Binding(int Id, ShaderPropertyType Type, int Location, int UniformType, Vector4 Default, int Unit);
 
     private readonly Binding[] _bindings;
 
@@ -27,6 +27,9 @@ internal sealed unsafe class GpuProgram
 
     /// <summary>The view whose per-view uniforms this program holds.</summary>
     public int ViewStamp = -1;
+
+    /// <summary>The view whose shadow-pass uniforms this program holds.</summary>
+    public int ShadowStamp = -1;
 
     private float _receiveShadows = -1f;
 
@@ -72,7 +75,7 @@ internal sealed unsafe class GpuProgram
                 u = unit++;
                 SetInt(loc, u);
             }
-            list.Add(new Binding(p.Name, p.Type, loc, type, p.Default, u));
+            list.Add(new Binding(Shader.PropertyToID(p.Name), p.Type, loc, type, p.Default, u));
         }
         if (ShadowMap >= 0) SetInt(ShadowMap, ShadowUnit);
         Rlgl.DisableShader();
@@ -112,7 +115,7 @@ internal sealed unsafe class GpuProgram
     {
         foreach (var b in _bindings)
         {
-            bool found = PropertyResolver.TryResolve(b.Name, material, block, out var value);
+            bool found = PropertyResolver.TryResolve(b.Id, material, block, out var value);
             if (b.Type == ShaderPropertyType.Texture)
             {
                 var texture = found ? value.Texture : null;

@@ -22,6 +22,8 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     private readonly ConditionalWeakTable<Mesh, GpuMesh> _meshes = new();
     private readonly List<(WeakReference<Mesh> Mesh, GpuMesh Gpu)> _meshList = new();
     private readonly Dictionary<Shader, GpuProgram> _programs = new();
+    // The program each shader draws into the shadow map with: its "NAME_shadow" variant, else the plain depth program.
+    private readonly Dictionary<Shader, GpuProgram?> _shadowPrograms = new();
     private readonly GpuTextures _textures = new();
     private readonly ShadowMap _shadow = new();
     private readonly Mesh _screenQuad = PrimitiveMeshes.Quad();
@@ -29,6 +31,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     private RenderTarget? _scaled;
     private uint _matrixBuffer;
     private uint _colorBuffer;
+    private uint _dataBuffer;
     private int _instanceCapacity;
     private string? _screenshotPath;
     private int _viewStamp;
@@ -96,14 +99,14 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         foreach (ref readonly var d in queue.Opaque)
             if (d.Visible) DrawMesh(d, view, shadows);
         foreach (ref readonly var d in queue.Instanced)
-            if (!d.Material.Transparent) DrawInstanced(d, view, shadows);
+            if (d.Visible && !d.Material.Transparent) DrawInstanced(d, view, shadows);
 
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         foreach (ref readonly var d in queue.Transparent)
             if (d.Visible) DrawMesh(d, view, shadows);
         foreach (ref readonly var d in queue.Instanced)
-            if (d.Material.Transparent) DrawInstanced(d, view, shadows);
+            if (d.Visible && d.Material.Transparent) DrawInstanced(d, view, shadows);
         DrawTexts(view, queue);
 
         RestoreState();
@@ -220,7 +223,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         var program = Prepare(d.Material, d.Block, d.ReceiveShadows, view, shadows);
         if (program is null) return;
         GpuProgram.SetMatrix(program.Model, Matrix4x4.Identity);
-        MeshFor(d.Mesh).DrawInstanced(_matrixBuffer, _colorBuffer, d.First, d.Count);
+        MeshFor(d.Mesh).DrawInstanced(_matrixBuffer, _colorBuffer, _dataBuffer, d.First, d.Count);
         ResetInstanceDefaults();
     }
 
@@ -290,8 +293,8 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
 
     private void ShadowPass(in RenderView view, RenderQueue queue)
     {
-        var program = ProgramFor(Shader.Find("ShadowDepth"));
-        if (program is null) return;
+        var depth = ProgramFor(Shader.Find("ShadowDepth"));
+        if (depth is null) return;
         int res = view.Light.ShadowResolution;
         _shadow.Ensure(res);
         Rlgl.EnableFramebuffer(_shadow.Fbo);
@@ -301,23 +304,68 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         NativeGL.Clear(NativeGL.DepthBufferBit);
         // Both faces: thin panels and open meshes cast too; the lit shader's bias handles acne.
         Cull(-2);
-        Rlgl.EnableShader(program.Id);
-        _current = program;
-        GpuProgram.SetMatrix(program.LightMatrix, view.Light.ShadowViewProjection);
+        _current = null;
+        _lastMaterial = null;
+        _lastBlock = null;
         foreach (ref readonly var d in queue.Opaque)
         {
             if (!d.CastShadows) continue;
+            var program = UseShadowProgram(d.Material, d.Block, depth, view);
             GpuProgram.SetMatrix(program.Model, d.World);
-            MeshFor(d.Mesh).Draw();
+            MeshFor(d.ShadowMesh ?? d.Mesh).Draw();
         }
-        GpuProgram.SetMatrix(program.Model, Matrix4x4.Identity);
         foreach (ref readonly var d in queue.Instanced)
         {
             if (!d.CastShadows || d.Material.Transparent) continue;
-            MeshFor(d.Mesh).DrawInstanced(_matrixBuffer, _colorBuffer, d.First, d.Count);
+            var program = UseShadowProgram(d.Material, d.Block, depth, view);
+            GpuProgram.SetMatrix(program.Model, Matrix4x4.Identity);
+            MeshFor(d.Mesh).DrawInstanced(_matrixBuffer, _colorBuffer, _dataBuffer, d.First, d.Count);
             ResetInstanceDefaults();
         }
         Rlgl.DisableFramebuffer();
+        _current = null;
+        _lastMaterial = null;
+        _lastBlock = null;
+    }
+
+    /// <summary>
+    /// Binds the program a draw casts its shadow with. A shader's own shadow variant (vertex animation, say)
+    /// gets the draw's material values; the plain depth program needs none.
+    /// </summary>
+    private GpuProgram UseShadowProgram(Material material, MaterialPropertyBlock? block, GpuProgram depth, in RenderView view)
+    {
+        var program = ShadowVariantOf(material.Shader) ?? depth;
+        if (!ReferenceEquals(program, _current))
+        {
+            Rlgl.EnableShader(program.Id);
+            _current = program;
+            _lastMaterial = null;
+        }
+        if (program.ShadowStamp != _viewStamp)
+        {
+            program.ShadowStamp = _viewStamp;
+            GpuProgram.SetMatrix(program.LightMatrix, view.Light.ShadowViewProjection);
+            float t = view.Time;
+            GpuProgram.SetVector(program.Time, new Vector4(t / 20f, t, t * 2f, t * 3f));
+        }
+        if (!ReferenceEquals(program, depth) && (!ReferenceEquals(material, _lastMaterial) || !ReferenceEquals(block, _lastBlock)))
+        {
+            program.SetProperties(material, block, _textures);
+            _lastMaterial = material;
+            _lastBlock = block;
+        }
+        return program;
+    }
+
+    private GpuProgram? ShadowVariantOf(Shader? shader)
+    {
+        if (shader is null) return null;
+        if (!_shadowPrograms.TryGetValue(shader, out var program))
+        {
+            program = Shader.FindShadowVariant(shader) is { } variant ? ProgramFor(variant) : null;
+            _shadowPrograms[shader] = program;
+        }
+        return program;
     }
 
     // ---------------------------------------------------------------- resources
@@ -361,28 +409,35 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         var matrices = queue.InstanceMatrices;
         if (matrices.Length == 0) return;
         var colors = queue.InstanceColors;
+        var data = queue.InstanceData;
         fixed (Matrix4x4* m = matrices)
         fixed (Vector4* c = colors)
+        fixed (Vector4* dt = data)
         {
             if (matrices.Length > _instanceCapacity)
             {
                 if (_matrixBuffer != 0) Rlgl.UnloadVertexBuffer(_matrixBuffer);
                 if (_colorBuffer != 0) Rlgl.UnloadVertexBuffer(_colorBuffer);
+                if (_dataBuffer != 0) Rlgl.UnloadVertexBuffer(_dataBuffer);
                 _instanceCapacity = Math.Max(matrices.Length, _instanceCapacity * 2);
                 _matrixBuffer = Rlgl.LoadVertexBuffer(null, _instanceCapacity * sizeof(Matrix4x4), true);
                 _colorBuffer = Rlgl.LoadVertexBuffer(null, _instanceCapacity * sizeof(Vector4), true);
+                _dataBuffer = Rlgl.LoadVertexBuffer(null, _instanceCapacity * sizeof(Vector4), true);
             }
             Rlgl.UpdateVertexBuffer(_matrixBuffer, m, matrices.Length * sizeof(Matrix4x4), 0);
             Rlgl.UpdateVertexBuffer(_colorBuffer, c, colors.Length * sizeof(Vector4), 0);
+            Rlgl.UpdateVertexBuffer(_dataBuffer, dt, data.Length * sizeof(Vector4), 0);
         }
         Rlgl.DisableVertexBuffer();
     }
 
-    /// <summary>Outside instanced draws the instance inputs read as white and the identity matrix.</summary>
+    /// <summary>Outside instanced draws the instance inputs read as white, zero data and the identity matrix.</summary>
     private static void ResetInstanceDefaults()
     {
         var v = Vector4.One;
         Rlgl.SetVertexAttributeDefault((int)VertexLocation.InstanceColor, &v, (int)ShaderAttributeDataType.Vec4, 4);
+        v = Vector4.Zero;
+        Rlgl.SetVertexAttributeDefault((int)VertexLocation.InstanceData, &v, (int)ShaderAttributeDataType.Vec4, 4);
         for (int k = 0; k < 4; k++)
         {
             v = Vector4.Zero;
@@ -455,4 +510,6 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     }
 
     public float[] ReadRenderTexture(RenderTexture texture) => _textures.Target(texture).Read();
+
+    public void WriteRenderTexture(RenderTexture texture, float[] rgba) => _textures.Target(texture).Write(rgba);
 }

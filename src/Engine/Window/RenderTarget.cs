@@ -62,6 +62,27 @@ internal sealed unsafe class RenderTarget
         return result;
     }
 
+    /// <summary>Replaces every pixel (four floats each, bottom row first), converted to the texture's format.</summary>
+    public void Write(float[] rgba)
+    {
+        switch (Format)
+        {
+            case PixelFormat.UncompressedR16G16B16A16:
+                var h = new Half[rgba.Length];
+                for (int i = 0; i < h.Length; i++) h[i] = (Half)rgba[i];
+                fixed (Half* p = h) Rlgl.UpdateTexture(Color, 0, 0, Width, Height, Format, p);
+                break;
+            case PixelFormat.UncompressedR32G32B32A32:
+                fixed (float* p = rgba) Rlgl.UpdateTexture(Color, 0, 0, Width, Height, Format, p);
+                break;
+            default:
+                var b = new byte[rgba.Length];
+                for (int i = 0; i < b.Length; i++) b[i] = (byte)MathF.Round(Math.Clamp(rgba[i], 0f, 1f) * 255f);
+                fixed (byte* p = b) Rlgl.UpdateTexture(Color, 0, 0, Width, Height, Format, p);
+                break;
+        }
+    }
+
     public void Release()
     {
         Rlgl.UnloadFramebuffer(Fbo);

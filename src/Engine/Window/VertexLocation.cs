@@ -13,6 +13,7 @@ internal static class VertexLocation
     public const uint BoneWeights = 7;
     public const uint Uv2 = 8;
     public const uint Uv3 = 9;
+    public const uint InstanceData = 10;
     public const uint InstanceColor = 11;
     public const uint InstanceMatrix = 12;
 

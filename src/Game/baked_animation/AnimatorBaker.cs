@@ -12,6 +12,7 @@ public sealed class AnimatorBaker : Behaviour
 {
     internal Shader? _runtimeShader;
     internal int _animationFps = 20;
+    [Header("LOD Order")]
     internal List<Mesh> _bakeLODSkinnedMeshes = new();
     internal float _lodDistanceStep = 10f;
     internal bool _dryRun;
@@ -84,8 +85,9 @@ public sealed class AnimatorBaker : Behaviour
             return null;
         }
         var skinned = recorded.SkinnedMeshRenderer;
-        var (texels, width, height) = recorded.CreateBonesTexels();
-        var texture = BakedAnimationFile.CreateBonesTexture(name, texels, width, height);
+        var texture = recorded.CreateBakedBonesMap(name);
+        recorded.Dispose();
+        int width = texture.Width, height = texture.Height;
         var material = BakedAnimationFile.CreateRuntimeMaterial(name, _runtimeShader, texture);
         var asset = GPUAnimationDataScriptableObject.Create(_animationFps, _totalDuration, _totalFrames, width, height,
             skinned.Bones.Length, recorded.GPUAnimationFrames, recorded.CreateLODSettings(), material, texture,

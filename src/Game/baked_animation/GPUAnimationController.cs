@@ -9,17 +9,18 @@ namespace GPUAnimationBaker;
 /// </summary>
 public sealed class GPUAnimationController : Behaviour
 {
-    internal static readonly string BoneCountProperty = "_BoneCount";
-    internal static readonly string AnimationSpeedProperty = "_AnimationSpeed";
-    internal static readonly string TimeOffsetProperty = "_BakedAnimationTimeOffset";
-    internal static readonly string FpsProperty = "_BakedAnimationFPS";
-    internal static readonly string TotalDurationProperty = "_BakedAnimationTotalDuration";
-    internal static readonly string TotalFramesProperty = "_BakedAnimationTotalFrames";
-    internal static readonly string InitialFrameProperty = "_BakedCurrentAnimationInitialFrame";
-    internal static readonly string FramesProperty = "_BakedCurrentAnimationFrames";
-    internal static readonly string TextureWidthProperty = "_BakedTextureWidth";
-    internal static readonly string TextureHeightProperty = "_BakedTextureHeight";
-    internal static readonly string CustomColorProperty = "_CustomColor";
+    // Looked up once: the values are set by id wherever they change.
+    internal static readonly int BoneCountId = Shader.PropertyToID("_BoneCount");
+    internal static readonly int AnimationSpeedId = Shader.PropertyToID("_AnimationSpeed");
+    internal static readonly int TimeOffsetId = Shader.PropertyToID("_BakedAnimationTimeOffset");
+    internal static readonly int FpsId = Shader.PropertyToID("_BakedAnimationFPS");
+    internal static readonly int TotalDurationId = Shader.PropertyToID("_BakedAnimationTotalDuration");
+    internal static readonly int TotalFramesId = Shader.PropertyToID("_BakedAnimationTotalFrames");
+    internal static readonly int InitialFrameId = Shader.PropertyToID("_BakedCurrentAnimationInitialFrame");
+    internal static readonly int FramesId = Shader.PropertyToID("_BakedCurrentAnimationFrames");
+    internal static readonly int TextureWidthId = Shader.PropertyToID("_BakedTextureWidth");
+    internal static readonly int TextureHeightId = Shader.PropertyToID("_BakedTextureHeight");
+    internal static readonly int CustomColorId = Shader.PropertyToID("_CustomColor");
 
     internal bool _initializeOnAwake;
     internal Color _instanceBaseColor = new(1f, 1f, 1f, 1f);
@@ -37,6 +38,13 @@ public sealed class GPUAnimationController : Behaviour
     private float _animationSpeed = 1f;
     private float _animationOffset;
     private bool _isRuntime;
+    // What the shader was last handed; the values change only with the clip, the speed, the offset or the data,
+    // so a frame in which none of them changed writes nothing.
+    [CloneIgnore] private GPUAnimationDataScriptableObject? _appliedData;
+    [CloneIgnore] private GPUAnimationFrame? _appliedClip;
+    [CloneIgnore] private float _appliedSpeed, _appliedOffset;
+    [CloneIgnore] private int _appliedInitialFrame;
+    [CloneIgnore] private Color _appliedColor;
 
     public string[] AnimationNames => _gpuAnimationDataScriptableObject?.AnimationNames() ?? Array.Empty<string>();
 
@@ -48,6 +56,10 @@ public sealed class GPUAnimationController : Behaviour
     public float AnimationOffset => _animationOffset;
     public bool EnabledLOD => _enabledLOD;
     public MeshRenderer? MeshRenderer => _meshRenderer;
+    public GPUAnimationDataScriptableObject? Data => _gpuAnimationDataScriptableObject;
+
+    /// <summary>The level-of-detail mesh shown now.</summary>
+    public Mesh? CurrentMesh => _meshFilter?.SharedMesh;
 
     protected override void Awake()
     {
@@ -75,6 +87,8 @@ public sealed class GPUAnimationController : Behaviour
         if (_meshFilter == null) _meshFilter = GetComponent<MeshFilter>();
         _meshRenderer!.SharedMaterial = data.RuntimeMaterial;
         _meshFilter!.SharedMesh = data.GPUAnimationMeshLODSettings[0].LODMesh;
+        // Shadows are small and soft: the figure casts them at its lowest level of detail, with the same skinning.
+        _meshRenderer.ShadowMesh = data.GPUAnimationMeshLODSettings[^1].LODMesh;
         if (_enabledGPUInstancing) _materialPropertyBlock = new MaterialPropertyBlock();
         else _materialInstance = _meshRenderer.Material;
         _isRuntime = true;
@@ -158,16 +172,20 @@ public sealed class GPUAnimationController : Behaviour
         if (_enabledGPUInstancing) _meshRenderer!.SetPropertyBlock(_materialPropertyBlock!);
     }
 
-    private void SetFloat(string key, float value)
+    private void SetFloat(string key, float value) => SetFloat(Shader.PropertyToID(key), value);
+
+    private void SetVector(string key, System.Numerics.Vector4 value) => SetVector(Shader.PropertyToID(key), value);
+
+    private void SetFloat(int id, float value)
     {
-        if (_enabledGPUInstancing) _materialPropertyBlock!.SetFloat(key, value);
-        else _materialInstance!.SetFloat(key, value);
+        if (_enabledGPUInstancing) _materialPropertyBlock!.SetFloat(id, value);
+        else _materialInstance!.SetFloat(id, value);
     }
 
-    private void SetVector(string key, System.Numerics.Vector4 value)
+    private void SetVector(int id, System.Numerics.Vector4 value)
     {
-        if (_enabledGPUInstancing) _materialPropertyBlock!.SetVector(key, value);
-        else _materialInstance!.SetVector(key, value);
+        if (_enabledGPUInstancing) _materialPropertyBlock!.SetVector(id, value);
+        else _materialInstance!.SetVector(id, value);
     }
 
     protected override void Update()
@@ -178,20 +196,34 @@ public sealed class GPUAnimationController : Behaviour
         UpdateLOD(data);
     }
 
+    /// <summary>
+    /// Hands the shader its numbers when any of them changed since they were last handed over (the shader
+    /// takes the running time itself, so a playing clip needs no per-frame values).
+    /// </summary>
     private void UpdateMaterial(GPUAnimationDataScriptableObject data)
     {
+        if (ReferenceEquals(data, _appliedData) && ReferenceEquals(_currentGPUAnimationFrameInfo, _appliedClip) &&
+            _animationSpeed == _appliedSpeed && _animationOffset == _appliedOffset &&
+            _currentGPUAnimationInitialFrame == _appliedInitialFrame && _instanceBaseColor == _appliedColor)
+            return;
+        _appliedData = data;
+        _appliedClip = _currentGPUAnimationFrameInfo;
+        _appliedSpeed = _animationSpeed;
+        _appliedOffset = _animationOffset;
+        _appliedInitialFrame = _currentGPUAnimationInitialFrame;
+        _appliedColor = _instanceBaseColor;
         ReadPropertyBlock();
-        SetFloat(BoneCountProperty, data.BoneCount);
-        SetFloat(AnimationSpeedProperty, _animationSpeed);
-        SetFloat(TimeOffsetProperty, _animationOffset);
-        SetFloat(FpsProperty, data.FPS);
-        SetFloat(TotalDurationProperty, data.TotalDuration);
-        SetFloat(TotalFramesProperty, data.TotalFrames);
-        SetFloat(InitialFrameProperty, _currentGPUAnimationInitialFrame);
-        SetFloat(FramesProperty, _currentGPUAnimationFrameInfo?.Frames ?? 0);
-        SetFloat(TextureWidthProperty, data.TextureWidth);
-        SetFloat(TextureHeightProperty, data.TextureHeight);
-        SetVector(CustomColorProperty, _instanceBaseColor.ToVector4());
+        SetFloat(BoneCountId, data.BoneCount);
+        SetFloat(AnimationSpeedId, _animationSpeed);
+        SetFloat(TimeOffsetId, _animationOffset);
+        SetFloat(FpsId, data.FPS);
+        SetFloat(TotalDurationId, data.TotalDuration);
+        SetFloat(TotalFramesId, data.TotalFrames);
+        SetFloat(InitialFrameId, _currentGPUAnimationInitialFrame);
+        SetFloat(FramesId, _currentGPUAnimationFrameInfo?.Frames ?? 0);
+        SetFloat(TextureWidthId, data.TextureWidth);
+        SetFloat(TextureHeightId, data.TextureHeight);
+        SetVector(CustomColorId, _instanceBaseColor.ToVector4());
         WritePropertyBlock();
     }
 

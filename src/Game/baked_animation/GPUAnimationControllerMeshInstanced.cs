@@ -84,15 +84,15 @@ public sealed class GPUAnimationControllerMeshInstanced : Behaviour
         if (!_isRuntime || data is null || _meshRenderer is null) return;
         var block = _materialPropertyBlock!;
         _meshRenderer.GetPropertyBlock(block);
-        block.SetFloat(GPUAnimationController.AnimationSpeedProperty, _animationSpeed);
-        block.SetFloat(GPUAnimationController.TimeOffsetProperty, _animationOffset);
-        block.SetFloat(GPUAnimationController.FpsProperty, data.FPS);
-        block.SetFloat(GPUAnimationController.TotalDurationProperty, data.TotalDuration);
-        block.SetFloat(GPUAnimationController.TotalFramesProperty, data.TotalFrames);
-        block.SetFloat(GPUAnimationController.InitialFrameProperty, _currentGPUAnimationInitialFrame);
-        block.SetFloat(GPUAnimationController.FramesProperty, _currentGPUAnimationFrameInfo?.Frames ?? 0);
-        block.SetFloat(GPUAnimationController.TextureWidthProperty, data.TextureWidth);
-        block.SetFloat(GPUAnimationController.TextureHeightProperty, data.TextureHeight);
+        block.SetFloat(GPUAnimationController.AnimationSpeedId, _animationSpeed);
+        block.SetFloat(GPUAnimationController.TimeOffsetId, _animationOffset);
+        block.SetFloat(GPUAnimationController.FpsId, data.FPS);
+        block.SetFloat(GPUAnimationController.TotalDurationId, data.TotalDuration);
+        block.SetFloat(GPUAnimationController.TotalFramesId, data.TotalFrames);
+        block.SetFloat(GPUAnimationController.InitialFrameId, _currentGPUAnimationInitialFrame);
+        block.SetFloat(GPUAnimationController.FramesId, _currentGPUAnimationFrameInfo?.Frames ?? 0);
+        block.SetFloat(GPUAnimationController.TextureWidthId, data.TextureWidth);
+        block.SetFloat(GPUAnimationController.TextureHeightId, data.TextureHeight);
         _meshRenderer.SetPropertyBlock(block);
     }
 

@@ -13,10 +13,10 @@ public sealed class GPUAnimationDataScriptableObject : Asset
 {
     public const string BakedBonesMapProperty = "_BakedBonesMap";
 
-    // Editable settings
+    [Header("Editable Settings")]
     public List<GPUAnimationMeshLODSetting> GPUAnimationMeshLODSettings = new();
 
-    // Stats
+    [Header("Stats")]
     public float FPS;
     public float TotalDuration;
     public float TotalFrames;

@@ -9,7 +9,7 @@ namespace GPUAnimationBaker;
 /// Texel placement: pose record j (global frame f, bone b, so j = f × bone count + b) keeps its row r in
 /// texel 3j + r, counted row by row from texel (0, 0): x = (3j + r) mod width, y = (3j + r) div width.
 /// </summary>
-public sealed class VertexAttributesBaker
+public sealed class VertexAttributesBaker : IDisposable
 {
     /// <summary>The upper three rows of one bone's skinning matrix (translation in the fourth column).</summary>
     public readonly struct BoneAttributes
@@ -26,6 +26,8 @@ public sealed class VertexAttributesBaker
         }
     }
 
+    private RenderTexture? _bakedBonesRenderTexture;
+    private Texture2D? _bakedBonesMap;
     private readonly List<BoneAttributes> _boneAttributesList = new();
     private readonly List<GPUAnimationFrame> _gpuAnimationFrames = new();
     private readonly List<Mesh> _bakedRuntimeMeshes = new();
@@ -66,25 +68,91 @@ public sealed class VertexAttributesBaker
     /// </summary>
     public (Half[] Texels, int Width, int Height) CreateBonesTexels()
     {
-        var (width, height) = GetTexturePOTRect(_boneAttributesList.Count * 3);
-        var texels = new Half[width * height * 4];
-        for (int j = 0; j < _boneAttributesList.Count; j++)
-        {
-            var a = _boneAttributesList[j];
-            Put(texels, 3 * j, a.BoneRow0);
-            Put(texels, 3 * j + 1, a.BoneRow1);
-            Put(texels, 3 * j + 2, a.BoneRow2);
-        }
+        var (rows, width, height) = LayOutRows();
+        var texels = new Half[rows.Length];
+        for (int i = 0; i < rows.Length; i++) texels[i] = (Half)rows[i];
         return (texels, width, height);
     }
 
-    private static void Put(Half[] texels, int texel, Vector4 row)
+    /// <summary>
+    /// The bones texture: the recorded rows written into a half-float render texture, which is then copied
+    /// into a texture (named after <paramref name="name"/>). Both are kept until <see cref="Dispose"/>.
+    /// </summary>
+    public Texture2D CreateBakedBonesMap(string name)
+    {
+        var (rows, width, height) = LayOutRows();
+        Dispose();
+        _bakedBonesRenderTexture = CreateRenderTexture(width, height);
+        _bakedBonesRenderTexture.WritePixels(rows);
+        _bakedBonesMap = ConvertRenderTextureToTexture2D(_bakedBonesRenderTexture);
+        _bakedBonesMap.Name = name + "_BakedBonesMap";
+        return _bakedBonesMap;
+    }
+
+    public RenderTexture? BakedBonesRenderTexture => _bakedBonesRenderTexture;
+    public Texture2D? BakedBonesMap => _bakedBonesMap;
+
+    /// <summary>Releases the render texture of the last <see cref="CreateBakedBonesMap"/> and drops it.</summary>
+    public void Dispose()
+    {
+        _bakedBonesRenderTexture?.Release();
+        _bakedBonesRenderTexture = null;
+    }
+
+    private (float[] Rows, int Width, int Height) LayOutRows()
+    {
+        var (width, height) = GetTexturePOTRect(_boneAttributesList.Count * 3);
+        var rows = new float[width * height * 4];
+        for (int j = 0; j < _boneAttributesList.Count; j++)
+        {
+            var a = _boneAttributesList[j];
+            Put(rows, 3 * j, a.BoneRow0);
+            Put(rows, 3 * j + 1, a.BoneRow1);
+            Put(rows, 3 * j + 2, a.BoneRow2);
+        }
+        return (rows, width, height);
+    }
+
+    private static void Put(float[] rows, int texel, Vector4 row)
     {
         int i = texel * 4;
-        texels[i] = (Half)row.X;
-        texels[i + 1] = (Half)row.Y;
-        texels[i + 2] = (Half)row.Z;
-        texels[i + 3] = (Half)row.W;
+        rows[i] = row.X;
+        rows[i + 1] = row.Y;
+        rows[i + 2] = row.Z;
+        rows[i + 3] = row.W;
+    }
+
+    /// <summary>
+    /// A render texture without depth, four half floats per texel, open to direct texel writes, created at
+    /// once and cleared to zero (made the active target for the clear, the previous target restored).
+    /// </summary>
+    private static RenderTexture CreateRenderTexture(int width, int height)
+    {
+        var texture = new RenderTexture(width, height, 0, RenderTextureFormat.ARGBHalf) { EnableRandomWrite = true, Name = "BakedBonesRenderTexture" };
+        texture.Create();
+        var previous = RenderTexture.Active;
+        RenderTexture.Active = texture;
+        Graphics.ClearRenderTarget(true, true, new Color(0f, 0f, 0f, 0f));
+        RenderTexture.Active = previous;
+        return texture;
+    }
+
+    /// <summary>
+    /// A texture of the render texture's size, four half floats per texel, point-filtered and clamped,
+    /// holding a copy of all its texels (read while it is the active target, the previous target restored).
+    /// </summary>
+    public static Texture2D ConvertRenderTextureToTexture2D(RenderTexture renderTexture)
+    {
+        var texture = new Texture2D(renderTexture.Width, renderTexture.Height, TextureFormat.RGBAHalf)
+        {
+            FilterMode = FilterMode.Point,
+            WrapMode = TextureWrapMode.Clamp,
+        };
+        var previous = RenderTexture.Active;
+        RenderTexture.Active = renderTexture;
+        renderTexture.ReadPixels(texture);
+        RenderTexture.Active = previous;
+        return texture;
     }
 
     /// <summary>The runtime meshes with their thresholds: level i is used beyond i × the distance step.</summary>

@@ -34,12 +34,19 @@ public sealed class CrowdCharacter : Behaviour
     private bool _isDead;
     private Utilities.Timer? _killSelfTimer;
     private FlagWatcher _onDeadFlagWatcher = new(false, true);
+    // While dozing the body is gone (kept as its settings) and the collider is off: out of every physics pass.
+    [CloneIgnore] private bool _dozing;
+    [CloneIgnore] private float _bodyMass, _bodyDrag, _bodyAngularDrag;
+    [CloneIgnore] private Vector4 _palette;
 
     /// <summary>Run once, at death, with this character.</summary>
     public event Action<CrowdCharacter>? OnDead;
 
-    public Vector3 Position => _rigidbody!.Position;
+    public Vector3 Position => _rigidbody != null ? _rigidbody.Position : Transform.Position;
     public bool IsDead => _isDead;
+
+    /// <summary>True while the character stands outside physics, waiting for its crowd to be approached.</summary>
+    public bool IsDozing => _dozing;
     public bool IsInitialized => _isInitialized;
     public bool OnDeadFlagged => _onDeadFlagWatcher.IsFlagged;
     public float BlownAwayMinForce => _blownAwayMinForce;
@@ -50,6 +57,9 @@ public sealed class CrowdCharacter : Behaviour
     public float BlownAwayMaxUp => _blownAwayMaxUp;
     public float BlownAwayTorquePower => _blownAwayTorquePower;
     public GPUAnimationController? GPUAnimationController => _gpuAnimationController;
+
+    /// <summary>The colour combination set at initialisation ("_ColorPalette").</summary>
+    public Vector4 Palette => _palette;
 
     public static bool TryGetComponentByTag(GameObject obj, [NotNullWhen(true)] out CrowdCharacter? character) =>
         TagLookup.TryGetComponent(obj, TAG_NAME, 0, out character);
@@ -71,13 +81,42 @@ public sealed class CrowdCharacter : Behaviour
         }
         player.PlayAnimation("Run");
         player.SetAnimationOffset(GameRandom.Range(0f, 1f));
-        player.UpdateMaterialVector(ColorPalette.PropertyName, ColorPalette.Random());
+        _palette = ColorPalette.Random();
+        player.UpdateMaterialVector(ColorPalette.PropertyName, _palette);
         if (_trailRenderer != null) _trailRenderer.Enabled = false;
         _isInitialized = true;
     }
 
+    /// <summary>Takes a standing character out of physics until <see cref="WakeUp"/> (its crowd's wake volume calls it).</summary>
+    internal void Doze()
+    {
+        if (_dozing || _isDead || _rigidbody == null) return;
+        _bodyMass = _rigidbody.Mass;
+        _bodyDrag = _rigidbody.Drag;
+        _bodyAngularDrag = _rigidbody.AngularDrag;
+        DestroyImmediate(_rigidbody);
+        _rigidbody = null;
+        _collider!.Enabled = false;
+        _dozing = true;
+    }
+
+    /// <summary>Brings back the body (as the template had it: no gravity) and the trigger collider.</summary>
+    public void WakeUp()
+    {
+        if (!_dozing) return;
+        _dozing = false;
+        var body = GameObject.AddComponent<Rigidbody>();
+        body.Mass = _bodyMass;
+        body.Drag = _bodyDrag;
+        body.AngularDrag = _bodyAngularDrag;
+        body.UseGravity = false;
+        _rigidbody = body;
+        _collider!.Enabled = true;
+    }
+
     public void RunOvered(Vector3 force, Vector3 torque)
     {
+        WakeUp();
         _gpuAnimationController!.PlayAnimation("Run");
         var body = _rigidbody!;
         body.AddForce(force, ForceMode.Impulse);
@@ -90,6 +129,8 @@ public sealed class CrowdCharacter : Behaviour
     private void Dead()
     {
         _isDead = true;
+        // A standing member may have been drawn by its crowd's batch: from now on it draws itself.
+        if (_gpuAnimationController?.MeshRenderer is { } renderer) renderer.Enabled = true;
         if (_trailRenderer != null) _trailRenderer.Enabled = true;
         _killSelfTimer = new Utilities.Timer(_autoDestoryDuration);
         _killSelfTimer.Start(Time.FixedTime);

@@ -28,6 +28,9 @@ public sealed class CrowdManager : Behaviour
 
     private GameObjectPool<ParticleController>? _crowdParticlePool;
     private int _spawnNum;
+    [CloneIgnore] private BoxCollider? _wakeVolume;
+    // Copies start without one (templates never draw): made on first use.
+    [CloneIgnore] private CrowdBatch? _batch;
 
     internal int SpawnNum => _spawnNum;
     internal GameObjectPool<ParticleController>? CrowdParticlePool => _crowdParticlePool;
@@ -65,6 +68,7 @@ public sealed class CrowdManager : Behaviour
         var anchor = _spawnAnchor!;
         GameObjectUtilities.DestroyChildren(anchor.GameObject, false);
         var e = _spawnAABB!.Bounds.Extents;
+        Batch.Clear();
         for (int i = 0; i < count; i++)
         {
             var character = Instantiate(_characterPrefab!);
@@ -76,10 +80,48 @@ public sealed class CrowdManager : Behaviour
             t.LocalScale = new Vector3(s, s, s);
             character.Initialize(enabledPhysics);
             character.OnDead += EmitDeathEffect;
+            Batch.Add(character);
         }
         int layer = Layers.NameToLayer(CharacterLayerName);
         Physics.IgnoreLayerCollision(layer, layer, !enabledContact);
+        // Standing members that never touch each other need no physics until something comes near.
+        if (enabledPhysics && !enabledContact) DozeUntilApproached(layer, e);
     }
+
+    private void DozeUntilApproached(int layer, Vector3 extents)
+    {
+        if (_wakeVolume == null)
+        {
+            var go = GameObject.CreateChild("WakeVolume", Transform);
+            // On the members' layer, which ignores itself: the box sees the ball, never the crowd.
+            go.Layer = layer;
+            _wakeVolume = go.AddComponent<BoxCollider>();
+            _wakeVolume.IsTrigger = true;
+            go.AddComponent<CrowdWakeVolume>();
+        }
+        var volume = _wakeVolume.GetComponent<CrowdWakeVolume>()!;
+        volume.Clear();
+        foreach (var character in _spawnAnchor!.GetComponentsInChildren<CrowdCharacter>())
+        {
+            character.Doze();
+            if (character.IsDozing) volume.Add(character);
+        }
+        var box = _wakeVolume.Transform;
+        box.Position = _spawnAnchor.Position;
+        box.Rotation = _spawnAnchor.Rotation;
+        var scale = box.LossyScale;
+        float m = CrowdWakeVolume.Margin;
+        _wakeVolume.Size = new Vector3((extents.X + m) * 2f / scale.X, (extents.Y + m) * 2f / scale.Y, (extents.Z + m) * 2f / scale.Z);
+        _wakeVolume.Center = new Vector3(0f, (extents.Y + m) * 0.5f / scale.Y, 0f);
+    }
+
+    /// <summary>Gives every dozing member its body and collider back.</summary>
+    internal void WakeMembers() => _wakeVolume?.GetComponent<CrowdWakeVolume>()?.WakeAll();
+
+    /// <summary>Standing members are drawn together, after every player has chosen its level of detail.</summary>
+    protected override void LateUpdate() => _batch?.Draw();
+
+    private CrowdBatch Batch => _batch ??= new CrowdBatch();
 
     private void EmitDeathEffect(CrowdCharacter character)
     {

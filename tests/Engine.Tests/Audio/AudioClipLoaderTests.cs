@@ -3,6 +3,7 @@ using Xunit;
 namespace Engine.Tests.Audio;
 
 /// <summary>Clips read from WAV files in a temporary content folder.</summary>
+[Collection(ProcessSettings.Name)]
 public sealed class AudioClipLoaderTests : IDisposable
 {
     private readonly string _previousContent = ContentFolder.Path;

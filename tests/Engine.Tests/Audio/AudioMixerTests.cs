@@ -2,6 +2,7 @@ using Xunit;
 
 namespace Engine.Tests.Audio;
 
+[Collection(ProcessSettings.Name)]
 public class AudioMixerTests
 {
     private const int Rate = AudioSystem.OutputRate;

@@ -85,6 +85,29 @@ public class WavFileTests
         Assert.Equal(expected, clip.Samples.ToArray());
     }
 
+    [Theory]
+    [InlineData(8000, 8, 1)]
+    [InlineData(22050, 24, 2)]
+    [InlineData(44100, 32, 2)]
+    [InlineData(96000, 24, 1)]
+    public void A_clip_plays_for_its_own_length_whatever_its_rate(int frequency, int bits, int channels)
+    {
+        // A tenth of a second at the file's rate.
+        var clip = WavFile.Read(Wav(bits, false, channels, frequency, extensible: bits > 16, frames: frequency / 10), "x", out string error);
+        Assert.True(clip is not null, error);
+        Assert.Equal(0.1f, clip!.Length, 4);
+        var mixer = new AudioMixer(AudioSystem.OutputRate);
+        mixer.Start(new AudioVoice(), clip, 0f, 1f, 1f, loop: false);
+        var buffer = new float[64];
+        int played = 0;
+        while (mixer.ActiveCount > 0 && played < AudioSystem.OutputRate)
+        {
+            mixer.Mix(buffer);
+            played += 64;
+        }
+        Assert.InRange(played, AudioSystem.OutputRate / 10 - 64, AudioSystem.OutputRate / 10 + 64);
+    }
+
     [Fact]
     public void Float_samples_beyond_full_scale_are_clipped()
     {
@@ -106,14 +129,14 @@ public class WavFileTests
     }
 
     /// <summary>A file of <see cref="Ramp"/> in every channel, with the chunks editors add around the data.</summary>
-    private static byte[] Wav(int bits, bool floating, int channels, int frequency, bool extensible)
+    private static byte[] Wav(int bits, bool floating, int channels, int frequency, bool extensible, int frames = 7)
     {
         int width = bits / 8;
-        var data = new byte[Ramp.Length * channels * width];
-        for (int i = 0; i < Ramp.Length * channels; i++)
+        var data = new byte[frames * channels * width];
+        for (int i = 0; i < frames * channels; i++)
         {
             var s = data.AsSpan(i * width, width);
-            double v = Ramp[i / channels];
+            double v = Ramp[i / channels % Ramp.Length];
             if (floating && width == 4) BinaryPrimitives.WriteSingleLittleEndian(s, (float)v);
             else if (floating) BinaryPrimitives.WriteDoubleLittleEndian(s, v);
             else if (width == 1) s[0] = (byte)(128 + (int)Math.Floor(v * 128));

@@ -12,6 +12,12 @@ public class JointTests
         protected internal override void OnJointBreak(float breakForce) => Forces.Add(breakForce);
     }
 
+    private sealed class SteadyTorque : Behaviour
+    {
+        public Vector3 Torque;
+        protected internal override void FixedUpdate() => GetComponent<Rigidbody>()!.AddTorque(Torque);
+    }
+
     /// <summary>A 1 kg box 0.6 m wide at (0, 5, 0) hung from the world at a point 0.5 m above its centre.</summary>
     private static (Rigidbody Body, ConfigurableJoint Joint) HangingBox(ConfigurableJointMotion linear, ConfigurableJointMotion angular)
     {
@@ -188,5 +194,42 @@ public class JointTests
             Assert.True(limbs[i].IsSleeping || limbs[i].Velocity.Length() < 0.01f, $"limb {i} moves at {limbs[i].Velocity.Length()}");
         }
         tw.AssertNoErrors();
+    }
+    /// <summary>
+    /// A weightless box held by a joint whose x drive and yz drive differ, pushed by a steady 20 N·m about one
+    /// axis of the joint: it gives way by as much more than a box held by two drives of the stiffer spring as
+    /// that spring is stiffer than the axis's own (the twist about x follows the x drive, the swing the yz drive).
+    /// </summary>
+    [Theory]
+    [InlineData(400f, 1600f)]
+    [InlineData(1600f, 400f)]
+    [InlineData(1000f, 0f)]
+    public void Each_drive_axis_gives_way_to_a_steady_torque_by_its_own_spring(float xSpring, float yzSpring)
+    {
+        float Sag(float x, float yz, Vector3 axis)
+        {
+            using var tw = new TestWorld();
+            var (rb, joint) = HangingBox(ConfigurableJointMotion.Locked, ConfigurableJointMotion.Free);
+            rb.UseGravity = false;
+            joint.AngularXDrive = new JointDrive { PositionSpring = x, PositionDamper = 20f };
+            joint.AngularYZDrive = new JointDrive { PositionSpring = yz, PositionDamper = 20f };
+            rb.GameObject.AddComponent<SteadyTorque>().Torque = axis * 20f;
+            tw.Seconds(3f, 0.02f);
+            tw.AssertNoErrors();
+            return MathEx.Angle(Quaternion.Identity, rb.Rotation);
+        }
+
+        float stiffer = MathF.Max(xSpring, yzSpring);
+        foreach (var (axis, spring) in new[] { (Vector3.UnitX, xSpring), (Vector3.UnitY, yzSpring), (Vector3.UnitZ, yzSpring) })
+        {
+            float sag = Sag(xSpring, yzSpring, axis);
+            if (spring == 0f)
+            {
+                Assert.True(sag > 30f, $"an axis without a spring turns freely, not {sag}° about {axis}");
+                continue;
+            }
+            float expected = Sag(stiffer, stiffer, axis) * stiffer / spring;
+            Assert.True(MathF.Abs(sag - expected) < expected * 0.05f, $"about {axis}: {sag}° instead of {expected}°");
+        }
     }
 }

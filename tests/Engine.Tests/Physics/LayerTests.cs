@@ -97,4 +97,25 @@ public class LayerTests
         Assert.True(ball.Position.Y > -2f, $"the pair is tested again at once: y={ball.Position.Y}");
         Assert.True(ball.Velocity.Y > -2f, $"held, not falling: vy={ball.Velocity.Y}");
     }
+    [Fact]
+    public void Two_colliders_told_to_ignore_each_other_pass_through_while_others_still_collide()
+    {
+        using var tw = new TestWorld();
+        var ground = PhysicsScene.Ground().GetComponent<BoxCollider>()!;
+        var slab = PhysicsScene.Box(new Vector3(0, 0.5f, 0), new Vector3(4, 1, 4), "slab");
+        var ball = PhysicsScene.Ball(new Vector3(0, 3, 0));
+        var ballCollider = ball.GetComponent<SphereCollider>()!;
+        Physics.IgnoreCollision(ballCollider, slab);
+        Assert.True(Physics.GetIgnoreCollision(slab, ballCollider));
+        Assert.False(Physics.GetIgnoreCollision(ballCollider, ground));
+
+        tw.Seconds(2f, 0.02f);
+        Assert.Equal(0.5f, ball.Position.Y, 1); // through the slab, onto the ground
+
+        ball.Position = new Vector3(0, 3, 0);
+        ball.Velocity = Vector3.Zero;
+        Physics.IgnoreCollision(ballCollider, slab, false);
+        tw.Seconds(2f, 0.02f);
+        Assert.Equal(1.5f, ball.Position.Y, 1); // on the slab again
+    }
 }

@@ -133,7 +133,7 @@ public class MaterialTests
 
     private static float Effective(MeshDraw d)
     {
-        if (PropertyResolver.TryResolve("_Gloss", d.Material, d.Block, out var v)) return v.Vector.X;
+        if (PropertyResolver.TryResolve(Shader.PropertyToID("_Gloss"), d.Material, d.Block, out var v)) return v.Vector.X;
         return d.Material.GetFloat("_Gloss");
     }
 

@@ -42,4 +42,5 @@ internal sealed class RecordingBackend : IRenderBackend
     public void ClearRenderTexture(RenderTexture texture, bool clearDepth, bool clearColor, Color color) =>
         _headless.ClearRenderTexture(texture, clearDepth, clearColor, color);
     public float[] ReadRenderTexture(RenderTexture texture) => _headless.ReadRenderTexture(texture);
+    public void WriteRenderTexture(RenderTexture texture, float[] rgba) => _headless.WriteRenderTexture(texture, rgba);
 }

@@ -2,6 +2,7 @@ using Xunit;
 
 namespace Engine.Tests.Rendering;
 
+[Collection(ProcessSettings.Name)]
 public class RenderPipelineSettingsTests
 {
     [Theory]

@@ -3,6 +3,7 @@ using Xunit;
 namespace Engine.Tests.Rendering;
 
 /// <summary>Shaders whose sources include shared files, read from a temporary content folder.</summary>
+[Collection(ProcessSettings.Name)]
 public sealed class ShaderIncludeTests : IDisposable
 {
     private const string Vertex = "#version 330\nvoid main() { gl_Position = vec4(0.0); }";

@@ -65,4 +65,24 @@ public class TextureTests
         rt.Release();
         Assert.False(rt.IsCreated);
     }
+
+    [Fact]
+    public void Texels_written_into_a_random_write_render_texture_are_stored_as_its_format_holds_them()
+    {
+        using var tw = new TestWorld();
+        tw.ExpectErrors("[RenderTexture] WritePixels");
+        var values = new float[] { 0.1f, -3.3f, 200.7f, 1f, 0f, 0.5f, 65000f, -0.0001f };
+        var half = new RenderTexture(2, 1, 0, RenderTextureFormat.ARGBHalf) { Name = "half", EnableRandomWrite = true };
+        half.Create();
+        half.WritePixels(values);
+        Assert.Equal(values.Select(v => (float)(Half)v), half.GetPixelsFloat());
+
+        var plain = new RenderTexture(2, 1, 0) { Name = "plain" };
+        plain.Create();
+        plain.WritePixels(values);
+        Assert.Equal(new float[8], plain.GetPixelsFloat());
+        Assert.Contains("[RenderTexture] WritePixels: plain must be created with random-write access enabled", Log.Messages(LogLevel.Error));
+        half.WritePixels(new float[4]);
+        Assert.Contains("[RenderTexture] WritePixels: half is 2x1 but 4 values were given", Log.Messages(LogLevel.Error));
+    }
 }

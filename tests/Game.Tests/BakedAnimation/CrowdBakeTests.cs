@@ -54,11 +54,12 @@ public class CrowdBakeTests
         Assert.Equal(CrowdHumanoid.BoneCount, data.BoneCount);
         Assert.Equal(CrowdHumanoid.BoneCount, data.BoneOffsetMatrices.Count);
         Assert.Equal((data.TextureWidth, data.TextureHeight), VertexAttributesBaker.GetTexturePOTRect(3 * 14 * 55));
-        Assert.Equal(new[] { 0f, CrowdBake.LodDistanceStep }, data.GPUAnimationMeshLODSettings.Select(l => l.ThresholdDistance));
+        Assert.Equal(new[] { 0f, CrowdBake.LodDistanceStep, 2f * CrowdBake.LodDistanceStep }, data.GPUAnimationMeshLODSettings.Select(l => l.ThresholdDistance));
         var lod0 = data.GPUAnimationMeshLODSettings[0].LODMesh;
         var lod1 = data.GPUAnimationMeshLODSettings[1].LODMesh;
-        Assert.True(lod1.VertexCount < lod0.VertexCount);
-        Assert.All(new[] { lod0, lod1 }, m => Assert.All(m.GetUVs4(3)!, b => Assert.True(b.X < data.BoneCount && b.Z < data.BoneCount && b.Y > 0f)));
+        var lod2 = data.GPUAnimationMeshLODSettings[2].LODMesh;
+        Assert.True(lod1.VertexCount < lod0.VertexCount && lod2.VertexCount < lod1.VertexCount);
+        Assert.All(new[] { lod0, lod1, lod2 }, m => Assert.All(m.GetUVs4(3)!, b => Assert.True(b.X < data.BoneCount && b.Z < data.BoneCount && b.Y > 0f)));
         var texture = data.BakedBonesMap!;
         Assert.Equal(TextureFormat.RGBAHalf, texture.Format);
         Assert.Equal(FilterMode.Point, texture.FilterMode);
@@ -94,6 +95,50 @@ public class CrowdBakeTests
                 Assert.Equal(expected[r].W, actual.W, 2);
             }
         }
+    }
+
+    [Fact]
+    public void The_bones_map_is_copied_from_a_half_float_render_texture_that_dispose_releases()
+    {
+        using var w = new CrowdWorld();
+        var source = EngineObject.Instantiate(CrowdHumanoid.CreateSourceTemplate(out var lods));
+        var baker = source.AddComponent<AnimatorBaker>();
+        baker._bakeLODSkinnedMeshes = lods;
+        BakedFixtures.RunToEnd(w, baker);
+        var recorded = baker.VertexAttributesBaker!;
+        var previousTarget = new RenderTexture(4, 4) { Name = "previous" };
+        RenderTexture.Active = previousTarget;
+
+        var map = recorded.CreateBakedBonesMap("Crowd");
+
+        var renderTexture = recorded.BakedBonesRenderTexture!;
+        Assert.True(renderTexture.IsCreated && renderTexture.EnableRandomWrite);
+        Assert.Equal((RenderTextureFormat.ARGBHalf, 0), (renderTexture.Format, renderTexture.DepthBits));
+        Assert.Same(previousTarget, RenderTexture.Active);
+        Assert.Same(map, recorded.BakedBonesMap);
+        Assert.Equal("Crowd_BakedBonesMap", map.Name);
+        Assert.Equal((TextureFormat.RGBAHalf, FilterMode.Point, TextureWrapMode.Clamp), (map.Format, map.FilterMode, map.WrapMode));
+        var (texels, width, height) = recorded.CreateBonesTexels();
+        Assert.Equal((width, height), (map.Width, map.Height));
+        Assert.Equal(texels, map.GetPixelsHalf());
+
+        recorded.Dispose();
+        Assert.Null(recorded.BakedBonesRenderTexture);
+        Assert.False(renderTexture.IsCreated);
+        Assert.Same(map, recorded.BakedBonesMap);
+        RenderTexture.Active = null;
+        w.AssertNoErrors();
+    }
+
+    [Theory]
+    [InlineData(typeof(GPUAnimationDataScriptableObject), nameof(GPUAnimationDataScriptableObject.GPUAnimationMeshLODSettings), "Editable Settings")]
+    [InlineData(typeof(GPUAnimationDataScriptableObject), nameof(GPUAnimationDataScriptableObject.FPS), "Stats")]
+    [InlineData(typeof(AnimatorBaker), nameof(AnimatorBaker._bakeLODSkinnedMeshes), "LOD Order")]
+    public void Authoring_tools_find_the_headings_over_the_bake_fields(Type type, string field, string heading)
+    {
+        var attribute = type.GetField(field, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .GetCustomAttributes(typeof(HeaderAttribute), false).Cast<HeaderAttribute>().Single();
+        Assert.Equal(heading, attribute.Header);
     }
 
     [Theory]

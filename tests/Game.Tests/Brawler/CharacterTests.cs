@@ -144,7 +144,14 @@ public class CharacterTests
     {
         using var w = new BrawlerWorld();
         var (a, _) = TwoFighters(w);
-        a.SetUpLowerBodyAnimation(0.2f, 1.5f, minMove, maxMove, AnimationCurve.Linear(0f, 0.4f, 1f, 0.9f));
+        a.Configure(new CharacterLowerBodyAnimation
+        {
+            MinPlaySpeed = 0.2f,
+            MaxPlaySpeed = 1.5f,
+            MinMoveSpeed = minMove,
+            MaxMoveSpeed = maxMove,
+            PlaySpeedCurve = AnimationCurve.Linear(0f, 0.4f, 1f, 0.9f),
+        });
 
         a.SpineRigidbody!.Velocity = new Vector3(speed, 0f, 0f);
         a.ManualFixedUpdate();
@@ -200,6 +207,9 @@ public class CharacterTests
         using var w = new BrawlerWorld();
         var (a, _) = TwoFighters(w);
         Assert.Equal(new[] { "Spine", "Head" }, a.LookTransforms.Select(t => t.Name));
+        var joints = a.ControlDestructibleVoxelRagdoll!.ActiveRagdollJoints;
+        // The animated twin's bones, as the ragdoll answers for a humanoid bone.
+        Assert.All(a.LookTransforms, t => Assert.Contains(joints, j => j.TargetTransform == t));
 
         a.ControlDestructibleVoxelRagdoll!.ActiveRagdollController!.BreakJoint("Head");
 

@@ -24,7 +24,7 @@ public class MovementTests
     private static CharacterMovement Walker(Rigidbody rb, float speedX, float speedZ)
     {
         var m = rb.GameObject.AddComponent<CharacterMovement>();
-        m.Configure(rb, rb.GetComponent<Collider>(), speedX, speedZ);
+        m.Configure(new CharacterMovementSettings { Rigidbody = rb, Collider = rb.GetComponent<Collider>(), MovePositionSpeedX = speedX, MovePositionSpeedZ = speedZ });
         rb.GameObject.SetActive(true);
         return m;
     }
@@ -58,6 +58,29 @@ public class MovementTests
         Assert.Equal(2.4f, rb.Velocity.Z, 3);
         Assert.True(rb.Velocity.Y < -1f, "gravity keeps pulling while walking");
         Assert.Equal(RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ, rb.Constraints);
+    }
+
+    [Fact]
+    public void A_walkers_chase_rates_are_kept_limited_to_zero_to_one_and_leave_its_walk_unchanged()
+    {
+        using var w = new BrawlerWorld();
+        var rb = Body("walker", Vector3.Zero, Quaternion.Identity);
+        var m = rb.GameObject.AddComponent<CharacterMovement>();
+        m.Configure(new CharacterMovementSettings
+        {
+            Rigidbody = rb,
+            MovePositionSpeedX = 2f,
+            MovePositionSpeedZ = 2f,
+            ChasePositionSpeed = 0.3f,
+            ChaseRotationSpeed = 1.5f,
+            PositionLerpRateDeltaMultiplier = -1f,
+        });
+        rb.GameObject.SetActive(true);
+
+        w.Frames(5);
+
+        Assert.Equal((0.3f, 1f, 0f), (m.ChasePositionSpeed, m.ChaseRotationSpeed, m.PositionLerpRateDeltaMultiplier));
+        Assert.Equal(2f, rb.Velocity.Z, 3);
     }
 
     [Fact]

@@ -104,4 +104,24 @@ public class CrowdInLevelTests
         Assert.All(w.World.FindObjectsOfType<ParticleController>(), p => Assert.True(p.Transform.IsChildOf(levelTwo)));
         w.AssertNoErrors();
     }
+
+    [Fact]
+    public void A_level_crowd_can_name_a_baked_figure_and_an_unknown_one_is_left_out_with_one_line()
+    {
+        using var w = new TestWorld { Placements = LevelPlacements.CrowdsOnly };
+        w.ExpectErrors("[BakedAnimationFile]");
+        var level = TestWorld.Straight("figures", ("+1", "+1"));
+        level.File.Crowds.Add(new LevelFile.Crowd { Position = [0f, 0f, 15f], Size = [2.4f, 2f], Count = 6, Figure = "Walker" });
+        level.File.Crowds.Add(new LevelFile.Crowd { Position = [0f, 0f, 25f], Size = [2.4f, 2f], Count = 6, Figure = "Nobody" });
+        level.File.Crowds.Add(new LevelFile.Crowd { Position = [0f, 0f, 35f], Size = [2.4f, 2f], Count = 6 });
+        w.Play(level);
+        Assert.True(w.StepUntil(() => w.State == Main.GameState.Playing, 2f));
+        var figures = w.World.FindObjectsOfType<CrowdManager>()
+            .Select(m => Members(m).Select(c => c._gpuAnimationController!._gpuAnimationDataScriptableObject!.BoneCount).Distinct().Single())
+            .ToList();
+        Assert.Equal([16, CrowdHumanoid.BoneCount], figures);
+        var error = Assert.Single(Log.Messages(LogLevel.Error));
+        Assert.StartsWith("[BakedAnimationFile] ", error);
+        Assert.Contains("Nobody.gpuanim", error);
+    }
 }

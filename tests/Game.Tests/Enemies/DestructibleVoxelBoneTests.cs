@@ -136,7 +136,7 @@ public class DestructibleVoxelBoneTests
         BoneBodyFixture.Break(torso, 2);
         Assert.False(arm.IsDestructed);
 
-        // The cursor reaches part 6 (the arm's first) in the step that examines 4, 5 and 6.
+        // The cursor reaches index 6 (the arm's first part) in the step that examines indices 4, 5 and 6.
         w.Frames(1);
         Assert.Equal(6, f.Body.CurrentCheckSameLinePartsIndex);
         Assert.True(arm.IsDestructed);
@@ -152,7 +152,7 @@ public class DestructibleVoxelBoneTests
         f.Body.PrepareSplitter(new List<DestructibleVoxelBoneTransformSplitterList> { new() { ConsiderBones = { f["Arm"].Transform } } });
         f.Initialize(new DestructibleVoxelSkinnedMeshAttributes { CheckSameLineNumLimit = 1, VoxelHitPointPartsRate = 0f });
         w.Frames(1);
-        Assert.False(f["Arm"].IsDestructed); // examined part 1, a torso part
+        Assert.False(f["Arm"].IsDestructed); // examined the part at index 1, a torso part
         w.Frames(1);
         Assert.True(f["Arm"].IsDestructed);
         Assert.False(f["Torso"].IsDestructed);

@@ -244,6 +244,58 @@ public class VoxelEnemyTests
     }
 
     [Fact]
+    public void A_broken_lump_dropped_on_another_comes_to_rest_on_top_of_it()
+    {
+        using var w = new EnemyWorld();
+        var c = Spawn();
+        w.Frames(2);
+        var lumps = Bone(c, "Chest").VoxelParts.Take(2).ToList();
+        foreach (var lump in lumps) lump.Destruct(null);
+        var (lower, upper) = (lumps[0], lumps[1]);
+        // Each lying on its widest side, so the stack stands.
+        void Place(DestructibleVoxelParts lump, float bottom, float z = 0f)
+        {
+            var size = lump.Collider!.Bounds.Size;
+            lump.Rigidbody!.Rotation = size.Y > MathF.Min(size.X, size.Z) ? MathEx.Euler(0f, 0f, 90f) : Quaternion.Identity;
+            lump.Rigidbody.Velocity = lump.Rigidbody.AngularVelocity = Vector3.Zero;
+            w.Frames(1);
+            var bounds = lump.Collider!.Bounds;
+            lump.Rigidbody.Position += new Vector3(3f, bottom, z) - new Vector3(bounds.Center.X, bounds.Min.Y, bounds.Center.Z);
+        }
+        Place(lower, 0.05f);
+        Place(upper, 0.05f, z: 4f);
+        w.Seconds(1f);
+        Place(upper, lower.Collider!.Bounds.Max.Y + 0.1f);
+        w.Seconds(1.5f);
+
+        float lowerTop = lower.Collider!.Bounds.Max.Y;
+        Assert.True(lower.Collider.Bounds.Min.Y > -0.02f, $"the lower lump sank to {lower.Collider.Bounds.Min.Y}");
+        Assert.True(upper.Collider!.Bounds.Min.Y > lowerTop - 0.05f, $"the upper lump's bottom {upper.Collider.Bounds.Min.Y} is below the lower's top {lowerTop}");
+        Assert.Equal(VoxelContent.DebrisLayer, upper.GameObject.Layer);
+    }
+
+    [Fact]
+    public void A_lump_breaking_loose_falls_out_of_its_bones_body_and_then_collides_with_it()
+    {
+        using var w = new EnemyWorld();
+        var c = Spawn();
+        w.Seconds(1f);
+        var chest = Joint(c, "Chest");
+        var lump = Bone(c, "Chest").VoxelParts[0];
+        Assert.True(lump.Collider!.Bounds.Intersects(chest.Collider!.Bounds));
+
+        lump.Destruct(null);
+        Assert.True(Physics.GetIgnoreCollision(lump.Collider, chest.Collider));
+        w.Frames(1);
+        // Still inside: no push out of the body.
+        Assert.True(lump.Rigidbody!.Velocity.Length() < 1f, $"shot out at {lump.Rigidbody.Velocity.Length()} m/s");
+        for (int i = 0; i < 150 && lump.Collider.Bounds.Intersects(chest.Collider.Bounds); i++) w.Frames(1);
+        Assert.False(lump.Collider.Bounds.Intersects(chest.Collider.Bounds), "the lump never left the body");
+        w.Frames(1);
+        Assert.False(Physics.GetIgnoreCollision(lump.Collider, chest.Collider));
+    }
+
+    [Fact]
     public void Asking_for_death_kills_the_body_on_the_next_frame_and_reports_it_once()
     {
         using var w = new EnemyWorld();
@@ -257,6 +309,59 @@ public class VoxelEnemyTests
         w.Frames(3);
         Assert.True(ragdoll.DestructibleVoxelSkinnedMesh.IsDead);
         Assert.Equal(1, deaths);
+    }
+
+    [Fact]
+    public void An_enemys_head_keeps_a_tenth_of_a_turn_toward_the_camera_until_it_breaks_off()
+    {
+        using var w = new EnemyWorld();
+        var camera = new GameObject("Camera") { Tag = Camera.MainCameraTag };
+        camera.AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(6f, 4f, -4f);
+        var c = Spawn();
+        var head = (DestructibleVoxelProxyBlockHead)Bone(c, "Head").ProxyBlock!;
+        var initialLocal = head.Transform.LocalRotation;
+        w.Seconds(1f);
+
+        for (int i = 0; i < 3; i++)
+        {
+            w.Frames(1);
+            var rest = head.Transform.Parent!.Rotation * initialLocal;
+            var target = MathEx.LookRotation(MathEx.Normalized(camera.Transform.Position - head.Transform.Position), MathEx.Up);
+            float turned = MathEx.Angle(rest, head.Transform.Rotation);
+            Assert.True(MathF.Abs(turned - 0.1f * MathEx.Angle(rest, target)) < 0.5f, $"turned {turned}° of {MathEx.Angle(rest, target)}°");
+            Assert.True(turned > 2f);
+        }
+
+        var headJoint = Joint(c, "Head");
+        c.ApplyDamageToJoint(headJoint.WorldPosition + new Vector3(0f, 0f, -1f), headJoint, 10000f);
+        Assert.True(head.IsBroken);
+        head.Rigidbody!.AngularVelocity = new Vector3(0f, 3f, 0f);
+        var before = head.Transform.Rotation;
+        w.Frames(3);
+        // Flying on its own, it spins as its body does instead of being turned back each step.
+        Assert.True(MathEx.Angle(before, head.Transform.Rotation) > 5f);
+    }
+
+    [Theory]
+    [InlineData(EnemyContent.GruntKind)]
+    [InlineData(EnemyContent.BruteKind)]
+    public void Humanoid_bones_are_found_on_the_animated_twin_and_their_joints_are_the_ones_that_follow_them(string kind)
+    {
+        using var w = new EnemyWorld();
+        var c = Spawn(kind: kind);
+        var controller = c.DestructibleVoxelRagdoll!.ActiveRagdollController!;
+        foreach (var bone in new[] { HumanBodyBones.Hips, HumanBodyBones.Head, HumanBodyBones.LeftFoot, HumanBodyBones.RightHand })
+        {
+            var twinBone = controller.FindBoneTransform(bone)!;
+            Assert.Null(twinBone.GetComponent<Rigidbody>());
+            Assert.True(controller.TryGetJointByHumanBodyBone(bone, out var joint));
+            Assert.Same(twinBone, joint!.TargetTransform);
+            Assert.Equal(bone.ToString(), joint.Name);
+        }
+        Assert.Equal(new[] { "LeftFoot", "RightFoot" }, controller.FootActiveRagdollJoints.Select(j => j.Name));
+        Assert.Equal(1f, controller.AliveLowerBodyActiveRagdollJointsRate);
+        Assert.Same(c.DestructibleVoxelRagdoll.DestructibleVoxelSkinnedMesh!.GameObject, controller.Animator!.GameObject);
     }
 
     [Fact]

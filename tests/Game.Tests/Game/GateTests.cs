@@ -24,7 +24,7 @@ public sealed class GateTests : IDisposable
     {
         _w.Play(TestWorld.Straight("Signs", ("+1", "+1")));
         var template = Resources.Load<GameObject>("Levels/Signs")!.GetComponentInChildren<Gate>()!;
-        template.SetOperation(type, number);
+        template.Configure(type, number);
         _w.Frames(1);
 
         var gate = Pair(0).LeftGate!;

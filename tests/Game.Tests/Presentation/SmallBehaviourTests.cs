@@ -40,8 +40,11 @@ public sealed class SmallBehaviourTests : IDisposable
         Build<RandomRotationAwaken>("randomiser", r =>
         {
             r.TargetTransform = target;
-            r.Configure(new RandomRotationAwakenSettings { MinX = 10f, MaxX = 20f, MinY = 100f, MaxY = 110f, MinZ = 300f, MaxZ = 310f });
-            r.SetConstraints(cx, cy, cz);
+            r.Configure(new RandomRotationAwakenSettings
+            {
+                MinX = 10f, MaxX = 20f, MinY = 100f, MaxY = 110f, MinZ = 300f, MaxZ = 310f,
+                ConstraintX = cx, ConstraintY = cy, ConstraintZ = cz,
+            });
             r.Transform.Rotation = MathEx.Euler(45f, 60f, 75f);
         });
 

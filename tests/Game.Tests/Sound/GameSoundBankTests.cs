@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.Support;
 using Xunit;
 
 namespace Game.Tests.Sound;
@@ -96,12 +97,5 @@ public class GameSoundBankTests
         return clip!;
     }
 
-    private static string CommittedPath(string name) => Path.Combine(SourceSoundsFolder(), GameSoundBank.FileName(name));
-
-    private static string SourceSoundsFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "NumberBall.slnx"))) return Path.Combine(dir.FullName, "src", "Game", "content", GameSoundBank.Folder);
-        throw new DirectoryNotFoundException("repository root not found above " + AppContext.BaseDirectory);
-    }
+    private static string CommittedPath(string name) => SourceContent.Path(GameSoundBank.Folder, GameSoundBank.FileName(name));
 }

@@ -116,6 +116,7 @@ public class DestructibleVoxelPartsTests : IDisposable
         Assert.False(DestructibleVoxelParts.TryGetComponentWithTag(part.GameObject, "Other", out found));
         Assert.Null(found);
         Assert.Equal(9, part.GameObject.Layer);
+        Assert.False(part.IsEnabledPhysics);
         Assert.True(part.Collider!.IsTrigger);
         Assert.IsType<BoxCollider>(part.Collider);
         Assert.Null(part.Rigidbody);
@@ -126,6 +127,8 @@ public class DestructibleVoxelPartsTests : IDisposable
         Assert.False(DestructibleVoxelParts.TryGetComponentWithTag(part.GameObject, "VoxelParts", out _));
         Assert.True(DestructibleVoxelParts.TryGetComponentWithTag(part.GameObject, GameObject.UntaggedTag, out _));
         Assert.False(part.Collider.IsTrigger);
+        Assert.True(part.IsEnabledPhysics);
+        Assert.Equal(9, part.GameObject.Layer); // no layer of its own for broken parts
         Assert.Equal(3f, part.Rigidbody!.Mass);
         Assert.True(part.Rigidbody.UseGravity);
         Assert.True(part.GetComponent<TrailRenderer>()!.Enabled);

@@ -309,6 +309,9 @@ public class VoxelModelReadingTests
             Assert.Null(VoxelModelLoader.Load("voxels/broken.vox"));
             Assert.Null(VoxelModelLoader.Load("voxels/missing.vxt"));
             Assert.Equal("good", VoxelModelLoader.Load("voxels/good.vox")!.Name);
+            File.WriteAllBytes(Path.Combine(folder, "voxels", "scene.vox"), TwoObjectScene());
+            Assert.Equal(11, VoxelModelLoader.Load("voxels/scene.vox")!.Voxels.Count);
+            Assert.Equal(2, VoxelModelLoader.LoadScene("voxels/scene.vox")!.Instances(0).Count);
 
             var errors = Log.Messages(LogLevel.Error);
             Assert.Equal(2, errors.Count);

@@ -51,6 +51,10 @@ public class VoxelPreparationTests : IDisposable
         Assert.Equal(new[] { top }, top.SameLinePartsList);
 
         Assert.All(parts, p => Assert.Equal((1, 24), (p.VoxelsCount, p.VertexCount)));
+        // Each part knows the voxels it was cut from; all three were cut from one group.
+        var group = a.DestructibleVoxelGroup!;
+        Assert.Equal(3, group.DestructibleVoxels.Count);
+        Assert.All(parts, p => Assert.Same(group, p.DestructibleVoxelGroup));
         // Faces against another part are blank (inner) faces: a touches two parts, b and top one each.
         Assert.Equal((2, 1, 1), (BlankFaces(MeshOf(a)), BlankFaces(MeshOf(b)), BlankFaces(MeshOf(top))));
     }
@@ -86,6 +90,20 @@ public class VoxelPreparationTests : IDisposable
         // Every other part touches at least one other part, and neighbourhood is mutual.
         Assert.All(parts.Where(p => p != loner), p => Assert.NotEmpty(p.NeighborPartsList));
         Assert.All(parts, p => Assert.All(p.NeighborPartsList, n => Assert.Contains(p, n.NeighborPartsList)));
+    }
+
+    [Fact]
+    public void A_copy_of_a_prepared_template_keeps_what_the_template_set_on_its_parts()
+    {
+        var template = DestructibleVoxelMeshPreparer.Prepare(Model(2, 1, 1, (0, 0, 0), (1, 0, 0)),
+            new VoxelPreparationSettings { MaxPartVoxels = 1 }, new Material());
+        var templateParts = template.GetComponentsInChildren<DestructibleVoxelParts>(includeInactive: true);
+        templateParts[1].ForceAlwaysHidden = true;
+
+        var copy = EngineObject.Instantiate(template).GetComponentsInChildren<DestructibleVoxelParts>();
+
+        Assert.Equal(new[] { false, true }, copy.Select(p => p.ForceAlwaysHidden));
+        Assert.All(copy, p => Assert.Same(templateParts[0].DestructibleVoxelGroup, p.DestructibleVoxelGroup));
     }
 
     [Fact]

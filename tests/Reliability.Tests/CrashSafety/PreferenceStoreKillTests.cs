@@ -41,9 +41,9 @@ public sealed class PreferenceStoreKillTests(ITestOutputHelper output) : IDispos
             }
             if (File.Exists(Path.Combine(_folder, PreferenceStore.FileName + ".tmp"))) tornTemporaries++;
 
-            Log.ClearCapture();
+            using var capture = Log.Capture();
             using var store = new PreferenceStore(_folder);
-            Assert.Empty(Log.Messages(LogLevel.Error));
+            Assert.Empty(capture.Lines.Messages(LogLevel.Error));
             long counter = long.Parse(store.GetString(SoakCommand.CounterKey));
             Assert.True(store.GetString(SoakCommand.PayloadKey) == SoakCommand.Payload(counter), $"round {round}: the payload is not that of save {counter}");
             Assert.True(counter > previous, $"round {round}: save {counter} after save {previous}");

@@ -75,14 +75,14 @@ public sealed class UnwritableDataFolderTests(ITestOutputHelper output) : IDispo
             output.WriteLine($"this machine cannot make a data folder that {kind}; nothing to check");
             return;
         }
-        Log.ClearCapture();
+        using var capture = Log.Capture();
         using (var store = new PreferenceStore(folder))
         {
             store.SetString("key", new string('n', 100_000));
             store.Save();
 
             Assert.False(store.LastSaveSucceeded);
-            Assert.StartsWith($"[PreferenceStore] could not save {Path.Combine(folder, PreferenceStore.FileName)}: ", Assert.Single(Log.Messages(LogLevel.Error)));
+            Assert.StartsWith($"[PreferenceStore] could not save {Path.Combine(folder, PreferenceStore.FileName)}: ", Assert.Single(capture.Lines.Messages(LogLevel.Error)));
             Assert.Equal(100_000, store.GetString("key").Length);
         }
         string expected = kind == "sits under a file" ? "" : "old";

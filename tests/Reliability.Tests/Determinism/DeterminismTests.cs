@@ -11,6 +11,7 @@ namespace Reliability.Tests.Determinism;
 /// The same seed and the same input give the same run: the same log line for line and the same final
 /// state, run twice in this process and in two processes of the built program.
 /// </summary>
+[Collection(InProcessGame.Name)]
 public sealed class DeterminismTests : IDisposable
 {
     private const string Script = """

@@ -7,10 +7,13 @@ namespace Reliability.Tests.Fuzz;
 /// <summary>
 /// Every parser of outside input takes seeded mutations of valid files without a crash, a hang, a runaway
 /// allocation or a refusal that does not name the file. The slower parsers get fewer inputs here; the
-/// "fuzz" command runs 10,000 of each.
+/// "fuzz" command runs 10,000 of each. The parsers that read into the game's process-wide state run in
+/// <see cref="GameStateParserFuzzTests"/>; these run beside them.
 /// </summary>
 public sealed class ParserFuzzTests
 {
+    internal static readonly string[] GameStateParsers = ["save-data", "test-kit-record", "level", "level-play", "level-list", "analytics-settings", "command-line"];
+
     private static readonly Dictionary<string, int> InputsInTests = new()
     {
         ["vox"] = 10_000,
@@ -21,11 +24,13 @@ public sealed class ParserFuzzTests
         ["level-play"] = 300,
     };
 
-    public static TheoryData<string> Parsers => new(FuzzTargets.All.Select(t => t.Name));
+    public static TheoryData<string> Parsers => new(FuzzTargets.All.Select(t => t.Name).Except(GameStateParsers));
 
     [Theory]
     [MemberData(nameof(Parsers))]
-    public void Every_mutated_input_is_read_or_refused_with_a_message_naming_its_file(string parser)
+    public void Every_mutated_input_is_read_or_refused_with_a_message_naming_its_file(string parser) => Fuzz(parser);
+
+    internal static void Fuzz(string parser)
     {
         var scratch = FuzzCommand.ScratchFolder();
         try

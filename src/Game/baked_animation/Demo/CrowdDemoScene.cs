@@ -8,13 +8,14 @@ namespace Demo;
 /// <summary>
 /// The baked-animation test scene: wandering characters spawned over a meadow, a panel to set their
 /// number and switch physics and mutual contacts (applied by the respawn button), the frame-rate label
-/// and a camera that slowly circles the crowd.
+/// and a camera that slowly circles the crowd. The figure is the built-in crowd character or any baked
+/// figure by name (a glTF character baked by the tools' bake command).
 /// </summary>
 public static class CrowdDemoScene
 {
     public const float AreaHalfSize = 6f;
 
-    public static void Build(World world)
+    public static void Build(World world, string figure = CrowdBake.AssetName)
     {
         world.MakeCurrent();
         DemoStage.Build(new Vector3(0f, 7f, -14f), new Vector3(0f, 0f, 0f), groundHeight: 0f);
@@ -23,13 +24,13 @@ public static class CrowdDemoScene
         ground.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
         FpsLabel();
 
-        var data = CrowdContent.LoadData();
+        var data = CrowdContent.LoadData(figure);
         if (data is null) return;
         var spawnerObject = new GameObject("Spawner");
         var spawner = spawnerObject.AddComponent<Spawner>();
         spawner.Enabled = false;
         spawner._spawnAnchor = new GameObject("Characters").Transform;
-        spawner._characterPrefab = CreateCharacterTemplate(data);
+        spawner._characterPrefab = CreateCharacterTemplate(data, CrowdContent.FigureHeight(data, figure));
         spawner._spawnMinPosition = new Vector3(-AreaHalfSize, 0f, -AreaHalfSize);
         spawner._spawnMaxPosition = new Vector3(AreaHalfSize, 0f, AreaHalfSize);
         Panel(spawner);
@@ -37,13 +38,13 @@ public static class CrowdDemoScene
     }
 
     /// <summary>A wandering figure: baked player, capsule and upright body on the "Character" layer, held inside the demo area.</summary>
-    public static Character CreateCharacterTemplate(GPUAnimationDataScriptableObject data)
+    public static Character CreateCharacterTemplate(GPUAnimationDataScriptableObject data, float figureHeight = CrowdContent.DefaultFigureHeight)
     {
         var root = CrowdContent.CreateFigureTemplate("Demo Character", data, out var player);
         root.Layer = Layers.NameToLayer(Spawner.CharacterLayerName);
         var body = root.AddComponent<Rigidbody>();
         body.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
-        var capsule = CrowdContent.AddFigureCapsule(root);
+        var capsule = CrowdContent.AddFigureCapsule(root, figureHeight);
         var character = root.AddComponent<Character>();
         character._gpuAnimationController = player;
         character._rigidbody = body;

@@ -26,7 +26,7 @@ public static class InstancedDemoScene
         template.AddComponent<MultiThreadInstancesUpdater>();
         // The instanced property set leaves out the bone count, so the material carries it.
         var material = new Material(data.RuntimeMaterial!) { Name = "Instanced Crowd" };
-        material.SetFloat(GPUAnimationController.BoneCountProperty, data.BoneCount);
+        material.SetFloat(GPUAnimationController.BoneCountId, data.BoneCount);
         material.SetVector(ColorPalette.PropertyName, new Vector4(0.375f, 0.125f, 0.625f, 0.875f));
         var player = template.AddComponent<GPUAnimationControllerMeshInstanced>();
         player._gpuAnimationDataScriptableObject = data;

@@ -1,55 +1,37 @@
 using Engine;
-using MeshVoxelization;
-using Utilities;
 
 namespace Game;
 
 // Template set-up, used by the content code that builds fighters.
 public sealed partial class Character
 {
-    internal void SetUpBody(DestructibleVoxelRagdoll ragdoll, CollisionEventHandlersBroadcast? attackBounds, DestructibleVoxelBone? headVoxelBone,
-        Transform? headSpawnAnchor, string voxelPartsTagName)
+    internal void Configure(in CharacterSettings settings)
     {
-        _destructibleVoxelRagdoll = ragdoll;
-        _attackCollisionEventHandlersBroadcast = attackBounds;
-        _headVoxelBone = headVoxelBone;
-        _headSpawnAnchor = headSpawnAnchor;
-        _voxelPartsTagName = voxelPartsTagName;
+        _destructibleVoxelRagdoll = settings.Ragdoll;
+        _attackCollisionEventHandlersBroadcast = settings.AttackBounds;
+        _headVoxelBone = settings.HeadVoxelBone;
+        _headSpawnAnchor = settings.HeadSpawnAnchor;
+        _voxelPartsTagName = settings.VoxelPartsTagName;
+        _humanoidIKController = settings.HumanoidIKController;
+        _leftHandIKTargetController = settings.LeftHand;
+        _rightHandIKTargetController = settings.RightHand;
+        _leftFootIKTargetController = settings.LeftFoot;
+        _rightFootIKTargetController = settings.RightFoot;
+        _weaponsInfo = settings.Weapons;
+        _leftArmMoveBehaviourScriptableObject = settings.LeftArmMoveBehaviour;
+        _rightArmMoveBehaviourScriptableObject = settings.RightArmMoveBehaviour;
+        _blownAwayForceToSpineWhenReceivedDamage = settings.BlownAwayForceToSpine;
+        _blownAwayForceToJointWhenReceivedDamage = settings.BlownAwayForceToJoint;
+        _upperBodyMoveForceMultiplier = settings.UpperBodyMoveForceMultiplier;
+        _enabledAttackInterval = settings.EnabledAttackInterval;
     }
 
-    internal void SetUpIK(HumanoidIKController? humanoidIKController, IKTargetController? leftHand, IKTargetController? rightHand,
-        IKTargetController? leftFoot, IKTargetController? rightFoot)
+    internal void Configure(in CharacterLowerBodyAnimation animation)
     {
-        _humanoidIKController = humanoidIKController;
-        _leftHandIKTargetController = leftHand;
-        _rightHandIKTargetController = rightHand;
-        _leftFootIKTargetController = leftFoot;
-        _rightFootIKTargetController = rightFoot;
-    }
-
-    internal void SetUpWeapons(List<WeaponInfo> weaponsInfo) => _weaponsInfo = weaponsInfo;
-
-    internal void SetUpArmMoveBehaviours(IKTargetControllerMoveBehaviourScriptableObject? leftArm, IKTargetControllerMoveBehaviourScriptableObject? rightArm)
-    {
-        _leftArmMoveBehaviourScriptableObject = leftArm;
-        _rightArmMoveBehaviourScriptableObject = rightArm;
-    }
-
-    internal void SetUpForces(float blownAwayForceToSpine, float blownAwayForceToJoint, float upperBodyMoveForceMultiplier = 0.5f,
-        float enabledAttackInterval = 0.2f)
-    {
-        _blownAwayForceToSpineWhenReceivedDamage = blownAwayForceToSpine;
-        _blownAwayForceToJointWhenReceivedDamage = blownAwayForceToJoint;
-        _upperBodyMoveForceMultiplier = upperBodyMoveForceMultiplier;
-        _enabledAttackInterval = enabledAttackInterval;
-    }
-
-    internal void SetUpLowerBodyAnimation(float minPlaySpeed, float maxPlaySpeed, float minMoveSpeed, float maxMoveSpeed, AnimationCurve curve)
-    {
-        _lowerBodyAnimationMinPlaySpeed = minPlaySpeed;
-        _lowerBodyAnimationMaxPlaySpeed = maxPlaySpeed;
-        _lowerBodyAnimationMinMoveSpeed = minMoveSpeed;
-        _lowerBodyAnimationMaxMoveSpeed = maxMoveSpeed;
-        _lowerBodyAnimationPlaySpeedCurve = curve;
+        _lowerBodyAnimationMinPlaySpeed = animation.MinPlaySpeed;
+        _lowerBodyAnimationMaxPlaySpeed = animation.MaxPlaySpeed;
+        _lowerBodyAnimationMinMoveSpeed = animation.MinMoveSpeed;
+        _lowerBodyAnimationMaxMoveSpeed = animation.MaxMoveSpeed;
+        _lowerBodyAnimationPlaySpeedCurve = animation.PlaySpeedCurve;
     }
 }

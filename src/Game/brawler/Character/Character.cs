@@ -115,6 +115,7 @@ public sealed partial class Character : Behaviour
         {
             var head = Instantiate(headVoxelProxyBlockPrefab, _headSpawnAnchor);
             _headVoxelBone.SetProxyBlock(head);
+            ragdoll.DestructibleVoxelSkinnedMesh?.SetVoxelProxyBlockHead(head as DestructibleVoxelProxyBlockHead);
             _facialExpressionController = head.GetComponent<FacialExpressionController>();
         }
 
@@ -151,7 +152,11 @@ public sealed partial class Character : Behaviour
         }
     }
 
-    private void OnBrokenJointHandler(ActiveRagdollJoint joint) => _lookTransforms.Remove(joint.Transform);
+    // The look transforms are the twin's bones (what FindBoneTransform answers): a broken joint takes its twin bone off the list.
+    private void OnBrokenJointHandler(ActiveRagdollJoint joint)
+    {
+        if (joint.TargetTransform is not null) _lookTransforms.Remove(joint.TargetTransform);
+    }
 
     /// <summary>Stores both arm move behaviours; each one that is set replaces its hand controller's behaviour.</summary>
     public void UpdateiIKTargetControllerMoveBehaviourScriptableObject(IKTargetControllerMoveBehaviourScriptableObject? leftArm,

@@ -38,7 +38,7 @@ public static class BrawlerContent
         [Constants.CharacterColorings.Yellow] = ("#F5C518", "#B58C00", "#FFE066"),
     };
 
-    private static readonly VoxelBoneSpec[] Bones =
+    private static readonly VoxelBoneBlueprint[] Bones =
     {
         new("Hips", null, new(0f, 0.8f, 0f), new(0f, 0.8f, 0f), (7, 2, 4), Belt, Belt),
         new("Spine", "Hips", new(0f, 0.9f, 0f), new(0f, 1.05f, 0f), (7, 3, 4), Main, Light),
@@ -136,30 +136,30 @@ public static class BrawlerContent
 
         var bodyObject = GameObject.CreateChild("Body", ragdollObject.Transform);
         var body = bodyObject.AddComponent<DestructibleVoxelSkinnedMesh>();
-        // Finds the physical bones by their humanoid names; it plays nothing.
-        var ragdollAnimator = bodyObject.AddComponent<Animator>();
+        // The body the player sees: the physical bones under their humanoid names; it plays nothing.
+        var visibleAnimator = bodyObject.AddComponent<Animator>();
 
         var physical = new Dictionary<string, Transform>();
         var twin = new Dictionary<string, Transform>();
         var settings = new VoxelPreparationSettings { VoxelSize = VoxelSize, MaxPartVoxels = 6 };
-        foreach (var spec in Bones)
+        foreach (var blueprint in Bones)
         {
-            var parentPivot = spec.Parent is null ? Vector3.Zero : Spec(spec.Parent).Pivot;
-            var bone = GameObject.CreateChild(spec.Name, spec.Parent is null ? bodyObject.Transform : physical[spec.Parent]);
-            bone.Transform.LocalPosition = spec.Pivot - parentPivot;
-            physical[spec.Name] = bone.Transform;
-            var twinBone = GameObject.CreateChild(spec.Name, spec.Parent is null ? twinObject.Transform : twin[spec.Parent]);
-            twinBone.Transform.LocalPosition = spec.Pivot - parentPivot;
-            twin[spec.Name] = twinBone.Transform;
-            BuildBone(spec, bone, twinBone.Transform, physical, palette, material, settings);
+            var parentPivot = blueprint.Parent is null ? Vector3.Zero : BlueprintOf(blueprint.Parent).Pivot;
+            var bone = GameObject.CreateChild(blueprint.Name, blueprint.Parent is null ? bodyObject.Transform : physical[blueprint.Parent]);
+            bone.Transform.LocalPosition = blueprint.Pivot - parentPivot;
+            physical[blueprint.Name] = bone.Transform;
+            var twinBone = GameObject.CreateChild(blueprint.Name, blueprint.Parent is null ? twinObject.Transform : twin[blueprint.Parent]);
+            twinBone.Transform.LocalPosition = blueprint.Pivot - parentPivot;
+            twin[blueprint.Name] = twinBone.Transform;
+            BuildBone(blueprint, bone, twinBone.Transform, physical, palette, material, settings);
         }
 
         var hips = physical["Hips"];
         var spine = physical["Spine"].GetComponent<Rigidbody>();
         ragdollController.Configure(new ActiveRagdollControllerSettings
         {
-            Animator = twinAnimator,
-            RagdollAnimator = ragdollAnimator,
+            Animator = visibleAnimator,
+            RagdollAnimator = twinAnimator,
             RootBone = hips,
             SpineRigidbody = spine,
             SpineCollider = physical["Spine"].GetComponent<Collider>(),
@@ -171,7 +171,7 @@ public static class BrawlerContent
         // The head's own lumps sit inside the head block: hidden until they break loose.
         foreach (var parts in headBone.VoxelParts) parts.GetComponent<MeshRenderer>()!.Enabled = false;
         var headAnchor = GameObject.CreateChild("HeadAnchor", physical["Head"]);
-        headAnchor.Transform.LocalPosition = Spec("Head").BoxCenter - Spec("Head").Pivot;
+        headAnchor.Transform.LocalPosition = BlueprintOf("Head").BoxCenter - BlueprintOf("Head").Pivot;
 
         var skinned = new DestructibleVoxelSkinnedMeshAttributes
         {
@@ -232,29 +232,48 @@ public static class BrawlerContent
         var leftFoot = FootRig("LeftFootIK", AvatarIKGoal.LeftFoot, twinObject.Transform, twin["LeftFoot"]);
         var rightFoot = FootRig("RightFootIK", AvatarIKGoal.RightFoot, twinObject.Transform, twin["RightFoot"]);
 
-        character.SetUpBody(ragdoll, boundsBroadcast, headBone, headAnchor.Transform, PartsTagName);
-        character.SetUpIK(ik, leftHand, rightHand, leftFoot, rightFoot);
         var fist = CreateFistTemplate();
-        character.SetUpWeapons(new List<Character.WeaponInfo>
+        character.Configure(new CharacterSettings
         {
-            new() { WeaponAnchorType = WeaponAnchorTypes.LeftHand, WeaponPrefab = fist },
-            new() { WeaponAnchorType = WeaponAnchorTypes.RightHand, WeaponPrefab = fist },
+            Ragdoll = ragdoll,
+            AttackBounds = boundsBroadcast,
+            HeadVoxelBone = headBone,
+            HeadSpawnAnchor = headAnchor.Transform,
+            VoxelPartsTagName = PartsTagName,
+            HumanoidIKController = ik,
+            LeftHand = leftHand,
+            RightHand = rightHand,
+            LeftFoot = leftFoot,
+            RightFoot = rightFoot,
+            Weapons = new List<Character.WeaponInfo>
+            {
+                new() { WeaponAnchorType = WeaponAnchorTypes.LeftHand, WeaponPrefab = fist },
+                new() { WeaponAnchorType = WeaponAnchorTypes.RightHand, WeaponPrefab = fist },
+            },
+            BlownAwayForceToSpine = 300f,
+            BlownAwayForceToJoint = 60f,
         });
-        character.SetUpForces(blownAwayForceToSpine: 300f, blownAwayForceToJoint: 60f);
-        character.SetUpLowerBodyAnimation(0.2f, 1.5f, 0f, 4f, AnimationCurve.Linear(0f, 0f, 1f, 1f));
+        character.Configure(new CharacterLowerBodyAnimation
+        {
+            MinPlaySpeed = 0.2f,
+            MaxPlaySpeed = 1.5f,
+            MinMoveSpeed = 0f,
+            MaxMoveSpeed = 4f,
+            PlaySpeedCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f),
+        });
         return controller;
     }
 
-    private static VoxelBoneSpec Spec(string name) => Array.Find(Bones, b => b.Name == name);
+    private static VoxelBoneBlueprint BlueprintOf(string name) => Array.Find(Bones, b => b.Name == name);
 
-    private static void BuildBone(VoxelBoneSpec spec, GameObject bone, Transform twinBone, Dictionary<string, Transform> physical,
+    private static void BuildBone(VoxelBoneBlueprint blueprint, GameObject bone, Transform twinBone, Dictionary<string, Transform> physical,
         Color[] palette, Material material, VoxelPreparationSettings settings)
     {
-        var size = new Vector3(spec.Size.X, spec.Size.Y, spec.Size.Z) * VoxelSize;
-        var boxCenter = spec.BoxCenter - spec.Pivot;
+        var size = new Vector3(blueprint.Size.X, blueprint.Size.Y, blueprint.Size.Z) * VoxelSize;
+        var boxCenter = blueprint.BoxCenter - blueprint.Pivot;
         // A little smaller than the lumps, so neighbouring limbs do not rub.
-        spec.AddJoint(bone, physical, boxCenter, size * 0.9f, spec.Parent is null ? 200f : 30f, twinBone);
-        spec.AddVoxelBone(bone, physical, palette, material, settings);
+        blueprint.AddJoint(bone, physical, boxCenter, size * 0.9f, blueprint.Parent is null ? 200f : 30f, twinBone);
+        blueprint.AddVoxelBone(bone, physical, palette, material, settings);
     }
 
     // An arm swing rig pinned to the twin's shoulder: the spread sweeps from behind, past the side, to the front.

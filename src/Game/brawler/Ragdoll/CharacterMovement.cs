@@ -14,6 +14,10 @@ public sealed class CharacterMovement : Behaviour
     private Collider? _collider;
     private float _movePositionSpeedX;
     private float _movePositionSpeedZ;
+    // Set by templates alongside the speeds; this walker's own steps do not use them.
+    private float _chasePositionSpeed;
+    private float _chaseRotationSpeed;
+    private float _positionLerpRateDeltaMultiplier;
     private bool _isMove;
     private bool _isFly;
     private bool _isFreezing;
@@ -24,14 +28,20 @@ public sealed class CharacterMovement : Behaviour
     public Vector3 WorldPosition => _rigidbody is not null ? _rigidbody.Position : Transform.Position;
     public Quaternion Rotation => _rigidbody is not null ? _rigidbody.Rotation : Transform.Rotation;
     public bool IsMove => _isMove;
+    public float ChasePositionSpeed => _chasePositionSpeed;
+    public float ChaseRotationSpeed => _chaseRotationSpeed;
+    public float PositionLerpRateDeltaMultiplier => _positionLerpRateDeltaMultiplier;
 
-    /// <summary>Template set-up.</summary>
-    internal void Configure(Rigidbody rigidbody, Collider? collider, float movePositionSpeedX, float movePositionSpeedZ)
+    /// <summary>Template set-up; the three chase rates are each limited to [0, 1].</summary>
+    internal void Configure(in CharacterMovementSettings settings)
     {
-        _rigidbody = rigidbody;
-        _collider = collider;
-        _movePositionSpeedX = movePositionSpeedX;
-        _movePositionSpeedZ = movePositionSpeedZ;
+        _rigidbody = settings.Rigidbody;
+        _collider = settings.Collider;
+        _movePositionSpeedX = settings.MovePositionSpeedX;
+        _movePositionSpeedZ = settings.MovePositionSpeedZ;
+        _chasePositionSpeed = MathEx.Clamp01(settings.ChasePositionSpeed);
+        _chaseRotationSpeed = MathEx.Clamp01(settings.ChaseRotationSpeed);
+        _positionLerpRateDeltaMultiplier = MathEx.Clamp01(settings.PositionLerpRateDeltaMultiplier);
     }
 
     protected override void Awake() => _forward = Transform.Forward;

@@ -1,15 +1,15 @@
 #version 330
 // Colour of a baked-animation character: the first texture coordinate's u names the body region
-// (0 skin, 1 shirt, 2 trousers, 3 hair and shoes; beyond 1 the eyes), "_ColorPalette" picks one of four
+// (0 skin, 1 shirt, 2 trousers, 3 hair and shoes; beyond 1 the eyes), the palette ("_ColorPalette") picks one of four
 // colours per region (component k selects region k's colour: 0.125, 0.375, 0.625 or 0.875), and
 // "_CustomColor" tints the result. Lit like the engine's lit shader: one directional light, soft
 // ambient, shadows.
 in vec3 fragNormal;
 in vec2 fragTexCoord;
 in vec4 fragShadowCoord;
+flat in vec4 fragPalette;
 
 uniform vec4 _CustomColor = vec4(1.0);
-uniform vec4 _ColorPalette = vec4(0.125);
 
 #include "lighting.glsl"
 
@@ -33,7 +33,7 @@ void main()
     vec3 albedo = EYES;
     if (region < 4)
     {
-        int cell = clamp(int(floor(_ColorPalette[region] * 4.0)), 0, 3);
+        int cell = clamp(int(floor(fragPalette[region] * 4.0)), 0, 3);
         albedo = PALETTE[region * 4 + cell];
     }
     vec4 base = vec4(albedo, 1.0) * _CustomColor;

@@ -10,8 +10,11 @@ namespace Game;
 /// </summary>
 public static class CrowdContent
 {
-    public const string DataResourcePath = "BakedAnimation/CrowdHumanoid";
+    public const string DataResourcePath = "BakedAnimation/" + CrowdBake.AssetName;
     public const string CharacterResourcePath = "Crowd/CrowdCharacter";
+
+    /// <summary>Height of the built-in figure, to which its capsule is fitted.</summary>
+    public const float DefaultFigureHeight = 1.06f;
     public const string DeathBurstResourcePath = "Crowd/CrowdDeathBurst";
 
     // The shirt colours of the playback shader's palette, so the confetti matches the figures.
@@ -23,33 +26,57 @@ public static class CrowdContent
     /// <summary>Registers the baked data, the character and the death burst by resource path (each built on first load).</summary>
     public static void Register()
     {
-        RegisterData();
+        RegisterFigure(CrowdBake.AssetName);
         if (!Resources.Exists(CharacterResourcePath))
             Resources.Register(CharacterResourcePath, () => LoadData() is { } data ? CreateCharacterTemplate(data).GameObject : null);
         if (!Resources.Exists(DeathBurstResourcePath)) Resources.Register(DeathBurstResourcePath, () => CreateDeathBurstTemplate().GameObject);
     }
 
-    /// <summary>The crowd character's baked data, or null (with the loader's error line) when it cannot be read.</summary>
-    public static GPUAnimationDataScriptableObject? LoadData()
+    /// <summary>
+    /// The baked data of a figure by name: the built-in crowd character, or any other asset "NAME.gpuanim"
+    /// in the content's baked folder (one the tools' bake command made from a glTF file). Null, with the
+    /// loader's error line, when it cannot be read.
+    /// </summary>
+    public static GPUAnimationDataScriptableObject? LoadData(string figure = CrowdBake.AssetName)
     {
-        RegisterData();
-        return Resources.Load<GPUAnimationDataScriptableObject>(DataResourcePath);
+        if (!IsFigureName(figure))
+        {
+            Log.Error($"[CrowdContent] \"{figure}\" is not a figure name (a baked asset's file name, without folders)");
+            return null;
+        }
+        return Resources.Load<GPUAnimationDataScriptableObject>(RegisterFigure(figure));
     }
 
-    private static void RegisterData()
+    private static string RegisterFigure(string figure)
     {
-        if (Resources.Exists(DataResourcePath)) return;
-        Resources.Register(DataResourcePath, () => BakedAnimationFile.Read(CrowdBake.AssetPath(ContentFolder.Resolve("baked"))));
+        string path = "BakedAnimation/" + figure;
+        if (!Resources.Exists(path))
+            Resources.Register(path, () => BakedAnimationFile.Read(CrowdBake.AssetPath(ContentFolder.Resolve("baked"), figure)));
+        return path;
     }
+
+    public static bool IsFigureName(string figure) =>
+        figure.Length > 0 && figure.IndexOfAny(['/', '\\', ':']) < 0 && figure is not ("." or "..");
 
     /// <summary>
-    /// A crowd of the registered character for one placement, under a level's root. Without the baked
-    /// data the crowd is left out (the loader has said why).
+    /// The height of a baked figure (the top of its most detailed mesh above its feet), to fit its capsule:
+    /// the built-in figure's is fixed, others are measured.
+    /// </summary>
+    public static float FigureHeight(GPUAnimationDataScriptableObject data, string figure) =>
+        figure == CrowdBake.AssetName ? DefaultFigureHeight : data.GPUAnimationMeshLODSettings[0].LODMesh.Bounds.Max.Y;
+
+    /// <summary>
+    /// A crowd of the placement's figure (the built-in one when it names none) under a level's root. Without
+    /// the baked data the crowd is left out (the loader has said why).
     /// </summary>
     public static void Place(Transform levelRoot, in CrowdPlacement placement)
     {
         Register();
-        var character = Resources.Load<GameObject>(CharacterResourcePath)?.GetComponent<CrowdCharacter>();
+        string figure = placement.Figure ?? CrowdBake.AssetName;
+        string characterPath = figure == CrowdBake.AssetName ? CharacterResourcePath : CharacterResourcePath + "/" + figure;
+        if (!Resources.Exists(characterPath))
+            Resources.Register(characterPath, () => LoadData(figure) is { } data ? CreateCharacterTemplate(data, FigureHeight(data, figure)).GameObject : null);
+        var character = Resources.Load<GameObject>(characterPath)?.GetComponent<CrowdCharacter>();
         if (character is null) return;
         var burst = Resources.Load<GameObject>(DeathBurstResourcePath)!.GetComponent<ParticleController>()!;
         CreateCrowd(levelRoot, placement.Position, placement.Area, placement.Count, character, burst);
@@ -108,13 +135,14 @@ public static class CrowdContent
         return root;
     }
 
-    /// <summary>The capsule that fits a baked figure, standing on its feet.</summary>
-    public static CapsuleCollider AddFigureCapsule(GameObject figure)
+    /// <summary>The capsule that fits a baked figure <paramref name="height"/> tall, standing on its feet.</summary>
+    public static CapsuleCollider AddFigureCapsule(GameObject figure, float height = DefaultFigureHeight)
     {
+        float scale = height / DefaultFigureHeight;
         var capsule = figure.AddComponent<CapsuleCollider>();
-        capsule.Center = new Vector3(0f, 0.53f, 0f);
-        capsule.Radius = 0.17f;
-        capsule.Height = 1.06f;
+        capsule.Center = new Vector3(0f, 0.53f * scale, 0f);
+        capsule.Radius = 0.17f * scale;
+        capsule.Height = 1.06f * scale;
         return capsule;
     }
 
@@ -123,7 +151,7 @@ public static class CrowdContent
     /// "Character", with a trigger capsule and a body without gravity so it stands still until run over,
     /// and a short white trail from its middle for the flight.
     /// </summary>
-    public static CrowdCharacter CreateCharacterTemplate(GPUAnimationDataScriptableObject data)
+    public static CrowdCharacter CreateCharacterTemplate(GPUAnimationDataScriptableObject data, float figureHeight = DefaultFigureHeight)
     {
         var root = CreateFigureTemplate("CrowdCharacter", data, out var player);
         root.Tag = CrowdCharacter.TAG_NAME;
@@ -134,7 +162,7 @@ public static class CrowdContent
         // Heavy enough that the ball's blow sends it flying at 30 to 40 units a second: readable on screen,
         // and landing beyond where the ball gets to before the figure removes itself.
         body.Mass = 2f;
-        var capsule = AddFigureCapsule(root);
+        var capsule = AddFigureCapsule(root, figureHeight);
         capsule.IsTrigger = true;
 
         var trailObject = GameObject.CreateChild("Trail", root.Transform);

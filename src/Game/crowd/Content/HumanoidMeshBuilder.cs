@@ -17,8 +17,15 @@ internal sealed class HumanoidMeshBuilder
     private readonly List<int> _triangles = new();
     private readonly int _rings;
 
+    private readonly bool _bottomCaps;
+
     /// <param name="rings">Corner rings along a box's height: 2 for plain boxes, 3 adds a middle ring.</param>
-    public HumanoidMeshBuilder(int rings) => _rings = rings;
+    /// <param name="bottomCaps">False leaves out the boxes' bottom faces (a far figure is only seen from above).</param>
+    public HumanoidMeshBuilder(int rings, bool bottomCaps = true)
+    {
+        _rings = rings;
+        _bottomCaps = bottomCaps;
+    }
 
     /// <summary>
     /// A box from <paramref name="top"/> down to <paramref name="bottom"/> (rest-pose centres of its top and
@@ -53,7 +60,7 @@ internal sealed class HumanoidMeshBuilder
         }
         int last = _rings - 1;
         Quad(middle, u, (ring[0][0], weight[0]), (ring[0][1], weight[0]), (ring[0][2], weight[0]), (ring[0][3], weight[0]));
-        Quad(middle, u, (ring[last][0], weight[last]), (ring[last][1], weight[last]), (ring[last][2], weight[last]), (ring[last][3], weight[last]));
+        if (_bottomCaps) Quad(middle, u, (ring[last][0], weight[last]), (ring[last][1], weight[last]), (ring[last][2], weight[last]), (ring[last][3], weight[last]));
     }
 
     /// <summary>A small box of constant size around <paramref name="center"/> on one bone (eyes, hair, hands).</summary>

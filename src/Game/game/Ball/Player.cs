@@ -90,16 +90,11 @@ public sealed class Player : Behaviour
         _glowParticleController = settings.Glow;
         _expansionScaleAnimationCurve = settings.ExpansionCurve;
         _shrinkScaleAnimationCurve = settings.ShrinkCurve;
+        _track = settings.Track;
+        _voxelPartsTagName = settings.VoxelPartsTagName;
+        _jointTagName = settings.JointTagName;
     }
 
-    /// <summary>The track whose rails hold the ball in (none: nothing holds it).</summary>
-    internal void SetTrack(TrackLayout track) => _track = track;
-
-    internal void SetEnemyTags(string voxelPartsTagName, string jointTagName)
-    {
-        _voxelPartsTagName = voxelPartsTagName;
-        _jointTagName = jointTagName;
-    }
 
     internal void Configure(in PlayerTuning tuning)
     {

@@ -50,9 +50,8 @@ public static class LevelBuilder
 
         BuildTrack(root.Transform, pieces, look, colors);
         Scenery.Build(root.Transform, pieces, file.Look.Scenery, look);
-        var player = BuildPlayer(root.Transform, file, pieces[0], look);
+        var player = BuildPlayer(root.Transform, file, layout, look);
         level.Configure(player, physicsRoot);
-        player.SetTrack(layout);
 
         var gates = GameObject.CreateChild("Gates", root.Transform).Transform;
         for (int i = 0; i < file.Gates.Count; i++) BuildGatePair(gates, i, file.Gates[i], layout.PieceAt(file.Gates[i].Z), look);
@@ -120,8 +119,9 @@ public static class LevelBuilder
         return kerb;
     }
 
-    private static Player BuildPlayer(Transform root, LevelFile file, TrackLayout.Piece first, RunnerLook look)
+    private static Player BuildPlayer(Transform root, LevelFile file, TrackLayout track, RunnerLook look)
     {
+        var first = track.Pieces[0];
         var playerObject = GameObject.CreateChild("Player", root);
         var player = playerObject.AddComponent<Player>();
 
@@ -167,6 +167,9 @@ public static class LevelBuilder
             Glow = glowController,
             ExpansionCurve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 3f), new Keyframe(0.6f, 1.12f), new Keyframe(1f, 1f)),
             ShrinkCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f),
+            Track = track,
+            VoxelPartsTagName = EnemyContent.PartsTagName,
+            JointTagName = EnemyContent.JointTagName,
         });
         player.Configure(new PlayerTuning
         {
@@ -180,7 +183,6 @@ public static class LevelBuilder
             ScaleStepPow = 0.5f,
             ScoreTextScaleMultiplier = 0.55f,
         });
-        player.SetEnemyTags(EnemyContent.PartsTagName, EnemyContent.JointTagName);
         return player;
     }
 
@@ -210,7 +212,7 @@ public static class LevelBuilder
         var type = CalculateType.Add;
         int number = 0;
         if (sign is not null) LevelFileReader.TryParseGate(sign, out type, out number);
-        gate.SetOperation(type, number);
+        gate.Configure(type, number);
 
         float inner = width - 0.5f;
         var panel = look.AddBox("Panel", go.Transform, new Vector3(0f, GateHeight * 0.5f, 0f), new Vector3(inner, GateHeight - 0.2f, 0.08f), look.Track);

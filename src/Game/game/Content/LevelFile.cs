@@ -68,12 +68,13 @@ public sealed class LevelFile
         public string? Right { get; set; }
     }
 
-    /// <summary>A crowd standing on the track: centre on the ground, area across (x) and along (z), how many.</summary>
+    /// <summary>A crowd standing on the track: centre on the ground, area across (x) and along (z), how many, and which baked figure (default: the built-in one).</summary>
     public sealed class Crowd
     {
         public float[] Position { get; set; } = [];
         public float[] Size { get; set; } = [4f, 4f];
         public int Count { get; set; } = 100;
+        public string? Figure { get; set; }
     }
 
     /// <summary>A voxel enemy spawner: where it stands, which kind it spawns.</summary>

@@ -30,7 +30,7 @@ public sealed record LevelPlacements(Action<Transform, LevelFile.Crowd>? Crowd =
             Log.Error($"[LevelPlacements.PlaceCrowd] level {levelRoot.Name}: a crowd needs a position [x, y, z] and a size [across, along]; skipped");
             return;
         }
-        CrowdContent.Place(levelRoot, new CrowdPlacement(new Vector3(p[0], p[1], p[2]), new Vector2(size[0], size[1]), crowd.Count));
+        CrowdContent.Place(levelRoot, new CrowdPlacement(new Vector3(p[0], p[1], p[2]), new Vector2(size[0], size[1]), crowd.Count, crowd.Figure));
     }
 
     /// <summary>A spawner for one enemy placement of a level file, facing the oncoming ball; a bad placement is skipped with a log line.</summary>

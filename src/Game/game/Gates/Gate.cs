@@ -35,7 +35,7 @@ public sealed class Gate : Behaviour
         _collisionEventHandlersBroadcast = relay;
     }
 
-    internal void SetOperation(CalculateType calculateType, int number)
+    internal void Configure(CalculateType calculateType, int number)
     {
         _calculateType = calculateType;
         _number = number;

@@ -4,8 +4,10 @@ using Engine;
 namespace Game;
 
 /// <summary>
-/// The whole game as a player gets it: the runner scene with its sounds, music, mute button, the
-/// analytics test kit and the developer tools behind their tap code. The app starts this; tests build the bare <see cref="RunnerScene"/> instead.
+/// The whole game as a player gets it, and the one place it is put together: the level templates with the
+/// crowds and enemies the libraries build for their placements, the runner scene, its sounds, music, mute
+/// button, the analytics test kit and the developer tools behind their tap code. The app starts this;
+/// tests build the bare <see cref="RunnerScene"/> instead.
 /// </summary>
 public static class RunnerGame
 {

@@ -21,14 +21,13 @@ public sealed class RandomRotationAwaken : Behaviour
 
     internal Transform? TargetTransform { get => _targetTransform; set => _targetTransform = value; }
 
-    internal void Configure(in RandomRotationAwakenSettings ranges)
+    internal void Configure(in RandomRotationAwakenSettings settings)
     {
-        (_rangeMinXDegree, _rangeMaxXDegree) = (ranges.MinX, ranges.MaxX);
-        (_rangeMinYDegree, _rangeMaxYDegree) = (ranges.MinY, ranges.MaxY);
-        (_rangeMinZDegree, _rangeMaxZDegree) = (ranges.MinZ, ranges.MaxZ);
+        (_rangeMinXDegree, _rangeMaxXDegree) = (settings.MinX, settings.MaxX);
+        (_rangeMinYDegree, _rangeMaxYDegree) = (settings.MinY, settings.MaxY);
+        (_rangeMinZDegree, _rangeMaxZDegree) = (settings.MinZ, settings.MaxZ);
+        (_constraintX, _constraintY, _constraintZ) = (settings.ConstraintX, settings.ConstraintY, settings.ConstraintZ);
     }
-
-    internal void SetConstraints(bool x, bool y, bool z) => (_constraintX, _constraintY, _constraintZ) = (x, y, z);
 
     protected override void Awake()
     {

@@ -2,7 +2,10 @@ using Engine;
 
 namespace Utilities;
 
-/// <summary>The ranges, in degrees, that a <see cref="RandomRotationAwaken"/> draws each axis of its rotation from.</summary>
+/// <summary>
+/// The ranges, in degrees, that a <see cref="RandomRotationAwaken"/> draws each axis of its rotation from,
+/// and the axes it leaves as they are.
+/// </summary>
 public readonly record struct RandomRotationAwakenSettings
 {
     public required float MinX { get; init; }
@@ -11,4 +14,7 @@ public readonly record struct RandomRotationAwakenSettings
     public required float MaxY { get; init; }
     public required float MinZ { get; init; }
     public required float MaxZ { get; init; }
+    public bool ConstraintX { get; init; }
+    public bool ConstraintY { get; init; }
+    public bool ConstraintZ { get; init; }
 }

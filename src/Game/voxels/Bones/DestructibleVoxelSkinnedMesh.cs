@@ -71,7 +71,8 @@ public class DestructibleVoxelSkinnedMesh : DestructibleVoxelMesh
         if (_rootBone is null) Log.Warning("invalid root voxel bone");
     }
 
-    public void SetVoxelProxyBlockHead(DestructibleVoxelProxyBlockHead headProxyBlock) => _headProxyBlock = headProxyBlock;
+    /// <summary>The head block turned toward the camera every fixed step while it sits on the body; none turns nothing.</summary>
+    public void SetVoxelProxyBlockHead(DestructibleVoxelProxyBlockHead? headProxyBlock) => _headProxyBlock = headProxyBlock;
 
     /// <summary>The bones under the root, in pre-order, that still hold at least one part.</summary>
     public List<DestructibleVoxelBone> GetAliveBones()
@@ -154,7 +155,8 @@ public class DestructibleVoxelSkinnedMesh : DestructibleVoxelMesh
 
     protected override void FixedUpdate()
     {
-        _headProxyBlock?.LookAtCamera();
+        // A broken head flies on its own: turning it would fight its body.
+        if (_headProxyBlock is { IsBroken: false }) _headProxyBlock.LookAtCamera();
         if (IsDead || _destructibleVoxelBoneSplitterLists.Count == 0) return;
         var voxelParts = VoxelParts;
         if (voxelParts.Count == 0) return;

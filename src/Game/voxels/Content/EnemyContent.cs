@@ -18,7 +18,7 @@ public static class EnemyContent
     /// <summary>The tag of every enemy joint body.</summary>
     public const string JointTagName = "RagdollJoint";
 
-    /// <summary>The layer of the skeleton bodies; lumps (on <see cref="VoxelContent.PartsLayer"/>) pass through it.</summary>
+    /// <summary>The layer of the skeleton bodies: attached lumps (on <see cref="VoxelContent.PartsLayer"/>) pass through it, broken ones collide.</summary>
     public const int JointLayer = 10;
     public const string JointLayerName = "RagdollJoint";
 
@@ -44,7 +44,7 @@ public static class EnemyContent
         new(BruteKind, 1.3f, new[] { "#000000", "#A3262A", "#7A1C22", "#3F0E13", "#F2A48E", "#2B0A0E", "#C8403C" }),
     };
 
-    private static readonly VoxelBoneSpec[] Bones =
+    private static readonly VoxelBoneBlueprint[] Bones =
     {
         new("Hips", null, new(0f, 0.9f, 0f), new(0f, 0.9f, 0f), (8, 2, 4), Belt, Belt),
         new("Spine", "Hips", new(0f, 1.0f, 0f), new(0f, 1.15f, 0f), (8, 3, 4), Body, BodyLight),
@@ -130,8 +130,8 @@ public static class EnemyContent
 
         var bodyObject = GameObject.CreateChild("Body", ragdollObject.Transform);
         var body = bodyObject.AddComponent<DestructibleVoxelSkinnedMesh>();
-        // Finds the physical bones by their humanoid names; it plays nothing.
-        var ragdollAnimator = bodyObject.AddComponent<Animator>();
+        // The body the player sees: the physical bones under their humanoid names; it plays nothing.
+        var visibleAnimator = bodyObject.AddComponent<Animator>();
 
         var physical = BuildBody(bodyObject.Transform, twinObject.Transform, palette, material, s);
 
@@ -140,8 +140,8 @@ public static class EnemyContent
         var spine = physical["Spine"].GetComponent<Rigidbody>();
         controller.Configure(new ActiveRagdollControllerSettings
         {
-            Animator = twinAnimator,
-            RagdollAnimator = ragdollAnimator,
+            Animator = visibleAnimator,
+            RagdollAnimator = twinAnimator,
             RootBone = hips,
             SpineRigidbody = spine,
             SpineCollider = physical["Spine"].GetComponent<Collider>(),
@@ -153,7 +153,7 @@ public static class EnemyContent
         // The head's own lumps sit inside the head block: hidden until they break loose.
         foreach (var parts in headBone.VoxelParts) parts.GetComponent<MeshRenderer>()!.Enabled = false;
         var headAnchor = GameObject.CreateChild("HeadAnchor", physical["Head"]);
-        headAnchor.Transform.LocalPosition = (Spec("Head").BoxCenter - Spec("Head").Pivot) * s;
+        headAnchor.Transform.LocalPosition = (BlueprintOf("Head").BoxCenter - BlueprintOf("Head").Pivot) * s;
 
         var skinned = new DestructibleVoxelSkinnedMeshAttributes
         {
@@ -173,6 +173,7 @@ public static class EnemyContent
         {
             TagName = PartsTagName,
             LayerId = VoxelContent.PartsLayer,
+            DestructedLayerId = VoxelContent.DebrisLayer,
             HitPoint = 100f * mass,
             Mass = mass,
             AutoHiddenDurationWhenDestructed = 3f,
@@ -198,9 +199,11 @@ public static class EnemyContent
             HeadPrefab = CreateHeadBlock(name, palette, material, s),
             HeadBone = headBone,
             HeadSpawnAnchor = headAnchor.Transform,
+            // The ball is heavy and fast; these keep a struck lump's flight to a few metres per second.
+            BlownAwayForceToSpine = 200f * mass,
+            BlownAwayForceToParts = 150f * mass,
+            BlownAwayForceToJoint = 600f * mass,
         });
-        // The ball is heavy and fast; these keep a struck lump's flight to a few metres per second.
-        character.SetBlownAwayForces(spine: 200f * mass, parts: 150f * mass, joint: 600f * mass);
         return root;
     }
 
@@ -212,20 +215,20 @@ public static class EnemyContent
         var settings = new VoxelPreparationSettings { VoxelSize = VoxelSize * scale, MaxPartVoxels = 12 };
         foreach (var unscaled in Bones)
         {
-            var spec = unscaled with { Pivot = unscaled.Pivot * scale, BoxCenter = unscaled.BoxCenter * scale };
-            var parentPivot = spec.Parent is null ? Vector3.Zero : Spec(spec.Parent).Pivot * scale;
-            var bone = GameObject.CreateChild(spec.Name, spec.Parent is null ? bodyParent : physical[spec.Parent]);
-            bone.Transform.LocalPosition = spec.Pivot - parentPivot;
-            physical[spec.Name] = bone.Transform;
+            var blueprint = unscaled with { Pivot = unscaled.Pivot * scale, BoxCenter = unscaled.BoxCenter * scale };
+            var parentPivot = blueprint.Parent is null ? Vector3.Zero : BlueprintOf(blueprint.Parent).Pivot * scale;
+            var bone = GameObject.CreateChild(blueprint.Name, blueprint.Parent is null ? bodyParent : physical[blueprint.Parent]);
+            bone.Transform.LocalPosition = blueprint.Pivot - parentPivot;
+            physical[blueprint.Name] = bone.Transform;
             Transform? twinBone = null;
             if (twinRoot is not null)
             {
-                twinBone = GameObject.CreateChild(spec.Name, spec.Parent is null ? twinRoot : twin[spec.Parent]).Transform;
-                twinBone.LocalPosition = spec.Pivot - parentPivot;
-                twin[spec.Name] = twinBone;
+                twinBone = GameObject.CreateChild(blueprint.Name, blueprint.Parent is null ? twinRoot : twin[blueprint.Parent]).Transform;
+                twinBone.LocalPosition = blueprint.Pivot - parentPivot;
+                twin[blueprint.Name] = twinBone;
             }
-            if (twinBone is not null) BuildJoint(spec, bone, twinBone, physical, settings.VoxelSize, scale);
-            spec.AddVoxelBone(bone, physical, palette, material, settings);
+            if (twinBone is not null) BuildJoint(blueprint, bone, twinBone, physical, settings.VoxelSize, scale);
+            blueprint.AddVoxelBone(bone, physical, palette, material, settings);
         }
         return physical;
     }
@@ -247,25 +250,25 @@ public static class EnemyContent
         return root;
     }
 
-    private static VoxelBoneSpec Spec(string name) => Array.Find(Bones, b => b.Name == name);
+    private static VoxelBoneBlueprint BlueprintOf(string name) => Array.Find(Bones, b => b.Name == name);
 
     /// <summary>The bone's physical body, its damping growing with the fourth power of the kind's size.</summary>
-    private static void BuildJoint(VoxelBoneSpec spec, GameObject bone, Transform twinBone, Dictionary<string, Transform> physical, float voxelSize,
+    private static void BuildJoint(VoxelBoneBlueprint blueprint, GameObject bone, Transform twinBone, Dictionary<string, Transform> physical, float voxelSize,
         float scale)
     {
-        var size = new Vector3(spec.Size.X, spec.Size.Y, spec.Size.Z) * voxelSize;
-        var boxCenter = spec.BoxCenter - spec.Pivot;
+        var size = new Vector3(blueprint.Size.X, blueprint.Size.Y, blueprint.Size.Z) * voxelSize;
+        var boxCenter = blueprint.BoxCenter - blueprint.Pivot;
         // A little smaller than the lumps, so neighbouring limbs do not rub; a foot's reaches a little
         // below its lumps, so that lumps standing on the track do not overlap it (and hear nothing).
         var solid = size * 0.9f;
         var center = boxCenter;
-        if (spec.Name.EndsWith("Foot", StringComparison.Ordinal))
+        if (blueprint.Name.EndsWith("Foot", StringComparison.Ordinal))
         {
             solid.Y = size.Y + FootClearance;
             center.Y -= FootClearance * 0.5f;
         }
         float torque = scale * scale * scale * scale;
-        spec.AddJoint(bone, physical, center, solid, (spec.Parent is null ? 150f : 40f) * torque, twinBone);
+        blueprint.AddJoint(bone, physical, center, solid, (blueprint.Parent is null ? 150f : 40f) * torque, twinBone);
     }
 
     /// <summary>The root's tuning; masses grow with the cube of the kind's size and springs with its fourth power.</summary>

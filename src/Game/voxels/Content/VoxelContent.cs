@@ -19,6 +19,10 @@ public static class VoxelContent
     public const int PartsLayer = 9;
     public const string PartsLayerName = "VoxelParts";
 
+    /// <summary>The layer of broken lumps, which collide with each other and with skeleton bodies.</summary>
+    public const int DebrisLayer = 13;
+    public const string DebrisLayerName = "VoxelDebris";
+
     public const string Wall = "Wall";
     public const string Pillar = "Pillar";
     public const string Crate = "Crate";
@@ -35,6 +39,7 @@ public static class VoxelContent
     public static void Register()
     {
         Layers.SetName(PartsLayer, PartsLayerName);
+        Layers.SetName(DebrisLayer, DebrisLayerName);
         Register(Wall, "voxels/wall.vxt", maxPartVoxels: 8, hitPoint: 100f, Color.FromHex("#B9A58C"));
         Register(Pillar, "voxels/pillar.vox", maxPartVoxels: 12, hitPoint: 140f, Color.FromHex("#A39C8E"));
         Register(Crate, "voxels/crate.vox", maxPartVoxels: 16, hitPoint: 60f, Color.FromHex("#7B5533"));
@@ -65,6 +70,7 @@ public static class VoxelContent
                 {
                     TagName = PartsTagName,
                     LayerId = PartsLayer,
+                    DestructedLayerId = DebrisLayer,
                     HitPoint = hitPoint,
                     // Short warm streaks behind flying lumps.
                     TrailMaterial = TrailMaterial,

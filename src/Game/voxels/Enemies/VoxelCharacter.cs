@@ -54,14 +54,9 @@ public class VoxelCharacter : Behaviour
         _headVoxelProxyBlockPrefab = settings.HeadPrefab;
         _headVoxelBone = settings.HeadBone;
         _headSpawnAnchor = settings.HeadSpawnAnchor;
-    }
-
-    /// <summary>Template set-up of the blows: forces on the spine, the struck part and the struck joint.</summary>
-    internal void SetBlownAwayForces(float spine, float parts, float joint)
-    {
-        _blownAwayForceToSpineWhenReceivedDamage = spine;
-        _blownAwayForceToPartsWhenReceivedDamage = parts;
-        _blownAwayForceToJointWhenReceivedDamage = joint;
+        _blownAwayForceToSpineWhenReceivedDamage = settings.BlownAwayForceToSpine;
+        _blownAwayForceToPartsWhenReceivedDamage = settings.BlownAwayForceToParts;
+        _blownAwayForceToJointWhenReceivedDamage = settings.BlownAwayForceToJoint;
     }
 
     public void Initialize(Vector3 lookDir)
@@ -72,6 +67,7 @@ public class VoxelCharacter : Behaviour
         {
             var head = Instantiate(_headVoxelProxyBlockPrefab, _headSpawnAnchor);
             _headVoxelBone.SetProxyBlock(head);
+            _destructibleVoxelRagdoll?.DestructibleVoxelSkinnedMesh?.SetVoxelProxyBlockHead(head as DestructibleVoxelProxyBlockHead);
             _facialExpressionController = head.GetComponentInChildren<FacialExpressionController>();
         }
         _spineRigidbody = _destructibleVoxelRagdoll?.SpineRigidbody;

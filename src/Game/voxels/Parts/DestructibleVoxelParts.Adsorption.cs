@@ -109,7 +109,9 @@ public partial class DestructibleVoxelParts
         }
         _ownerDestructibleVoxelMesh = body;
         body.JoinParts(this);
-        (_proxyMeshObj ?? GameObject).Tag = _defaultTagName;
+        var proxy = _proxyMeshObj ?? GameObject;
+        proxy.Tag = _defaultTagName;
+        proxy.Layer = _destructibleVoxelPartsAttributes.LayerId;
         EnabledPhysics(false);
         // Stays set: a re-attached part never breaks again and its voxels stay counted as attached.
         _isDestructed = true;

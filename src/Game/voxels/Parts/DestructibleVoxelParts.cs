@@ -23,6 +23,7 @@ public partial class DestructibleVoxelParts : Behaviour
     public const float FadeShareOfHideTime = 0.1f;
 
     // Prepared with the mesh template.
+    private DestructibleVoxelGroup? _destructibleVoxelGroup;
     private GameObject? _proxyMeshObj;
     private DestructibleVoxelBone? _parentVoxelBone;
     private Collider? _collider;
@@ -61,7 +62,9 @@ public partial class DestructibleVoxelParts : Behaviour
     private bool _defaultTriggered = true;
     private Timer? _adsorptionIntervalTimer;
     private Vector3 _initialLocalPosition;
+    private bool _forceAlwaysHidden;
     private bool _isDummyParts;
+    private bool _enabledPhysics;
     private TrailRenderer? _trailRenderer;
 
     public DestructibleVoxelMesh? OwnerDestructibleVoxelMesh => _ownerDestructibleVoxelMesh;
@@ -73,6 +76,19 @@ public partial class DestructibleVoxelParts : Behaviour
     public DestructibleVoxelBone? ParentVoxelBone => _parentVoxelBone;
     public bool IsDestructed => _isDestructed;
     public bool IsDummyParts => _isDummyParts;
+
+    /// <summary>The voxels the part was cut from, kept for authoring tools.</summary>
+    public DestructibleVoxelGroup? DestructibleVoxelGroup => _destructibleVoxelGroup;
+
+    /// <summary>A template switch kept for authoring tools; the part's own behaviour does not consult it.</summary>
+    public bool ForceAlwaysHidden
+    {
+        get => _forceAlwaysHidden;
+        set => _forceAlwaysHidden = value;
+    }
+
+    /// <summary>The last physics switch: true while the part is a solid body.</summary>
+    public bool IsEnabledPhysics => _enabledPhysics;
     public Collider? Collider => _collider;
     public float HitPoint => _hitPoint;
     public float MaxHitPoint => _maxHitPoint;
@@ -142,6 +158,7 @@ public partial class DestructibleVoxelParts : Behaviour
         _autoHiddenTimer?.ManualUpdate();
         _autoDestructTimerWhenEmptyNearestParts?.ManualUpdate();
         UpdateAdsorptionMove();
+        CollideAgainWithLeftSkeletonBodies();
     }
 
     /// <summary>Applies a hit; true when it broke the part (or hit one already broken, which is pushed again).</summary>
@@ -212,10 +229,12 @@ public partial class DestructibleVoxelParts : Behaviour
 
         var proxy = _proxyMeshObj ?? GameObject;
         GameObjectUtilities.SetUntagged(proxy);
+        if (_destructibleVoxelPartsAttributes.DestructedLayerId >= 0) proxy.Layer = _destructibleVoxelPartsAttributes.DestructedLayerId;
         var physicsRoot = ServiceLocator.Instance?.Resolve<PhysicsRoot>();
         proxy.Transform.SetParent(physicsRoot != null ? physicsRoot.Transform : _physicsParent, worldPositionStays: true);
 
         EnabledPhysics(true);
+        PassThroughOverlappedSkeletonBodies();
         if (damageData is not null && _rigidbody is not null)
         {
             _rigidbody.AddForce(damageData.Force, damageData.ForceMode);
@@ -235,6 +254,7 @@ public partial class DestructibleVoxelParts : Behaviour
     /// <summary>Attached: a trigger without a body. Broken: a solid body with gravity and the record's mass.</summary>
     public void EnabledPhysics(bool flag)
     {
+        _enabledPhysics = flag;
         if (flag)
         {
             if (_rigidbody is null)
@@ -350,10 +370,13 @@ public partial class DestructibleVoxelParts : Behaviour
 
     /// <summary>
     /// Preparation: shows <paramref name="mesh"/> with <paramref name="material"/>, places the part under
-    /// <paramref name="parent"/> at <paramref name="offsetLocalPosition"/> and records its counts.
+    /// <paramref name="parent"/> at <paramref name="offsetLocalPosition"/> and records its counts and the
+    /// voxel group it was cut from.
     /// </summary>
-    public void Prepare(Mesh mesh, Material? material, Transform parent, int voxelsCount, Vector3 offsetLocalPosition)
+    public void Prepare(Mesh mesh, Material? material, Transform parent, int voxelsCount, Vector3 offsetLocalPosition,
+        DestructibleVoxelGroup? voxelGroup = null)
     {
+        _destructibleVoxelGroup = voxelGroup;
         var filter = GetComponent<MeshFilter>() ?? GameObject.AddComponent<MeshFilter>();
         filter.SharedMesh = mesh;
         _meshRenderer = GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>();

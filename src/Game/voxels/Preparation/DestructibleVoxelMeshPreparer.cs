@@ -51,7 +51,7 @@ public static class DestructibleVoxelMeshPreparer
             var origin = (b.Center + new Vector3(0.5f) - pivot) * settings.VoxelSize;
             var lump = lumps[order[p]];
             var partMesh = MergeFaces(model.Name + parts[p].GameObject.Name, lump, neighbors, grid, settings.FillMode, -origin);
-            parts[p].Prepare(partMesh, material, root.Transform, lump.Count, origin);
+            parts[p].Prepare(partMesh, material, root.Transform, lump.Count, origin, group);
             LinkNeighbors(parts[p], lump, grid, info);
         }
         var indexOf = new Dictionary<DestructibleVoxelParts, int>(parts.Count);
@@ -68,7 +68,7 @@ public static class DestructibleVoxelMeshPreparer
 
     private static DestructibleVoxelGroup BuildVoxels(VoxelModel model, float voxelSize, Vector3 pivot, Material? material)
     {
-        // A template tree of its own, never woken; it is dropped once the parts are built.
+        // A template tree of its own, never woken; the parts keep it as the group they were cut from.
         var scratch = GameObject.CreateTemplate(model.Name + "Voxels");
         var group = scratch.AddComponent<DestructibleVoxelGroup>();
         var cubes = new Mesh?[VoxelModel.PaletteSize];

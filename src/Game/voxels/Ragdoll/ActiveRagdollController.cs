@@ -102,10 +102,7 @@ public class ActiveRagdollController : Behaviour
         }
 
         foreach (var bone in _lowerBodyHumanBodyBones)
-        {
-            var joint = FindBoneTransform(bone)?.GetComponent<ActiveRagdollJoint>();
-            if (joint is not null) _lowerBodyActiveRagdollJoints.Add(joint);
-        }
+            if (TryGetJointByHumanBodyBone(bone, out var joint)) _lowerBodyActiveRagdollJoints.Add(joint!);
         CollectLimb(HumanBodyBones.LeftHand, _handActiveRagdollJoints, _handCollisionEventHandlersBroadcasts);
         CollectLimb(HumanBodyBones.RightHand, _handActiveRagdollJoints, _handCollisionEventHandlersBroadcasts);
         CollectLimb(HumanBodyBones.LeftFoot, _footActiveRagdollJoints, _footCollisionEventHandlersBroadcasts);
@@ -118,12 +115,10 @@ public class ActiveRagdollController : Behaviour
 
     private void CollectLimb(HumanBodyBones bone, List<ActiveRagdollJoint> joints, List<CollisionEventHandlersBroadcast> broadcasts)
     {
-        var transform = FindBoneTransform(bone);
-        if (transform is null) return;
-        var joint = transform.GetComponent<ActiveRagdollJoint>();
-        if (joint is not null) joints.Add(joint);
-        if (transform.GetComponent<CollisionEventHandlersBroadcast>() is not null)
-            broadcasts.Add(transform.GameObject.AddComponent<CollisionEventHandlersBroadcast>());
+        if (!TryGetJointByHumanBodyBone(bone, out var joint)) return;
+        joints.Add(joint!);
+        if (joint!.GetComponent<CollisionEventHandlersBroadcast>() is not null)
+            broadcasts.Add(joint.GameObject.AddComponent<CollisionEventHandlersBroadcast>());
     }
 
     public void Setup()
@@ -174,7 +169,7 @@ public class ActiveRagdollController : Behaviour
         foreach (var joint in _activeRagdollJoints.ToArray()) joint.Break(false);
     }
 
-    /// <summary>The ragdoll skeleton's transform for a humanoid bone: the one named after it under the ragdoll animator.</summary>
+    /// <summary>The animated twin's transform for a humanoid bone: the one named after it under the ragdoll animator.</summary>
     public Transform? FindBoneTransform(HumanBodyBones bone) =>
         _ragdollAnimator is null ? null : TransformUtilities.RecursiveFindChildWithSelf(_ragdollAnimator.Transform, bone.ToString());
 
@@ -185,9 +180,25 @@ public class ActiveRagdollController : Behaviour
         _rootActiveRagdollJoint.SetTargetRotation(rotation);
     }
 
+    /// <summary>
+    /// The joint that stands for the twin's transform of <paramref name="bone"/>: the one on that transform or,
+    /// as the twin carries no joints, the one that follows it.
+    /// </summary>
     public bool TryGetJointByHumanBodyBone(HumanBodyBones bone, out ActiveRagdollJoint? joint)
     {
-        joint = FindBoneTransform(bone)?.GetComponent<ActiveRagdollJoint>();
+        joint = null;
+        var twinBone = FindBoneTransform(bone);
+        if (twinBone is null) return false;
+        joint = twinBone.GetComponent<ActiveRagdollJoint>();
+        if (joint is null)
+        {
+            foreach (var candidate in _activeRagdollJoints)
+            {
+                if (candidate.TargetTransform != twinBone) continue;
+                joint = candidate;
+                break;
+            }
+        }
         return joint is not null;
     }
 

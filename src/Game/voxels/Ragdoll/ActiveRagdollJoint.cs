@@ -27,7 +27,6 @@ public class ActiveRagdollJoint : Behaviour, IJoint
     private Vector3 _initialAnchor;
     private bool _isRootJoint;
     private bool _isDormant;
-    private bool _sleepPending;
 
     public event Action<ActiveRagdollJoint>? OnBroken;
     public event Action<ActiveRagdollJoint, float>? OnBreakJointForced;
@@ -79,12 +78,8 @@ public class ActiveRagdollJoint : Behaviour, IJoint
     {
         if (_isDormant)
         {
-            // Taking the lumps' shapes off the body wakes it again, so sleep is asked for until it holds once.
-            if (_sleepPending && _rigidbody is not null)
-            {
-                if (_rigidbody.IsSleeping) _sleepPending = false;
-                else _rigidbody.Sleep();
-            }
+            // Posed as the drive would pull it: its local rotation is the twin bone's.
+            if (_enabledUpdate && _targetTransform is not null) Transform.LocalRotation = _targetTransform.LocalRotation;
             return;
         }
         if (!_enabledUpdate || _configurableJoint is null || _targetTransform is null) return;
@@ -175,8 +170,10 @@ public class ActiveRagdollJoint : Behaviour, IJoint
     }
 
     /// <summary>
-    /// Dormant, the body sleeps in the pose it holds, its drive stops following the twin and the lumps still
-    /// on its bone leave the physics scene (their trigger shapes cost more than the solver); awake, all return.
+    /// Dormant, the body leaves the solver: it turns kinematic, its joint is suspended, and every fixed step it
+    /// is posed straight from the twin bone, so the limb goes on moving as the animation does; the lumps still
+    /// on its bone leave the physics scene (their trigger shapes cost more than the solver). Awake, all return,
+    /// the body at rest in the twin's pose, which is where its drive pulls it.
     /// </summary>
     public void SetDormant(bool dormant)
     {
@@ -185,8 +182,8 @@ public class ActiveRagdollJoint : Behaviour, IJoint
         if (_destructibleVoxelBone is not null)
             foreach (var parts in _destructibleVoxelBone.VoxelParts)
                 if (!parts.IsDestructed && parts.Collider is not null) parts.Collider.Enabled = !dormant;
-        _sleepPending = dormant;
-        if (!dormant) _rigidbody?.WakeUp();
+        if (_configurableJoint is not null) _configurableJoint.Suspended = dormant;
+        if (_rigidbody is not null) _rigidbody.IsKinematic = dormant;
     }
 
     public void SetOwnerController(ActiveRagdollController controller) => _ownerActiveRagdollController = controller;

@@ -11,6 +11,9 @@ public class DestructibleVoxelPartsAttributes
     /// <summary>Layer of every part, so the layer matrix can keep parts out of collisions they do not need.</summary>
     public int LayerId;
 
+    /// <summary>Layer a part takes when it breaks loose, so broken lumps can collide where attached ones must not; -1 keeps <see cref="LayerId"/>.</summary>
+    public int DestructedLayerId = -1;
+
     /// <summary>Mass of a broken part's rigid body.</summary>
     public float Mass = 1f;
 

@@ -5,7 +5,7 @@ using Engine;
 namespace MeshVoxelization;
 
 /// <summary>One bone of a voxel humanoid: its joint's rest position, its voxel box (centre and size in voxels) and colours.</summary>
-internal readonly record struct VoxelBoneSpec(string Name, string? Parent, Vector3 Pivot, Vector3 BoxCenter, (int X, int Y, int Z) Size, byte Color, byte Shade)
+internal readonly record struct VoxelBoneBlueprint(string Name, string? Parent, Vector3 Pivot, Vector3 BoxCenter, (int X, int Y, int Z) Size, byte Color, byte Shade)
 {
     /// <summary>
     /// The bone's physical body: a rigid body, a solid box, the joint to its parent's body (among the built

@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using Engine;
+
+namespace Bench;
+
+/// <summary>
+/// The drawn frame of the game's levels as the player gets them (<see cref="PlayedLevel"/>) in a 540x960
+/// window, with the swap, the bot steering, at the quality the app picks for that window. Frames 60 to 600
+/// alternate between the whole scene and the same scene with its crowds and enemies hidden (track, ball,
+/// gates, interface), so both medians come from one run under the same load. Needs a display (xvfb-run).
+/// Arguments after the name pick levels ("runner-window 1 8"); default: every level.
+/// </summary>
+public sealed class RunnerWindowBench : IBenchmark
+{
+    private const int FirstFrame = 60;
+    private const int LastFrame = 600;
+
+    public string Name => "runner-window";
+    public string Description => "levels 1-8 as played, in a 540x960 window: median drawn frame with and without crowds and enemies";
+
+    public void Run(BenchReport report)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            report.Note("skipped: no display (run under xvfb-run -a -s \"-screen 0 540x960x24\")");
+            return;
+        }
+        using var window = GameWindow.Open(new WindowOptions { Width = 540, Height = 960, Hidden = true, Title = "bench" });
+        if (window is null) return;
+        foreach (int level in report.Levels(Enumerable.Range(1, 8)))
+        {
+            using var world = PlayedLevel.Start(level - 1, window.Backend, out var system);
+            var full = new List<double>();
+            var hidden = new List<double>();
+            var draws = new List<double>();
+            var vertices = new List<double>();
+            var hiddenNow = new List<Renderer>();
+            for (int frame = 1; frame <= LastFrame; frame++)
+            {
+                bool hide = frame >= FirstFrame && frame % 2 == 0;
+                if (hide)
+                    foreach (var r in PlayedLevel.CrowdAndEnemyRenderers(world))
+                        if (r.Enabled) { r.Enabled = false; hiddenNow.Add(r); }
+                long start = Stopwatch.GetTimestamp();
+                world.Step(PlayedLevel.Frame);
+                double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                foreach (var r in hiddenNow) if (r != null) r.Enabled = true;
+                hiddenNow.Clear();
+                if (frame < FirstFrame) continue;
+                (hide ? hidden : full).Add(ms);
+                if (!hide)
+                {
+                    draws.Add(system.LastFrameStats.DrawCalls);
+                    vertices.Add(system.LastFrameStats.Vertices);
+                }
+            }
+            double f = BenchReport.Median(full), h = BenchReport.Median(hidden);
+            report.Note($"level {level}: median frame {f:0.0} ms ({1000 / f:0} fps; p90 {BenchReport.Percentile(full, 0.9):0.0} ms), " +
+                $"crowds and enemies hidden {h:0.0} ms, ratio {f / h:0.00}; {BenchReport.Median(draws):0} draws, " +
+                $"{BenchReport.Median(vertices) / 1000:0}k vertices; render scale {RenderPipelineSettings.Active.RenderScale:0.00}, " +
+                $"shadow map {RenderPipelineSettings.Active.MainLightShadowmapResolution}");
+        }
+    }
+}

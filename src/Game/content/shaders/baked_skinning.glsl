@@ -1,0 +1,60 @@
+// Baked vertex animation, shared by the lit pass and the shadow pass: skins a vertex with two bones whose
+// matrices for the current frame are read from the baked bones texture. Texel 3 * (frame * _BoneCount + bone)
+// + row holds one matrix row (translation in w), counted row by row from the texture's first texel. The
+// playing animation repeats inside its range [initial frame, initial frame + frames); frames are not
+// interpolated, since on software GL every texel fetch of the vertex stage counts.
+// An instanced draw may give each figure its own clip in instanceData (time offset, speed, initial frame,
+// frames); where its frames are 0 (every draw that sets no instance data) the uniforms below count.
+layout(location = 9) in vec4 vertexTexCoord3; // first bone, its weight, second bone, its weight
+layout(location = 10) in vec4 instanceData;
+
+uniform vec4 _Time;
+uniform sampler2D _BakedBonesMap;
+uniform float _BoneCount = 1.0;
+uniform float _AnimationSpeed = 1.0;
+uniform float _BakedAnimationTimeOffset = 0.0;
+uniform float _BakedAnimationFPS = 20.0;
+uniform float _BakedAnimationTotalDuration = 0.0;
+uniform float _BakedAnimationTotalFrames = 0.0;
+uniform float _BakedCurrentAnimationInitialFrame = 0.0;
+uniform float _BakedCurrentAnimationFrames = 1.0;
+uniform float _BakedTextureWidth = 1.0;
+uniform float _BakedTextureHeight = 1.0;
+
+bool ownClip() { return instanceData.w > 0.5; }
+
+// The global frame playing now.
+int bakedFrame()
+{
+    bool own = ownClip();
+    float frames = max(own ? instanceData.w : _BakedCurrentAnimationFrames, 1.0);
+    float t = _Time.y * (own ? instanceData.y : _AnimationSpeed) + (own ? instanceData.x : _BakedAnimationTimeOffset);
+    float f = mod(t * _BakedAnimationFPS, frames);
+    int initial = int((own ? instanceData.z : _BakedCurrentAnimationInitialFrame) + 0.5);
+    return initial + int(floor(f));
+}
+
+vec4 boneRow(int frame, int bone, int row)
+{
+    int width = int(_BakedTextureWidth);
+    int texel = (frame * int(_BoneCount) + bone) * 3 + row;
+    return texelFetch(_BakedBonesMap, ivec2(texel % width, texel / width), 0);
+}
+
+// The two-bone blend of the skinning rows at one global frame.
+void blendedRows(int frame, out vec4 r0, out vec4 r1, out vec4 r2)
+{
+    int a = int(vertexTexCoord3.x + 0.5);
+    int b = int(vertexTexCoord3.z + 0.5);
+    float wa = vertexTexCoord3.y;
+    float wb = vertexTexCoord3.w;
+    r0 = boneRow(frame, a, 0) * wa + boneRow(frame, b, 0) * wb;
+    r1 = boneRow(frame, a, 1) * wa + boneRow(frame, b, 1) * wb;
+    r2 = boneRow(frame, a, 2) * wa + boneRow(frame, b, 2) * wb;
+}
+
+vec3 skinPoint(vec4 r0, vec4 r1, vec4 r2, vec3 p)
+{
+    vec4 h = vec4(p, 1.0);
+    return vec3(dot(r0, h), dot(r1, h), dot(r2, h));
+}

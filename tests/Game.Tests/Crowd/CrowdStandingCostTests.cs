@@ -1,0 +1,118 @@
+using System.Numerics;
+using Engine;
+using Game.Tests.Support;
+using GPUAnimationBaker;
+using Xunit;
+
+namespace Game.Tests.Crowd;
+
+/// <summary>What a standing crowd costs: no physics until something comes near, a few instanced draws, cheap shadows.</summary>
+public class CrowdStandingCostTests
+{
+    private static CrowdManager Crowd(Vector3 position, int count)
+    {
+        var level = GameObject.CreateTemplate("Level");
+        CrowdContent.CreateCrowd(level.Transform, position, new Vector2(8f, 6f), count,
+            CrowdContent.CreateCharacterTemplate(CrowdContent.LoadData()!), CrowdContent.CreateDeathBurstTemplate());
+        var manager = EngineObject.Instantiate(level).GetComponentInChildren<CrowdManager>()!;
+        manager.Initialize();
+        return manager;
+    }
+
+    private static List<CrowdCharacter> Members(CrowdManager manager) =>
+        manager._spawnAnchor!.GetComponentsInChildren<CrowdCharacter>().ToList();
+
+    [Fact]
+    public void Standing_members_doze_outside_physics_until_something_comes_near_and_only_those_near_it_wake()
+    {
+        using var w = new CrowdWorld();
+        var manager = Crowd(new Vector3(0f, 0f, 30f), 100);
+        w.Frames(2);
+        var members = Members(manager);
+        Assert.All(members, m =>
+        {
+            Assert.True(m.IsDozing);
+            Assert.Null(m.GetComponent<Rigidbody>());
+            Assert.False(m.GetComponent<CapsuleCollider>()!.Enabled);
+        });
+
+        // A body at the crowd's near edge, on its centre line.
+        var visitor = new GameObject("Visitor");
+        visitor.Transform.Position = new Vector3(0f, 0.5f, 27f);
+        visitor.AddComponent<Rigidbody>().UseGravity = false;
+        visitor.AddComponent<SphereCollider>().Radius = 0.5f;
+        w.Frames(6);
+
+        float reach = 0.5f + CrowdWakeVolume.WakeDistance;
+        foreach (var m in members)
+        {
+            var p = m.Transform.Position;
+            float d = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(0f, 27f));
+            if (d < reach - 0.2f) Assert.False(m.IsDozing, $"a member {d:0.00} away still dozes");
+            if (d > reach + 0.2f) Assert.True(m.IsDozing, $"a member {d:0.00} away woke");
+            if (!m.IsDozing)
+            {
+                Assert.NotNull(m.GetComponent<Rigidbody>());
+                Assert.True(m.GetComponent<CapsuleCollider>()!.Enabled);
+            }
+        }
+        Assert.Contains(members, m => m.IsDozing);
+        Assert.Contains(members, m => !m.IsDozing);
+
+        // Run over while dozing (no one came near): it wakes first and flies like any other.
+        var far = members.First(m => m.IsDozing);
+        far.RunOvered(new Vector3(0f, 10f, 60f), Vector3.Zero);
+        Assert.False(far.IsDozing);
+        Assert.True(far.IsDead);
+        w.Frames(3);
+        Assert.True(far.Position.Z > far.Transform.Parent!.Position.Z || far.Position.Y > 0.05f);
+        w.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Standing_members_are_drawn_in_one_instanced_call_per_level_of_detail_and_a_member_that_dies_draws_itself()
+    {
+        using var w = new CrowdWorld();
+        var system = RenderSystem.Install(w.World);
+        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camera.AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0f, 4f, 16f);
+        camera.Transform.LookAt(new Vector3(0f, 0f, 30f));
+        var manager = Crowd(new Vector3(0f, 0f, 30f), 100);
+        w.Frames(2);
+
+        var members = Members(manager);
+        var lods = CrowdContent.LoadData()!.GPUAnimationMeshLODSettings;
+        Assert.All(members, m => Assert.False(m.GPUAnimationController!.MeshRenderer!.Enabled));
+        var frame = system.LastFrame;
+        Assert.Equal(0, frame.MeshDraws);
+        // At most one call per level of detail, and one for all the shadows.
+        Assert.InRange(frame.InstancedDraws, 2, lods.Count + 1);
+        Assert.True(frame.Instances >= 100);
+
+        var victim = members[0];
+        victim.RunOvered(new Vector3(0f, 10f, 60f), Vector3.Zero);
+        w.Frames(1);
+        Assert.True(victim.GPUAnimationController!.MeshRenderer!.Enabled);
+        Assert.Equal(1, system.LastFrame.MeshDraws);
+        Assert.All(members.Skip(1), m => Assert.False(m.GPUAnimationController!.MeshRenderer!.Enabled));
+        w.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Baked_figures_cast_their_shadows_skinned_and_at_the_lowest_level_of_detail()
+    {
+        using var w = new CrowdWorld();
+        var data = CrowdContent.LoadData()!;
+        var template = CrowdContent.CreateFigureTemplate("Figure", data, out _);
+        var player = EngineObject.Instantiate(template).GetComponent<GPUAnimationController>()!;
+        player.Initialize();
+        Assert.Same(data.GPUAnimationMeshLODSettings[^1].LODMesh, player.MeshRenderer!.ShadowMesh);
+        var caster = Shader.FindShadowVariant(data.RuntimeMaterial!.Shader!);
+        Assert.NotNull(caster);
+        Assert.True(caster!.HasProperty(GPUAnimationDataScriptableObject.BakedBonesMapProperty));
+        Assert.True(caster.HasProperty("_BakedCurrentAnimationInitialFrame"));
+        Assert.Null(Shader.FindShadowVariant(Shader.Default));
+        w.AssertNoErrors();
+    }
+}
