@@ -3,7 +3,7 @@ namespace Tools;
 /// <summary>
 /// How one play of a level went: who played it with which seed, how it ended and when, the number the ball
 /// ended with, the gate taken at each pair (0 left, 1 right, -1 neither), where the ball was when it ended
-/// (for a fall: where it left the track), its path as x, z pairs a few times a second, and any problem lines.
+/// (for a fall: where it left the track), its path as x, z pairs a few times a second, and the error lines it logged.
 /// </summary>
 public sealed record LevelRun
 {

@@ -19,16 +19,9 @@ public static class LevelTrial
 
     public static LevelRun Play(string name, LevelFile file, LevelSteerer steerer, int seed)
     {
-        var problems = new List<string>();
-        void OnLine(LogEntry line)
-        {
-            if (line.Level != LogLevel.Info && problems.Count < 20) problems.Add(line.Message);
-        }
-        bool console = Log.ConsoleEnabled, capture = Log.CaptureEnabled;
         var previousPrefs = Prefs.Store;
-        Log.ConsoleEnabled = false;
-        Log.CaptureEnabled = false;
-        Log.LineWritten += OnLine;
+        // This run's own lines: other work in the process (tests side by side) logs elsewhere.
+        using var lines = Log.Capture();
         try
         {
             Prefs.Use(new PreferenceStore());
@@ -38,18 +31,18 @@ public static class LevelTrial
             // Registered afresh for each world, with the crowds and enemies the game places.
             var list = RunnerContent.Register([(name, file)], LevelPlacements.Shipped);
             var main = EngineObject.Instantiate(RunnerScene.CreateTemplate(list)).GetComponentInChildren<Main>()!;
-            return Watch(world, main.GetComponent<LevelManager>()!, file, steerer, seed, problems);
+            return Watch(world, main.GetComponent<LevelManager>()!, file, steerer, seed) with
+            {
+                Problems = lines.Lines.Problems().Distinct().Take(20).ToArray(),
+            };
         }
         finally
         {
-            Log.LineWritten -= OnLine;
-            Log.ConsoleEnabled = console;
-            Log.CaptureEnabled = capture;
             Prefs.Use(previousPrefs);
         }
     }
 
-    private static LevelRun Watch(World world, LevelManager levels, LevelFile file, LevelSteerer steerer, int seed, List<string> problems)
+    private static LevelRun Watch(World world, LevelManager levels, LevelFile file, LevelSteerer steerer, int seed)
     {
         float allowed = 3f * file.Goal / file.ForwardSpeed + 10f;
         var gates = Enumerable.Repeat(-1, file.Gates.Count).ToArray();
@@ -95,7 +88,6 @@ public static class LevelTrial
                 EndX = endX,
                 EndZ = endZ,
                 Path = path.ToArray(),
-                Problems = problems.ToArray(),
             };
         }
 

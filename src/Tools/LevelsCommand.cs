@@ -40,6 +40,8 @@ public static class LevelsCommand
         }
         command.SetAction(result =>
         {
+            // The game's own lines would bury the table; each run keeps its problem lines for it.
+            Log.ConsoleEnabled = false;
             var lab = new LevelLab { Seed = result.GetValue(seed), Runs = result.GetValue(runs), Jobs = result.GetValue(jobs) };
             var given = result.GetValue(files) ?? [];
             var paths = given.Length > 0 ? given.Select(f => f.FullName).ToList() : ShippedLevels();

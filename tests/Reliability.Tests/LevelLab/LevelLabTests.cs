@@ -1,4 +1,3 @@
-using Engine;
 using Reliability.Tests.Support;
 using Tools;
 using Xunit;
@@ -6,6 +5,7 @@ using Xunit;
 namespace Reliability.Tests.LevelLab;
 
 /// <summary>The level lab: it tells a level that can be cleared from one that cannot, names bad files, and gives the same figures for a seed however it spreads the work.</summary>
+[Collection(InProcessGame.Name)]
 public sealed class LevelLabTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "level-lab-" + Guid.NewGuid().ToString("N"));
