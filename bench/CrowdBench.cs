@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using Game;
 using GPUAnimationBaker;
-using Utilities;
 
 namespace Bench;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using ActiveRagdoll;
 using Engine;
 using Game;
 using MeshVoxelization;

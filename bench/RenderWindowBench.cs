@@ -1,5 +1,5 @@
-using Tools;
 using Engine;
+using Tools;
 
 namespace Bench;
 

@@ -25,7 +25,7 @@ public static class AppCommandLine
     private static readonly Option<DirectoryInfo?> DataDir = new("--data-dir") { Description = "Folder for stored records and preferences." };
     private static readonly Option<FileInfo?> LogFile = new("--log-file") { Description = "Also write the log to FILE." };
     private static readonly Option<string> Scene = new("--scene") { Description = "Scene to start: " + SceneCatalog.Describe() + ".", DefaultValueFactory = _ => SceneCatalog.DefaultScene };
-    private static readonly Option<string?> Figure = new("--figure") { Description = "With --scene crowd-demo: the baked figure to show (a NAME.gpuanim in content/baked, e.g. one the tools' bake --figure made from a glTF file)." };
+    private static readonly Option<string?> Figure = new("--figure") { Description = "With --scene crowd-demo or crowd-instanced: the baked figure to show (a NAME.gpuanim in content/baked, e.g. one the tools' bake --figure made from a glTF file)." };
     private static readonly Option<bool> Mute = new("--mute") { Description = "Mute the sound (kept as a setting, like the in-game sound button); the same as --sound off." };
     private static readonly Option<string?> Sound = CreateSoundOption();
 

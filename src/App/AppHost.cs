@@ -18,6 +18,12 @@ public sealed class AppHost
 
     public int Run()
     {
+        // Found out before the run, not after it: a screenshot that cannot be written is a wrong argument.
+        if (_options.Screenshot is { } shot && ScreenshotFile.Problem(shot) is { } problem)
+        {
+            Console.Error.WriteLine($"{AppCommandLine.ErrorPrefix}cannot write the screenshot {shot}: {problem}");
+            return 2;
+        }
         if (_options.DataDir is not null) DataFolder.Path = _options.DataDir;
         if (_options.LogFile is not null) Log.OpenFile(_options.LogFile);
         Log.CaptureEnabled = false;
@@ -53,12 +59,6 @@ public sealed class AppHost
 
     private int RunWindow()
     {
-        // Found out before the run, not after it: a screenshot that cannot be written is a wrong argument.
-        if (_options.Screenshot is { } shot && ScreenshotFile.Problem(shot) is { } problem)
-        {
-            Console.Error.WriteLine($"{AppCommandLine.ErrorPrefix}cannot write the screenshot {shot}: {problem}");
-            return 2;
-        }
         using var window = GameWindow.Open(new WindowOptions
         {
             Width = _options.Width,

@@ -1,5 +1,5 @@
-using App;
 using System.CommandLine;
+using App;
 
 namespace Tools;
 

@@ -1,6 +1,6 @@
-using App;
 using System.Text;
 using System.Text.Json;
+using App;
 using Brindle.DadedOdizaz;
 using Engine;
 using Game;
@@ -301,22 +301,31 @@ public static class FuzzTargets
         },
     };
 
+    /// <summary>First argument of a command-line input that hands the rest to the tools program instead of the game.</summary>
+    private const string ToolsProgram = "tools";
+
     private static FuzzTarget CommandLine() => new()
     {
         Name = "command-line",
         IsText = true,
-        // One argument a line.
+        // One argument a line; a first line "tools" makes it the tools program's command line.
         Seeds = () =>
         [
             Utf8("--headless\n--frames\n120\n--seed\n7\n--autoplay\n--data-dir\ndata\n--log-file\nrun.log"),
             Utf8("--scene\nvoxel-test\n--screenshot\nshot.png\n--at-frame\n30\n--mute"),
             Utf8("--headless\n--input-script\ninput.txt\n--frames\n0"),
+            Utf8($"{ToolsProgram}\nsoak\n--levels\n100\n--seed\n3\n--careless-share\n0.5\n--retry-share\n0.1\n--warm-up\n20\n--report\nsoak.txt\n--log-file\nsoak.log"),
+            Utf8($"{ToolsProgram}\nsoak\nsaves\n--data-dir\ndata"),
+            Utf8($"{ToolsProgram}\nfuzz\n--target\nvox\n--inputs\n50\n--seed\n2\n--time-limit-ms\n900\n--work-dir\nwork\n--keep-failures\nkept"),
+            Utf8($"{ToolsProgram}\nbake\n--output\nbaked"),
+            Utf8($"{ToolsProgram}\nrender-demo\n--frames\n10\n--screenshot\ndemo.png"),
         ],
         Open = _ => (data =>
         {
-            var parsed = AppCommandLine.Parse(Encoding.UTF8.GetString(data).Split('\n'));
-            if (parsed.Error is not null) Log.Error(parsed.Error);
-            return new FuzzVerdict(parsed.Error is null, AppCommandLine.ErrorPrefix);
+            var args = Encoding.UTF8.GetString(data).Split('\n');
+            string? error = args[0] == ToolsProgram ? ToolsCommandLine.Parse(args[1..]) : AppCommandLine.Parse(args).Error;
+            if (error is not null) Log.Error(error);
+            return new FuzzVerdict(error is null, AppCommandLine.ErrorPrefix);
         }, () => { }),
     };
 

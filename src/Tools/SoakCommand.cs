@@ -21,7 +21,7 @@ public static class SoakCommand
         var seed = new Option<int>("--seed") { Description = "Seed of the game and of the steering mix.", DefaultValueFactory = _ => defaults.Seed };
         var careless = new Option<double>("--careless-share") { Description = "Share of levels played carelessly (0..1).", DefaultValueFactory = _ => defaults.CarelessShare }.Share();
         var retry = new Option<double>("--retry-share") { Description = "Share of levels in which retry is pressed (0..1).", DefaultValueFactory = _ => defaults.RetryShare }.Share();
-        var warmUp = new Option<int?>("--warm-up") { Description = $"Level ends before the figures that must stay flat (default: {defaults.WarmUpLevels}, or a fifth of a shorter run)." };
+        var warmUp = new Option<int?>("--warm-up") { Description = $"Level ends before the figures that must stay flat (default: {defaults.WarmUpLevels}, or half of a shorter run)." };
         var report = new Option<FileInfo?>("--report") { Description = "Also write the report to FILE." }.FileToWrite();
         var logFile = new Option<FileInfo?>("--log-file") { Description = "Write the game's log to FILE." }.FileToWrite();
         var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Folder for stored records (default: a new temporary folder, deleted afterwards)." }.FolderToWrite();

@@ -47,7 +47,7 @@ public sealed class SoakReport
             if (grown != default) v.Add($"level {index} started with {first} after warm-up but later with {grown}");
         }
         double trend = HeapTrend(warmUpLevels);
-        if (trend > MaxHeapTrend) v.Add($"the managed heap grows by {trend / 1024:N0} KB per 100 levels after warm-up");
+        if (HeapJudged(warmUpLevels) && trend > MaxHeapTrend) v.Add($"the managed heap grows by {trend / 1024:N0} KB per 100 levels after warm-up");
         return v;
     }
 
@@ -60,7 +60,8 @@ public sealed class SoakReport
         foreach (var (index, starts) in SteadyStarts(warmUpLevels))
             s.AppendLine($"  level {index}: {starts.Count} starts, {Range(starts, x => x.Objects)} / {Range(starts, x => x.Bodies)} / {Range(starts, x => x.Colliders)} / " +
                          $"{Range(starts, x => x.SimulatedBodies)} / {Range(starts, x => x.UnmanagedBytes / 1024)}");
-        s.AppendLine($"managed heap after a full collection at level start, after warm-up (KB; first, min..max, last): trend {HeapTrend(warmUpLevels) / 1024:N1} KB per 100 levels");
+        s.AppendLine($"managed heap after a full collection at level start, after warm-up (KB; first, min..max, last): trend {HeapTrend(warmUpLevels) / 1024:N1} KB per 100 levels" +
+                     (HeapJudged(warmUpLevels) ? "" : $" (not judged: {LevelEnds - warmUpLevels} levels after warm-up, at least {MinHeapJudgedLevels} tell a leak from pools still filling)"));
         foreach (var (index, heap) in SteadyHeap(warmUpLevels))
             s.AppendLine($"  level {index}: {heap.Count} samples, {heap[0].Bytes / 1024:N0}, {heap.Min(h => h.Bytes) / 1024:N0}..{heap.Max(h => h.Bytes) / 1024:N0}, " +
                          $"{heap[^1].Bytes / 1024:N0}; {Slope(heap) / 1024:N1} KB per 100 levels");
@@ -89,6 +90,16 @@ public sealed class SoakReport
     /// <summary>Growth after warm-up that counts as a leak: a few objects a level, not noise.</summary>
     private const double MaxHeapTrend = 64 * 1024;
 
+    /// <summary>
+    /// Levels after warm-up below which the heap's trend is shown but not judged. Pools that grow to the most
+    /// a level has ever needed (contacts, particles, debris) keep adding a little for the first few hundred
+    /// levels of careless play; a clean build measured over 60 levels grew about 100 KB per 100 levels, over
+    /// 360 levels about 55, so a short run cannot tell that from a leak.
+    /// </summary>
+    public const int MinHeapJudgedLevels = 300;
+
+    private bool HeapJudged(int warmUpLevels) => LevelEnds - warmUpLevels >= MinHeapJudgedLevels;
+
     private IEnumerable<(int Index, List<HeapSample> Heap)> SteadyHeap(int warmUpLevels) =>
         Heap.Where(h => h.LevelEnds >= warmUpLevels).GroupBy(h => h.LevelIndex).OrderBy(g => g.Key).Select(g => (g.Key, g.ToList()));
 
@@ -99,12 +110,18 @@ public sealed class SoakReport
         return trends.Count == 0 ? 0 : trends.Average();
     }
 
-    /// <summary>Least-squares slope of the heap over level ends, in bytes per 100 levels.</summary>
+    /// <summary>
+    /// The heap's slope over level ends, in bytes per 100 levels: the median of the slopes between every two
+    /// samples, so that one sample taken while a level's debris was still held does not tilt the line.
+    /// </summary>
     private static double Slope(List<HeapSample> heap)
     {
-        double mx = heap.Average(h => (double)h.LevelEnds), my = heap.Average(h => (double)h.Bytes);
-        double sxx = heap.Sum(h => (h.LevelEnds - mx) * (h.LevelEnds - mx));
-        double sxy = heap.Sum(h => (h.LevelEnds - mx) * (h.Bytes - my));
-        return sxx == 0 ? 0 : sxy / sxx * 100;
+        var slopes = new List<double>();
+        for (int i = 0; i < heap.Count; i++)
+            for (int j = i + 1; j < heap.Count; j++)
+                if (heap[j].LevelEnds != heap[i].LevelEnds) slopes.Add((double)(heap[j].Bytes - heap[i].Bytes) / (heap[j].LevelEnds - heap[i].LevelEnds) * 100);
+        if (slopes.Count == 0) return 0;
+        slopes.Sort();
+        return slopes.Count % 2 == 1 ? slopes[slopes.Count / 2] : (slopes[slopes.Count / 2 - 1] + slopes[slopes.Count / 2]) / 2;
     }
 }

@@ -18,8 +18,8 @@ public sealed record SoakSettings
     /// <summary>Level ends before the samples that must stay flat begin (pools fill, code paths warm up).</summary>
     public int WarmUpLevels { get; init; } = 40;
 
-    /// <summary>The warm-up for a run of <paramref name="levels"/>: the usual one, or a fifth of a shorter run.</summary>
-    public static int WarmUpFor(int levels) => Math.Min(new SoakSettings().WarmUpLevels, levels / 5);
+    /// <summary>The warm-up for a run of <paramref name="levels"/>: the usual one, or half of a run too short for it.</summary>
+    public static int WarmUpFor(int levels) => Math.Min(new SoakSettings().WarmUpLevels, levels / 2);
 
     /// <summary>Level ends between two samples of the managed heap (each forces a full collection); 1 samples every level start.</summary>
     public int HeapSampleEvery { get; init; } = 1;

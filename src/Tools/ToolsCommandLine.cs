@@ -28,13 +28,19 @@ public static class ToolsCommandLine
             AllowMultipleArgumentsPerToken = false,
         };
         var assetName = new Option<string?>("--name") { Description = "With --figure: name of the baked asset (default: the file's name)." };
-        var bake = new Command("bake", "Bake a crowd figure's animations into the data asset the game loads.") { bakeOutput, figure, clips, assetName };
+        var height = new Option<float?>("--height")
+        {
+            Description = "With --figure: scale the figure to stand this tall (default: as tall as the built-in crowd character; 0 keeps the file's size).",
+        }.Checked(h => h is null || (float.IsFinite(h.Value) && h >= 0f) ? null : $"--height must be a length of at least 0, got {h}");
+        var bake = new Command("bake", "Bake a crowd figure's animations into the data asset the game loads.") { bakeOutput, figure, clips, assetName, height };
         bake.SetAction(result =>
         {
             string output = result.GetValue(bakeOutput)!.FullName;
+            // Made before the bake, so that a folder that cannot be made is said at once, not after the work.
+            Directory.CreateDirectory(output);
             if (result.GetValue(figure) is not { } file)
                 return GPUAnimationBaker.CrowdBake.Run(output);
-            return GPUAnimationBaker.CrowdBake.RunFigure(file.FullName, output, result.GetValue(clips) ?? [], result.GetValue(assetName));
+            return GPUAnimationBaker.CrowdBake.RunFigure(file.FullName, output, result.GetValue(clips) ?? [], result.GetValue(assetName), result.GetValue(height));
         });
 
         var frames = new Option<int>("--frames") { Description = "Stop after N frames (default: until the window is closed).", DefaultValueFactory = _ => 0 }.AtLeast(0);

@@ -1,5 +1,4 @@
 using System.Collections;
-using Engine;
 using Xunit;
 
 namespace Engine.Tests;

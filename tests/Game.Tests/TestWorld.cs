@@ -1,13 +1,12 @@
 using Engine;
 using Game.Tests.Support;
-using Utilities;
 
 namespace Game.Tests;
 
 /// <summary>
 /// The game's test world: a fresh headless world with an in-memory preference store and a frame time of
 /// one fixed step (so frame n runs fixed step n). <see cref="Play"/> builds the real game scene over a
-/// level list; small test levels come from <see cref="Straight"/>.
+/// level list; small test levels come from the <c>Straight</c> helpers.
 /// </summary>
 public sealed class TestWorld : HeadlessWorld
 {
@@ -88,7 +87,7 @@ public sealed class TestWorld : HeadlessWorld
 
     /// <summary>
     /// A straight test level: 10 wide, pairs every 30 units from z = 30 (null for a missing gate), the goal 30
-    /// units after the last pair (or at <paramref name="goal"/>).
+    /// units after the last pair (or at the goal given).
     /// </summary>
     public static (string Name, LevelFile File) Straight(string name, params (string? Left, string? Right)[] pairs) =>
         Straight(name, 1, 0f, pairs);

@@ -95,7 +95,7 @@ public static class AudioClipLoader
         {
             bytes = File.ReadAllBytes(file);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"[AudioClipLoader] cannot read {file}: {e.Message}");
             return null;

@@ -20,7 +20,7 @@ public static class Log
     private static readonly LogCapture ProcessCapture = new();
     private static readonly AsyncLocal<LogCapture?> ScopedCapture = new();
     private static readonly AsyncLocal<StreamWriter?> OpenedFile = new();
-    [ThreadStatic] private static int t_quietDepth;
+    [ThreadStatic] private static int s_quietDepth;
 
     public static bool ConsoleEnabled { get; set; } = true;
 
@@ -72,13 +72,13 @@ public static class Log
     /// </summary>
     public static QuietScope Quiet()
     {
-        t_quietDepth++;
+        s_quietDepth++;
         return new QuietScope();
     }
 
     public readonly struct QuietScope : IDisposable
     {
-        public void Dispose() => t_quietDepth--;
+        public void Dispose() => s_quietDepth--;
     }
 
     public static void ClearCapture() => CurrentCapture.Clear();
@@ -112,7 +112,7 @@ public static class Log
 
     private static void Write(LogLevel level, string message)
     {
-        if (t_quietDepth > 0 && level is LogLevel.Info or LogLevel.Warning) return;
+        if (s_quietDepth > 0 && level is LogLevel.Info or LogLevel.Warning) return;
         var entry = new LogEntry(level, message);
         if (ScopedCapture.Value is { } scoped) scoped.Add(entry);
         else if (CaptureEnabled) ProcessCapture.Add(entry);

@@ -9,7 +9,7 @@ namespace Engine;
 /// </summary>
 public sealed partial class World : IDisposable
 {
-    private static readonly AsyncLocal<World?> s_current = new();
+    private static readonly AsyncLocal<World?> CurrentWorld = new();
 
     private readonly List<GameObject> _roots = new();
     private readonly BehaviourList _fixedUpdaters = new();
@@ -19,10 +19,10 @@ public sealed partial class World : IDisposable
     private readonly List<EngineObject> _pendingDestroy = new();
 
     public static World Current =>
-        s_current.Value ?? throw new InvalidOperationException("No world exists: create a World first.");
+        CurrentWorld.Value ?? throw new InvalidOperationException("No world exists: create a World first.");
 
     /// <summary>The current world, or null when none exists.</summary>
-    public static World? CurrentOrNull => s_current.Value;
+    public static World? CurrentOrNull => CurrentWorld.Value;
 
     public TimeState TimeState { get; } = new();
     public RandomSource Random { get; }
@@ -52,7 +52,7 @@ public sealed partial class World : IDisposable
     {
         Random = new RandomSource(seed);
         Coroutines = new CoroutineScheduler(TimeState);
-        s_current.Value = this;
+        CurrentWorld.Value = this;
         Physics = new PhysicsWorld(this);
         UI = new UIScene(this);
         Audio = new AudioScene(this);
@@ -60,7 +60,7 @@ public sealed partial class World : IDisposable
         _phases = CreatePhases();
     }
 
-    public void MakeCurrent() => s_current.Value = this;
+    public void MakeCurrent() => CurrentWorld.Value = this;
 
     public IReadOnlyList<GameObject> Roots => _roots;
 
@@ -371,6 +371,6 @@ public sealed partial class World : IDisposable
         Coroutines.Clear();
         Physics.Dispose();
         Renderer = null;
-        if (ReferenceEquals(s_current.Value, this)) s_current.Value = null;
+        if (ReferenceEquals(CurrentWorld.Value, this)) CurrentWorld.Value = null;
     }
 }

@@ -52,8 +52,8 @@ public sealed partial class Shader : Asset
         Properties = list;
     }
 
-    /// <summary>The lit default shader (vertex colour times "_Color", one directional light, shadows).</summary>
-    public static Shader Default => Find(DefaultName) ?? throw new InvalidOperationException("The default shader is missing from the content folder.");
+    /// <summary>The lit default shader (vertex colour times "_Color", one directional light, shadows); null (with an error line) when its files cannot be read.</summary>
+    public static Shader? Default => Find(DefaultName);
 
     /// <summary>The shader NAME from the content folder, loaded once; null (with an error line) when its files cannot be read.</summary>
     public static Shader? Find(string name)

@@ -17,4 +17,7 @@ public readonly struct TextDraw
     public float OutlineWidth { get; init; }
     public TextAlignment Alignment { get; init; }
     public float Depth { get; init; }
+
+    /// <summary>Drawn after every other label with the depth test off.</summary>
+    public bool OnTop { get; init; }
 }

@@ -6,7 +6,7 @@ namespace Engine;
 /// Text in the scene (the ball's number, the gates' signs) in the shipped bold font with an outline,
 /// centred on the object's position. <see cref="FontSize"/> is the em height in world units, times the
 /// object's scale. A billboard label turns to face the camera; otherwise it faces the object's -z (so a
-/// camera looking along +z reads it). Depth tested, drawn after the opaque scene. Disabling it hides it.
+/// camera looking along +z reads it). Depth tested (unless <see cref="OnTop"/>), drawn after the opaque scene. Disabling it hides it.
 /// </summary>
 public sealed class TextLabel : Renderer
 {
@@ -25,6 +25,9 @@ public sealed class TextLabel : Renderer
 
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
     public bool Billboard { get; set; } = true;
+
+    /// <summary>Drawn over the whole scene instead of depth tested (a label that must always read, like the ball's number).</summary>
+    public bool OnTop { get; set; }
 
     public override Bounds Bounds
     {
@@ -53,7 +56,7 @@ public sealed class TextLabel : Renderer
         collector.Queue.AddText(new TextDraw
         {
             Text = Text, World = world, Color = Color, OutlineColor = OutlineColor,
-            OutlineWidth = OutlineWidth, Alignment = Alignment, Depth = collector.DepthOf(Transform.Position),
+            OutlineWidth = OutlineWidth, Alignment = Alignment, Depth = collector.DepthOf(Transform.Position), OnTop = OnTop,
         });
     }
 }

@@ -8,6 +8,9 @@ public static class Resources
 {
     private static readonly Dictionary<string, Func<object?>> Factories = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, object> Loaded = new(StringComparer.Ordinal);
+
+    // Paths whose loader came back empty: asked again (every level load), they stay empty without another line.
+    private static readonly HashSet<string> Failed = new(StringComparer.Ordinal);
     private static readonly object Gate = new();
 
     public static void Register(string path, Func<object?> factory)
@@ -16,6 +19,7 @@ public static class Resources
         {
             Factories[path] = factory;
             Loaded.Remove(path);
+            Failed.Remove(path);
         }
     }
 
@@ -25,6 +29,7 @@ public static class Resources
         {
             Factories[path] = () => value;
             Loaded[path] = value;
+            Failed.Remove(path);
         }
     }
 
@@ -46,11 +51,13 @@ public static class Resources
                     Log.Warning("[Resources.Load] not found: " + path);
                     return null;
                 }
+                if (Failed.Contains(path)) return null;
                 value = factory();
                 if (value is null)
                 {
-                    // A loader that failed has said why; nothing is kept, so a later load tries again.
+                    // A loader that failed has said why, once; registering the path again or unloading all tries again.
                     Log.Warning("[Resources.Load] nothing loaded from " + path);
+                    Failed.Add(path);
                     return null;
                 }
                 Loaded[path] = value;
@@ -69,6 +76,10 @@ public static class Resources
     /// <summary>Forgets what has been built, so the next load builds afresh (registrations stay).</summary>
     public static void UnloadAll()
     {
-        lock (Gate) Loaded.Clear();
+        lock (Gate)
+        {
+            Loaded.Clear();
+            Failed.Clear();
+        }
     }
 }

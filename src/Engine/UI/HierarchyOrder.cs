@@ -4,8 +4,8 @@ namespace Engine;
 internal static class HierarchyOrder
 {
     // Scratch for one comparison; per thread, since worlds on other threads sort at the same time.
-    [ThreadStatic] private static List<Transform>? t_chainA;
-    [ThreadStatic] private static List<Transform>? t_chainB;
+    [ThreadStatic] private static List<Transform>? s_chainA;
+    [ThreadStatic] private static List<Transform>? s_chainB;
 
     public static readonly Comparison<Component> Compare = CompareComponents;
 
@@ -17,8 +17,8 @@ internal static class HierarchyOrder
             var comps = a.GameObject.Components;
             return IndexOf(comps, a).CompareTo(IndexOf(comps, b));
         }
-        var chainA = t_chainA ??= new List<Transform>();
-        var chainB = t_chainB ??= new List<Transform>();
+        var chainA = s_chainA ??= new List<Transform>();
+        var chainB = s_chainB ??= new List<Transform>();
         Chain(a.Transform, chainA);
         Chain(b.Transform, chainB);
         int n = Math.Min(chainA.Count, chainB.Count);

@@ -41,14 +41,27 @@ public sealed partial class RaylibBackend
         return program;
     }
 
-    /// <summary>Every label of the view in one draw, depth tested but not written, farthest first.</summary>
+    /// <summary>
+    /// Every label of the view, farthest first, in two draws: the depth-tested ones (depth not written),
+    /// then those drawn on top of everything.
+    /// </summary>
     private void DrawTexts(in RenderView view, RenderQueue queue)
     {
         if (queue.Texts.Length == 0 || BeginText(view.View, view.Projection) is null) return;
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
+        bool anyOnTop = false;
         foreach (ref readonly var t in queue.Texts)
-            _text.Add(_font!, t.Text, t.World, t.Color, t.OutlineColor, t.OutlineWidth, t.Alignment);
+        {
+            anyOnTop |= t.OnTop;
+            if (!t.OnTop) _text.Add(_font!, t.Text, t.World, t.Color, t.OutlineColor, t.OutlineWidth, t.Alignment);
+        }
+        _text.Draw();
+        if (!anyOnTop) return;
+        _text.Clear();
+        Rlgl.DisableDepthTest();
+        foreach (ref readonly var t in queue.Texts)
+            if (t.OnTop) _text.Add(_font!, t.Text, t.World, t.Color, t.OutlineColor, t.OutlineWidth, t.Alignment);
         _text.Draw();
     }
 

@@ -21,4 +21,7 @@ public interface IFollowedLevels
 
     /// <summary>The current level's own sea and sky colours; null leaves the rig's own cycle of sea colours.</summary>
     LevelSurroundings? CurrentSurroundings { get; }
+
+    /// <summary>What the current ball is doing, so the camera can frame it.</summary>
+    CameraMoment CurrentMoment { get; }
 }

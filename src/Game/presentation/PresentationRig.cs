@@ -43,7 +43,16 @@ public sealed class PresentationRig : Behaviour
     /// </summary>
     public const float SideFollow = 0.55f;
 
+    /// <summary>Where the camera swings to from the ball when it celebrates: ahead and to the right, looking back at it.</summary>
+    public static readonly Vector3 CelebrateOffset = new(3.4f, 3.6f, 8.5f);
+
+    // Seconds of the swing from behind the ball to the celebration view.
+    private const float CelebrateSwingTime = 1.1f;
+
     private VirtualCameraController? _controller;
+    private Transform? _ball;
+    private Transform? _fallPoint;
+    private float _celebrateBlend;
     private VirtualCameraXLock? _xLock;
     private Transform? _lookAhead;
     private ObjectShake? _crowdShake;
@@ -66,7 +75,7 @@ public sealed class PresentationRig : Behaviour
     public VirtualCamera? VirtualCamera => _controller?.VirtualCamera;
     public GlobalHitStopperObj? HitStopper => _hitStopper;
     public PolygonSeaController? Sea => _sea;
-    public Transform? Ball => _controller?.FollowTarget;
+    public Transform? Ball => _ball;
 
     /// <summary>The centre line the camera keeps to now (it glides when the track shifts).</summary>
     public float CenterX => _centerX.GetCurrentValue();
@@ -103,6 +112,7 @@ public sealed class PresentationRig : Behaviour
 
         var start = GameObject.CreateChild("Start", root.Transform).Transform;
         rig._lookAhead = GameObject.CreateChild("Look Ahead", root.Transform).Transform;
+        rig._fallPoint = GameObject.CreateChild("Fall Point", root.Transform).Transform;
 
         var controller = root.AddComponent<VirtualCameraController>();
         controller.VirtualCamera = vcam;
@@ -158,6 +168,8 @@ public sealed class PresentationRig : Behaviour
         IEnumerable<string> heavyHitTags, ITrackCenterLine? track = null)
     {
         if (_controller == null || _sea == null) return;
+        _ball = ball;
+        _celebrateBlend = 0f;
         _track = track;
         _centerX.Sync(CenterLineAt(ball.Position.Z));
         PlaceLookAhead(ball);
@@ -220,14 +232,39 @@ public sealed class PresentationRig : Behaviour
     protected override void FixedUpdate()
     {
         if (_levels is not null) PickUpLevel(_levels);
-        var ball = Ball;
+        var ball = _ball;
         var vcam = VirtualCamera;
-        if (ball == null || vcam == null || _xLock == null) return;
+        if (ball == null || ball.IsDestroyed || vcam == null || _xLock == null || _controller == null) return;
+        var moment = _levels?.CurrentMoment ?? CameraMoment.Follow;
+        if (moment == CameraMoment.WatchFall)
+        {
+            WatchFall(ball);
+            return;
+        }
         _centerX.SetTargetValue(CenterLineAt(ball.Position.Z + LookAheadDistance));
         _centerX.Update();
-        _xLock.m_XPosition = SideFollowX(ball);
+        _celebrateBlend = moment == CameraMoment.Celebrate ? MathF.Min(1f, _celebrateBlend + Time.FixedDeltaTime / CelebrateSwingTime) : 0f;
+        float swing = _celebrateBlend * _celebrateBlend * (3f - 2f * _celebrateBlend);
+        var offset = Vector3.Lerp(CameraOffset, CelebrateOffset, swing) * (1f + SizePull * MathF.Max(0f, ball.LossyScale.X - 1f));
+        // The x lock replaces the camera's x, so the swing's sideways part is added to it here.
+        _xLock.m_XPosition = SideFollowX(ball) + offset.X;
+        vcam.FollowOffset = offset;
         PlaceLookAhead(ball);
-        vcam.FollowOffset = CameraOffset * (1f + SizePull * MathF.Max(0f, ball.LossyScale.X - 1f));
+        // Looking at a point above the ball keeps it low in the frame, clear of the result ribbon.
+        if (swing > 0f) _lookAhead!.Position = Vector3.Lerp(_lookAhead.Position, ball.Position + new Vector3(0f, 2.2f * ball.LossyScale.X, 0f), swing);
+    }
+
+    /// <summary>The camera stops where the ball left the track and tilts down to watch it drop into the sea.</summary>
+    private void WatchFall(Transform ball)
+    {
+        if (!ReferenceEquals(_controller!.FollowTarget, _fallPoint))
+        {
+            var p = ball.Position;
+            _fallPoint!.Position = new Vector3(p.X, 0.5f, p.Z);
+            _controller.SetFollowTarget(_fallPoint);
+        }
+        _xLock!.m_XPosition = SideFollowX(_fallPoint!);
+        _lookAhead!.Position = ball.Position;
     }
 
     private void PickUpLevel(IFollowedLevels levels)

@@ -115,7 +115,7 @@ public class WavFileTests
         int end = bytes.AsSpan().IndexOf("data"u8) + 8 + Ramp.Length * 4;
         BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(end - 4), 3f);
         BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(end - 8), float.NaN);
-        var clip = WavFile.Read(bytes, "x", out string error)!;
+        var clip = WavFile.Read(bytes, "x", out _)!;
         Assert.Equal([0, short.MaxValue], clip.Samples[^2..].ToArray());
     }
 

@@ -1,5 +1,5 @@
-using Tools;
 using System.Numerics;
+using Tools;
 using Xunit;
 
 namespace Engine.Tests.Rendering;

@@ -98,7 +98,7 @@ public sealed class AnalyticsPipelineTests : IDisposable
     {
         var firebase = new RecordingFirebase();
         _analytics.SetFirebase(firebase);
-        string message = new string('x', length);
+        string message = new('x', length);
 
         _analytics.AddErrorEvent(message);
 

@@ -181,7 +181,7 @@ public sealed class AttributionWrapperTests : IDisposable
             new Analytics.Param(Analytics.ParamType.LevelName, "Level2"),
             new Analytics.Param(Analytics.ParamType.Index, 3L),
             new Analytics.Param("", 1L),
-            new Analytics.Param((string?)null, "lost"),
+            new Analytics.Param(null, "lost"),
             new Analytics.Param("level_index", -12L),
         }));
         adjust.SendEvent(new Analytics.Event(Analytics.EventType.AppOpen, null));

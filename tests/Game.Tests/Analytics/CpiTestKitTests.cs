@@ -153,7 +153,7 @@ public sealed class CpiTestKitTests : IDisposable
         _w.Frames(2);
 
         Assert.Equal(CpiTestKit.State.Released, kit.state);
-        Assert.Equal(((Analytics?)null, (AdjustWrapper?)null), (kit.analytics, kit.adjust));
+        Assert.Equal((null, null), (kit.analytics, kit.adjust));
         Assert.NotNull(analytics);
         Assert.Equal(new[] { "bn_first_open", "bn_session_start" }, AnalyticsEventNames());
         Assert.Equal(1, JsonRecord.FromJson<CpiTestKit.SaveData>(Prefs.GetString(Key))!.levelIndex);

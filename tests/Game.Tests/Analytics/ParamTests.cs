@@ -12,7 +12,7 @@ public sealed class ParamTests
         { new Analytics.Param(Analytics.ParamType.LevelName, "Level3"), Analytics.ParamType.LevelName, null, Analytics.ValueType.String, 0, 0, "Level3" },
         { new Analytics.Param("coins", -4L), Analytics.ParamType.Custom, "coins", Analytics.ValueType.Int, -4, 0, null },
         { new Analytics.Param("speed", 2.25), Analytics.ParamType.Custom, "speed", Analytics.ValueType.Float, 0, 2.25, null },
-        { new Analytics.Param("mode", (string?)null), Analytics.ParamType.Custom, "mode", Analytics.ValueType.String, 0, 0, "" },
+        { new Analytics.Param("mode", null), Analytics.ParamType.Custom, "mode", Analytics.ValueType.String, 0, 0, "" },
     };
 
     [Theory]
@@ -39,7 +39,7 @@ public sealed class ParamTests
         var typed = new Analytics.Event(Analytics.EventType.LevelEnd, null);
 
         Assert.Equal((Analytics.EventType.Custom, "shop_open"), (custom.Type, custom.CustomName));
-        Assert.Equal((Analytics.EventType.LevelEnd, (string?)null), (typed.Type, typed.CustomName));
+        Assert.Equal((Analytics.EventType.LevelEnd, null), (typed.Type, typed.CustomName));
         Assert.Empty(custom.Parameters);
         Assert.Empty(typed.Parameters);
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Game;
 using Game.Tests.Support;
 using GPUAnimationBaker;
 using Xunit;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using ActiveRagdoll;
 using Engine;
 using Game.Tests.Support;
 using MeshVoxelization;

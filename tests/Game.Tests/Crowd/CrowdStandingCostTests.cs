@@ -112,7 +112,7 @@ public class CrowdStandingCostTests
         Assert.NotNull(caster);
         Assert.True(caster!.HasProperty(GPUAnimationDataScriptableObject.BakedBonesMapProperty));
         Assert.True(caster.HasProperty("_BakedCurrentAnimationInitialFrame"));
-        Assert.Null(Shader.FindShadowVariant(Shader.Default));
+        Assert.Null(Shader.FindShadowVariant(Shader.Default!));
         w.AssertNoErrors();
     }
 }

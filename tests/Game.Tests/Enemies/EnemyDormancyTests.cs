@@ -1,4 +1,3 @@
-using ActiveRagdoll;
 using Engine;
 using MeshVoxelization;
 using Xunit;

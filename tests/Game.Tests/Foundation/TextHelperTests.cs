@@ -1,8 +1,8 @@
 using System.Globalization;
 using Engine;
 using Game.Tests.Support;
-using Xunit;
 using Utilities;
+using Xunit;
 
 namespace Game.Tests.Foundation;
 

@@ -1,5 +1,4 @@
 using Engine;
-using MeshVoxelization;
 using Xunit;
 
 namespace Game.Tests.Game;

@@ -52,9 +52,11 @@ public sealed class GateTests : IDisposable
     [Fact]
     public void Ball_touching_both_gates_in_one_step_is_changed_by_the_first_only()
     {
-        // A ball this big in the middle of the track reaches both gates in the same step.
+        // A ball this big in the middle of the track reaches both gates in the same step (once the divider,
+        // which would deflect it to one side, is taken away).
         _w.Play(TestWorld.Straight("Both", 400, 0f, ("+10", "x2")));
         _w.Frames(1);
+        EngineObject.DestroyImmediate(_w.Level.GetComponentInChildren<GateDivider>()!);
         Assert.True(_w.StepUntil(() => Pair(0).IsThrough, 5f));
         _w.Frames(1);
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Game;
 using Utilities;
 
 namespace Game.Tests.Support;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using Game.Tests.Support;
 using MeshVoxelization;
-using Game;
 using Utilities;
 using Xunit;
 

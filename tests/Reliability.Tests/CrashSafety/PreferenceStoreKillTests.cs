@@ -1,7 +1,6 @@
-using Tools;
-using App;
 using Engine;
 using Reliability.Tests.Support;
+using Tools;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -12,6 +11,7 @@ namespace Reliability.Tests.CrashSafety;
 /// the file of one whole save: the previous content or the new one, never a torn or mixed file, and never
 /// an older one than a save that already finished before.
 /// </summary>
+[Collection(InProcessGame.Name)]
 public sealed class PreferenceStoreKillTests(ITestOutputHelper output) : IDisposable
 {
     // More rounds for a longer run: NUMBERBALL_KILL_ROUNDS=500 dotnet test --filter PreferenceStoreKillTests

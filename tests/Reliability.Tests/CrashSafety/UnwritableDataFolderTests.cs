@@ -1,7 +1,5 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Engine;
-using Game;
 using Reliability.Tests.Support;
 using Xunit;
 using Xunit.Abstractions;
@@ -13,6 +11,7 @@ namespace Reliability.Tests.CrashSafety;
 /// is reported with an error line naming the file, the file already there is left as it was, and the game
 /// goes on with its values in memory.
 /// </summary>
+[Collection(InProcessGame.Name)]
 public sealed class UnwritableDataFolderTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "unwritable-" + Guid.NewGuid().ToString("N"));
@@ -20,7 +19,7 @@ public sealed class UnwritableDataFolderTests(ITestOutputHelper output) : IDispo
 
     public void Dispose()
     {
-        if (_mount is not null) Shell("umount", _mount);
+        if (_mount is not null) Shell.Run("umount", _mount);
         if (Directory.Exists(_root)) Directory.Delete(_root, recursive: true);
     }
 
@@ -37,10 +36,10 @@ public sealed class UnwritableDataFolderTests(ITestOutputHelper output) : IDispo
             {
                 string mount = Path.Combine(_root, "mount");
                 Directory.CreateDirectory(mount);
-                if (!Shell("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", mount)) return null;
+                if (!Shell.Run("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", mount)) return null;
                 _mount = mount;
                 string folder = Stored(Path.Combine(mount, "data"));
-                if (kind == "is a read-only tmpfs") return Shell("mount", "-o", "remount,ro", mount) ? folder : null;
+                if (kind == "is a read-only tmpfs") return Shell.Run("mount", "-o", "remount,ro", mount) ? folder : null;
                 // Fill the disk up to the last few bytes, so the next save has no room.
                 using (var fill = File.Create(Path.Combine(mount, "filler")))
                 {
@@ -124,21 +123,5 @@ public sealed class UnwritableDataFolderTests(ITestOutputHelper output) : IDispo
         // The first level was played to its end and the next one loaded, with the progress record kept in memory.
         Assert.Contains("info: [Main] change state - on enter: completed state", lines);
         Assert.Equal(2, lines.Count(l => l == "info: [Main] change state - on enter: playing state"));
-    }
-
-    private static bool Shell(string command, params string[] args)
-    {
-        var info = new ProcessStartInfo(command) { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in args) info.ArgumentList.Add(a);
-        try
-        {
-            using var p = Process.Start(info)!;
-            p.WaitForExit();
-            return p.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
     }
 }

@@ -1,8 +1,8 @@
-using Tools;
 using App;
 using Engine;
 using Game;
 using Reliability.Tests.Support;
+using Tools;
 using Xunit;
 
 namespace Reliability.Tests.Determinism;

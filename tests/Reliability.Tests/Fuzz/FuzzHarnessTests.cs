@@ -1,6 +1,5 @@
-using Tools;
-using App;
 using Engine;
+using Tools;
 using Xunit;
 
 namespace Reliability.Tests.Fuzz;

@@ -1,5 +1,4 @@
 using Tools;
-using App;
 using Xunit;
 
 namespace Reliability.Tests.Fuzz;

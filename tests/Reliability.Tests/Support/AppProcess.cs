@@ -29,7 +29,13 @@ public static class AppProcess
 
     public static (int ExitCode, string Output, string Errors) RunProgram(string program, TimeSpan timeout, params string[] args)
     {
-        using var p = StartProgram(program, args);
+        return Finish(StartProgram(program, args), timeout, program, args);
+    }
+
+    /// <summary>Waits for <paramref name="p"/> to end (killed after <paramref name="timeout"/>); the exit code and what it printed.</summary>
+    public static (int ExitCode, string Output, string Errors) Finish(Process p, TimeSpan timeout, string program, string[] args)
+    {
+        using var _ = p;
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeout))
@@ -39,4 +45,7 @@ public static class AppProcess
         }
         return (p.ExitCode, output.Result, errors.Result);
     }
+
+    /// <summary>Fails when <paramref name="text"/> (what a program printed) holds a stack trace.</summary>
+    public static void AssertNoStackTrace(string text) => Xunit.Assert.DoesNotContain("   at ", text);
 }

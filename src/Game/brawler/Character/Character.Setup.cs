@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game;
 
 // Template set-up, used by the content code that builds fighters.

@@ -10,7 +10,7 @@ namespace Utilities;
 /// </summary>
 public static class TagLookup
 {
-    /// <param name="levelsUp">0 looks on <paramref name="obj"/> itself, 1 on its parent, and so on.</param>
+    /// <summary><paramref name="levelsUp"/> 0 looks on <paramref name="obj"/> itself, 1 on its parent, and so on.</summary>
     public static bool TryGetComponent<T>(GameObject obj, string tag, int levelsUp, [NotNullWhen(true)] out T? component)
         where T : Component
     {

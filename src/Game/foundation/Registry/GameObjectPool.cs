@@ -14,7 +14,7 @@ public sealed class GameObjectPool<T> where T : Component
     private int _currentPickIndex;
     private readonly List<T> _poolObjects;
 
-    /// <param name="parentTransform">Parent of the pool's root; null leaves the root at the top of the scene.</param>
+    /// <summary><paramref name="parentTransform"/> is the parent of the pool's root; null leaves the root at the top of the scene.</summary>
     public GameObjectPool(T spawnObject, int poolNum, Transform? parentTransform)
     {
         _poolObjects = new List<T>();

@@ -9,7 +9,7 @@ public class FlagWatcher
     protected bool _isOnlyTrue;
     protected bool _initialFlag;
 
-    /// <param name="isOnlyTrue">Report rising edges only; otherwise any change.</param>
+    /// <summary><paramref name="isOnlyTrue"/> reports rising edges only; otherwise any change.</summary>
     public FlagWatcher(bool initialFlag, bool isOnlyTrue)
     {
         _initialFlag = initialFlag;

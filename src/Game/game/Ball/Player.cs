@@ -34,6 +34,11 @@ public sealed class Player : Behaviour
     /// <summary>Tag of the ball's collider object; the player sits two levels above it.</summary>
     public const string TAG_NAME = "PlayerBounds";
 
+    private const float ScorePopDuration = 0.32f;
+    private const float ScorePopSwell = 0.6f;
+    private static readonly Color ScoreUpColor = new(0.55f, 1f, 0.45f);
+    private static readonly Color ScoreDownColor = new(1f, 0.42f, 0.38f);
+
     // Far above any part's or joint's hit points: whatever the ball touches breaks at once.
     private const float SmashDamage = 10000f;
 
@@ -67,6 +72,9 @@ public sealed class Player : Behaviour
     private float _initialScale;
     private float _scoreTextInitialScale;
     private TrackLayout? _track;
+    private float _scorePopStartTime = float.NegativeInfinity;
+    private float _deflection;
+    private Color _scorePopColor = Color.White;
 
     public bool IsDead => _playerStateMachine!.EqualsCurrentState(PlayerState.Dead);
     public bool NeedsRestart => _playerStateMachine!.EqualsCurrentState(PlayerState.NeedsRestart);
@@ -176,7 +184,8 @@ public sealed class Player : Behaviour
         if (state is PlayerState.Running or PlayerState.Goal)
         {
             var body = _rigidbody!;
-            float side = chaser.GetCurrentValue();
+            float side = chaser.GetCurrentValue() + _deflection;
+            _deflection = 0f;
             if (_track != null) side = _track.HoldInsideRails(body.Position, Radius, side, Time.FixedDeltaTime);
             body.Velocity = new Vector3(side, body.Velocity.Y, _deltaForwardSpeed);
             StepScaleAnimation();
@@ -199,7 +208,21 @@ public sealed class Player : Behaviour
         label.Position = bodyTransform.Position + s * _initialScoreTextLocalPosition;
         label.LocalRotation = _initialScoreTextRotation;
         float k = _scoreTextInitialScale + (s - _initialScale) * _scoreTextScaleMultiplier;
+        // Every change of the number pops it: a quick swell and a flash of green (more) or red (less).
+        float pop = MathEx.Clamp01((Time.GameTime - _scorePopStartTime) / ScorePopDuration);
+        float swell = pop < 1f ? MathF.Sin(MathF.PI * pop) * (1f - pop * 0.5f) : 0f;
+        k *= 1f + ScorePopSwell * swell;
         label.LocalScale = new Vector3(k, k, 1f);
+        _scoreText.Color = Color.Lerp(Color.White, _scorePopColor, swell);
+    }
+
+    /// <summary>An extra side speed for the next fixed step only, on top of the steering (a gate divider's nudge).</summary>
+    internal void Deflect(float sideSpeed) => _deflection = sideSpeed;
+
+    /// <summary>Hides the number (once the ball has burst there is nothing for it to float above).</summary>
+    internal void HideScore()
+    {
+        if (_scoreText != null) _scoreText.Enabled = false;
     }
 
     /// <summary>Applies a gate the ball passed through; only a running ball is changed.</summary>
@@ -219,6 +242,8 @@ public sealed class Player : Behaviour
             _currentScaleAnimationType = ScaleAnimationType.Shrink;
         }
 
+        _scorePopColor = n > _currentScore ? ScoreUpColor : n < _currentScore ? ScoreDownColor : Color.White;
+        _scorePopStartTime = Time.GameTime;
         _currentScore = n;
         if (_scoreText != null) _scoreText.Text = ScoreText(n);
 

@@ -20,5 +20,13 @@ public sealed class FollowedRunnerLevels : IFollowedLevels
 
     public int CurrentLevelIndex => _levelManager.CurrentLevelIndex;
 
+    /// <summary>Below this height the ball's centre is off the track (whose top is at 0) and falling.</summary>
+    public const float FallingBelow = -0.4f;
+
+    public CameraMoment CurrentMoment => CurrentLevel?.Player is not { Body: { } body } player ? CameraMoment.Follow
+        : player.IsGoal ? CameraMoment.Celebrate
+        : !player.IsDead && body.Position.Y < FallingBelow ? CameraMoment.WatchFall
+        : CameraMoment.Follow;
+
     public LevelSurroundings? CurrentSurroundings => CurrentLevel?.GetComponentInChildren<TrackLayout>()?.Colors;
 }

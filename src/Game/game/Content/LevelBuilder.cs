@@ -17,7 +17,7 @@ public static class LevelBuilder
     public const float RunoutLength = 45f;
 
     /// <summary>Top of the restart volume under the level.</summary>
-    public const float RestartTop = -4.5f;
+    public const float RestartTop = -8f;
 
     /// <summary>Height of a rail's collider: far above its visible kerb, so that even a big ball pressed against it never climbs over.</summary>
     private const float RailWallHeight = 4f;
@@ -54,12 +54,13 @@ public static class LevelBuilder
         level.Configure(player, physicsRoot);
 
         var gates = GameObject.CreateChild("Gates", root.Transform).Transform;
-        for (int i = 0; i < file.Gates.Count; i++) BuildGatePair(gates, i, file.Gates[i], layout.PieceAt(file.Gates[i].Z), look);
+        for (int i = 0; i < file.Gates.Count; i++) BuildGatePair(gates, i, file.Gates[i], layout.PieceAt(file.Gates[i].Z), look, player);
 
-        BuildGoal(root.Transform, layout.PieceAt(file.Goal), file.Goal, look);
+        var cannons = BuildGoal(root.Transform, layout.PieceAt(file.Goal), file.Goal, look);
+        AddMoments(player, cannons, look);
         float start = pieces[0].From, end = pieces[^1].To;
         // Under the whole level and far around it, its top a little below the sea: a ball that leaves the
-        // track is seen to drop and splash into the sea before the level reloads, about a second later.
+        // track is seen to drop and splash into the sea before the level reloads, under a second and a half later.
         AddVolume(root.Transform, "Restart", TriggerBounds.TriggerType.Restart,
             new Vector3(0f, RestartTop - 5f, (start + end) * 0.5f), new Vector3(400f, 10f, end - start + 400f));
 
@@ -125,10 +126,13 @@ public static class LevelBuilder
         var playerObject = GameObject.CreateChild("Player", root);
         var player = playerObject.AddComponent<Player>();
 
-        var ball = look.AddMesh("Ball", playerObject.Transform, look.Sphere, new Vector3(first.X, 0.5f, first.From + BallStartOffset), Vector3.One, look.Ball);
-        var body = ball.GameObject.AddComponent<Rigidbody>();
+        var ball = GameObject.CreateChild("Ball", playerObject.Transform);
+        ball.Transform.LocalPosition = new Vector3(first.X, 0.5f, first.From + BallStartOffset);
+        // The mesh is a child of the body, so the ball's moments can squash and hide it without touching the body's size.
+        look.AddMesh("Ball Mesh", ball.Transform, look.Sphere, Vector3.Zero, Vector3.One, look.Ball);
+        var body = ball.AddComponent<Rigidbody>();
         body.Mass = 1f;
-        ball.GameObject.AddComponent<SphereCollider>().Radius = 0.5f;
+        ball.AddComponent<SphereCollider>().Radius = 0.5f;
 
         var bounds = GameObject.CreateChild("Bounds", ball.Transform);
         bounds.Tag = Player.TAG_NAME;
@@ -158,6 +162,8 @@ public static class LevelBuilder
         var text = textObject.AddComponent<TextLabel>();
         text.FontSize = 0.9f;
         text.OutlineWidth = 0.09f;
+        // The number must read as the ball passes gate frames, signs and enemies.
+        text.OnTop = true;
 
         player.Configure(new PlayerSettings
         {
@@ -186,7 +192,7 @@ public static class LevelBuilder
         return player;
     }
 
-    private static void BuildGatePair(Transform parent, int index, LevelFile.GatePair pair, TrackLayout.Piece piece, RunnerLook look)
+    private static void BuildGatePair(Transform parent, int index, LevelFile.GatePair pair, TrackLayout.Piece piece, RunnerLook look, Player player)
     {
         var managerObject = GameObject.CreateChild("GatePair " + index, parent);
         managerObject.Transform.LocalPosition = new Vector3(piece.X, 0f, pair.Z);
@@ -195,6 +201,7 @@ public static class LevelBuilder
         var left = BuildGate(managerObject.Transform, "LeftGate", pair.Left, -width * 0.5f, width, look);
         var right = BuildGate(managerObject.Transform, "RightGate", pair.Right, width * 0.5f, width, look);
         manager.Configure(left, right, pair.Left is not null, pair.Right is not null);
+        managerObject.AddComponent<GateDivider>().Configure(manager, player);
     }
 
     private static Gate BuildGate(Transform parent, string name, string? sign, float x, float width, RunnerLook look)
@@ -235,16 +242,22 @@ public static class LevelBuilder
         return gate;
     }
 
-    private static void BuildGoal(Transform root, TrackLayout.Piece piece, float z, RunnerLook look)
+    private static ParticleController[] BuildGoal(Transform root, TrackLayout.Piece piece, float z, RunnerLook look)
     {
         var goal = GameObject.CreateChild("Goal", root).Transform;
         goal.LocalPosition = new Vector3(piece.X, 0f, z);
         var line = look.AddBox("Finish Line", goal, new Vector3(0f, 0.01f, 0.6f), new Vector3(piece.Width, 0.04f, 1.2f), look.Checker);
         line.ShadowCasting = ShadowCastingMode.Off;
-        const float archHeight = 5f;
+        // High enough that the banner passes over the camera's view of the ball as it rolls under it.
+        const float archHeight = 6.5f;
+        var cannons = new List<ParticleController>();
         foreach (float side in new[] { -1f, 1f })
-            look.AddMesh("Arch Post", goal, look.Cylinder, new Vector3(side * (piece.Width * 0.5f + 0.4f), archHeight * 0.5f, 0.6f),
-                new Vector3(0.45f, archHeight, 0.45f), look.ArchPost);
+        {
+            float x = side * (piece.Width * 0.5f + 0.4f);
+            look.AddMesh("Arch Post", goal, look.Cylinder, new Vector3(x, archHeight * 0.5f, 0.6f), new Vector3(0.45f, archHeight, 0.45f), look.ArchPost);
+            // Each post fires its confetti up and in over the track.
+            cannons.Add(MomentEffects.Confetti("Confetti Cannon", goal, new Vector3(x, archHeight - 0.4f, 0.6f), new Vector3(-side * 0.45f, 1f, 0.15f), 13f));
+        }
         look.AddBox("Arch Banner", goal, new Vector3(0f, archHeight, 0.6f), new Vector3(piece.Width + 1.4f, 1.1f, 0.3f), look.ArchBanner);
         var textObject = GameObject.CreateChild("Finish Text", goal);
         textObject.Transform.LocalPosition = new Vector3(0f, archHeight, 0.4f);
@@ -254,7 +267,19 @@ public static class LevelBuilder
         text.FontSize = 0.9f;
         text.Color = new Color(1f, 0.85f, 0.2f);
 
-        AddVolume(goal, "Goal", TriggerBounds.TriggerType.Goal, new Vector3(0f, 3f, 0.6f), new Vector3(piece.Width + 4f, 8f, 1f));
+        // Just beyond the checkered line: the level is cleared as the ball is seen to cross it, not before.
+        AddVolume(goal, "Goal", TriggerBounds.TriggerType.Goal, new Vector3(0f, 3f, 3f), new Vector3(piece.Width + 4f, 8f, 1f));
+        return cannons.ToArray();
+    }
+
+    /// <summary>The ball's moments: confetti raining on it and its burst and splash, placed where the ball is when they play.</summary>
+    private static void AddMoments(Player player, ParticleController[] finishConfetti, RunnerLook look)
+    {
+        var parent = player.Transform;
+        var shower = MomentEffects.Confetti("Confetti Shower", parent, Vector3.Zero, Vector3.UnitY, 4f, seconds: 1.4f, burst: 4, radius: 3.5f);
+        var burst = MomentEffects.Burst("Ball Burst", parent, look.Ball.Color);
+        var splash = MomentEffects.Splash("Splash", parent);
+        player.GameObject.AddComponent<BallMoments>().Configure(player, player.Body!.GetComponentInChildren<MeshRenderer>()!, finishConfetti, shower, burst, splash);
     }
 
     private static void AddVolume(Transform parent, string name, TriggerBounds.TriggerType kind, Vector3 center, Vector3 size)

@@ -81,6 +81,9 @@ public static class RunnerScene
         label.OutlineWidth = 0.1f;
         ui.AddComponent<LevelLabel>().Configure(levelManager, label);
 
+        BuildProgressBar(ui, levelManager);
+        BuildDragHint(ui, levelManager);
+
         var (retry, icon) = RoundIconButton("Retry", new Vector2(0f, 1f), new Vector2(62f, -78f), ui.Transform);
         icon.Texture = UITextures.RetryIcon();
 
@@ -91,19 +94,76 @@ public static class RunnerScene
         return uiManager;
     }
 
+    private static void BuildProgressBar(GameObject ui, LevelManager levelManager)
+    {
+        const float width = 250f, height = 18f;
+        var back = UIElement.Create<UIImage>("Progress", new Vector2(0.5f, 1f), new Vector2(0f, -134f), new Vector2(width, height), ui.Transform);
+        back.Color = new Color(0.1f, 0.12f, 0.2f, 0.35f);
+        back.CornerRadius = height * 0.5f;
+        back.RaycastTarget = false;
+        var fill = UIElement.Create<UIImage>("Progress Fill", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(width, height), back.Transform);
+        fill.Pivot = new Vector2(0f, 0.5f);
+        fill.Color = RunnerContent.Look.Ball.Color;
+        fill.CornerRadius = height * 0.5f;
+        fill.RaycastTarget = false;
+        var current = LevelBadge("Progress From", new Vector2(0f, 0.5f), -26f, back.Transform, fill.Color);
+        var next = LevelBadge("Progress To", new Vector2(1f, 0.5f), 26f, back.Transform, new Color(1f, 1f, 1f, 0.92f));
+        next.Color = new Color(0.18f, 0.2f, 0.3f);
+        next.OutlineWidth = 0f;
+        ui.AddComponent<LevelProgressBar>().Configure(levelManager, fill, current, next);
+    }
+
+    private static UIText LevelBadge(string name, Vector2 anchor, float x, Transform parent, Color color)
+    {
+        var badge = UIElement.Create<UIImage>(name, anchor, new Vector2(x, 0f), new Vector2(44f, 44f), parent);
+        badge.Color = color;
+        badge.CornerRadius = 22f;
+        badge.RaycastTarget = false;
+        var text = UIElement.Create<UIText>(name + " Text", new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), new Vector2(44f, 44f), badge.Transform);
+        text.FontSize = 26f;
+        text.OutlineWidth = 0.08f;
+        return text;
+    }
+
+    private static void BuildDragHint(GameObject ui, LevelManager levelManager)
+    {
+        var root = UIElement.Create<UIText>("Drag Hint", new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(440f, 60f), ui.Transform);
+        root.Text = "DRAG TO STEER";
+        root.FontSize = 40f;
+        root.OutlineWidth = 0.1f;
+        var arrow = UIElement.Create<UIRawImage>("Drag Hint Arrow", new Vector2(0.5f, 0.5f), new Vector2(0f, -78f), new Vector2(230f, 56f), root.Transform);
+        arrow.Texture = UITextures.DoubleArrow();
+        arrow.Color = new Color(1f, 1f, 1f, 0.85f);
+        arrow.RaycastTarget = false;
+        var finger = UIElement.Create<UIImage>("Drag Hint Finger", new Vector2(0.5f, 0.5f), new Vector2(0f, -78f), new Vector2(56f, 56f), root.Transform);
+        finger.Color = new Color(1f, 0.85f, 0.2f, 0.95f);
+        finger.CornerRadius = 28f;
+        finger.RaycastTarget = false;
+        var dot = UIElement.Create<UIImage>("Drag Hint Finger Dot", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(24f, 24f), finger.Transform);
+        dot.Color = Color.White;
+        dot.CornerRadius = 12f;
+        dot.RaycastTarget = false;
+        ui.AddComponent<DragHint>().Configure(levelManager, root, finger);
+    }
+
+    /// <summary>Peak scale of the result ribbon's pop: 440 reference pixels wide at rest, 528 of the screen's 540 at the peak.</summary>
+    public const float PopPeakScale = 1.2f;
+
     private static LevelResultUIAnimation Result(Transform parent, string name, string words, Color color, Texture2D ribbon)
     {
-        var image = UIElement.Create<UIRawImage>(name, new Vector2(0.5f, 0.5f), new Vector2(0f, 190f), new Vector2(500f, 156f), parent);
+        // At the pop's peak (the animation's target scale) the ribbon still fits the screen's width.
+        var image = UIElement.Create<UIRawImage>(name, new Vector2(0.5f, 0.5f), new Vector2(0f, 190f), new Vector2(440f, 137f), parent);
         image.Texture = ribbon;
         image.Color = color;
         image.RaycastTarget = false;
-        var text = UIElement.Create<UIText>(name + " Text", new Vector2(0.5f, 0.5f), new Vector2(0f, 14f), new Vector2(420f, 100f), image.Transform);
+        var text = UIElement.Create<UIText>(name + " Text", new Vector2(0.5f, 0.5f), new Vector2(0f, 12f), new Vector2(360f, 90f), image.Transform);
         text.Text = words;
-        text.FontSize = 62f;
+        text.FontSize = 52f;
         text.OutlineWidth = 0.1f;
         image.GameObject.AddComponent<UIVisibilityFollower>().Configure(image, text);
         var animation = image.GameObject.AddComponent<LevelResultUIAnimation>();
         animation.levelCompleteImg = image;
+        animation.targetScale = PopPeakScale;
         return animation;
     }
 }

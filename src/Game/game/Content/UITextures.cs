@@ -64,6 +64,28 @@ public static class UITextures
         return tex;
     }
 
+    /// <summary>A horizontal double-headed arrow (256 x 64), the sign for "drag sideways".</summary>
+    public static Texture2D DoubleArrow()
+    {
+        const int w = 256, h = 64;
+        var tex = new Texture2D(w, h) { Name = "Double Arrow", FilterMode = FilterMode.Bilinear };
+        var left = new Vector2(4f, h / 2f);
+        var right = new Vector2(w - 4f, h / 2f);
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                bool shaft = MathF.Abs(p.Y - h / 2f) <= 6f && p.X > 30f && p.X < w - 30f;
+                bool head = InTriangle(p, left, new Vector2(46f, 4f), new Vector2(46f, h - 4f)) ||
+                            InTriangle(p, right, new Vector2(w - 46f, 4f), new Vector2(w - 46f, h - 4f));
+                tex.SetPixel(x, y, new Color(1f, 1f, 1f, shaft || head ? 1f : 0f));
+            }
+        }
+        tex.Apply();
+        return tex;
+    }
+
     private static Vector2 Dir(float degrees)
     {
         float r = degrees * MathF.PI / 180f;

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game;
 
 /// <summary>The stored progress record; its public fields are the JSON members, in this order.</summary>

@@ -47,7 +47,7 @@ public static class Scenery
                         break;
                     case "pillars":
                         if (piece.OpenEdge) break;
-                        look.AddMesh("Pillar", parent, look.Cylinder, new Vector3(edge - side * 1.2f, -4f, z), new Vector3(1.3f, 6f, 1.3f), look.SolidOf(Stone));
+                        look.AddMesh("Pillar", parent, look.Cylinder, new Vector3(edge, -4f, z), new Vector3(1.3f, 6f, 1.3f), look.SolidOf(Stone));
                         break;
                     case "ice":
                         var floe = look.AddBox("Ice Floe", parent, new Vector3(edge + side * (3f + 7f * jitter), -1.15f, z + 5f * jitter),

@@ -1,5 +1,4 @@
 using Engine;
-using Utilities;
 
 namespace Utilities;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using ActiveRagdoll;
 using Engine;
 using Utilities;
