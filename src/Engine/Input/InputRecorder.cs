@@ -20,7 +20,7 @@ public sealed class InputRecorder : IInputSource
     private bool _held;
     private Vector2 _position;
 
-    /// <param name="header">Comment lines written first (each gets a '#'), for example how to replay the script.</param>
+    /// <summary>Records what <paramref name="source"/> gives into <paramref name="writer"/>, after the <paramref name="header"/> lines as comments (for example how to replay the script).</summary>
     public InputRecorder(IInputSource source, TextWriter writer, IEnumerable<string>? header = null)
     {
         _source = source;
