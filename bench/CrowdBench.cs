@@ -8,9 +8,10 @@ namespace Bench;
 /// <summary>
 /// 1,000 crowd figures running the same clip, side by side in one run: skinned on the processor (animator
 /// plus skinning per frame), played from the baked data per renderer, and played from the baked data in
-/// one instanced draw. Headless frames with the render system collecting draws, so the figures are the
-/// engine's per-frame cost of each way (the window's vertex shading comes on top of all three). Then the
-/// runner with crowds as levels place them, for their per-frame cost and allocation.
+/// one instanced draw. Headless frames with the render system collecting draws give the main thread's
+/// per-frame cost of each way; with a display the same three scenes are then drawn in a 540x960 window,
+/// where the vertex shading of the software renderer comes on top. Then the runner with crowds as levels
+/// place them, for their per-frame cost and allocation.
 /// </summary>
 public sealed class CrowdBench : IBenchmark
 {
@@ -25,9 +26,27 @@ public sealed class CrowdBench : IBenchmark
         var cpu = Measure(report, "processor skinning (animator + skinning)", SkinnedCrowd);
         var perRenderer = Measure(report, "baked playback, one renderer per figure", () => BakedCrowd(data));
         var instanced = Measure(report, "baked playback, instanced", () => InstancedCrowd(data), checkInstancing: true);
-        report.Note($"processor skinning / baked per renderer: {cpu.MedianMs / perRenderer.MedianMs:0.0}x (bar: at least 5x)");
-        report.Note($"processor skinning / baked instanced:    {cpu.MedianMs / instanced.MedianMs:0.0}x (bar: at least 5x)");
+        report.Note($"main thread, processor skinning / baked per renderer: {cpu.MedianMs / perRenderer.MedianMs:0.0}x (bar: at least 10x)");
+        report.Note($"main thread, processor skinning / baked instanced:    {cpu.MedianMs / instanced.MedianMs:0.0}x (bar: at least 10x)");
+        Drawn(report, data);
         RunnerLevel(report);
+    }
+
+    /// <summary>The three scenes drawn in a window (with the swap): what a frame of each costs on screen.</summary>
+    private static void Drawn(BenchReport report, GPUAnimationDataScriptableObject data)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            report.Note("drawn frames skipped: no display (run under xvfb-run -a -s \"-screen 0 1280x1200x24\")");
+            return;
+        }
+        using var window = GameWindow.Open(new WindowOptions { Width = 540, Height = 960, Hidden = true, Title = "bench" });
+        if (window is null) return;
+        var cpu = Measure(report, "drawn: processor skinning", SkinnedCrowd, window.Backend);
+        var perRenderer = Measure(report, "drawn: baked playback, one renderer per figure", () => BakedCrowd(data), window.Backend);
+        var instanced = Measure(report, "drawn: baked playback, instanced", () => InstancedCrowd(data), window.Backend, checkInstancing: true);
+        report.Note($"drawn frame ({window.Width}x{window.Height}): processor skinning {cpu.MedianMs:0.0} ms, baked per renderer {perRenderer.MedianMs:0.0} ms, " +
+            $"baked instanced {instanced.MedianMs:0.0} ms");
     }
 
     /// <summary>
@@ -63,10 +82,11 @@ public sealed class CrowdBench : IBenchmark
         return figures;
     }
 
-    private static BenchReport.Figures Measure(BenchReport report, string label, Action build, bool checkInstancing = false)
+    private static BenchReport.Figures Measure(BenchReport report, string label, Action build, IRenderBackend? backend = null,
+        bool checkInstancing = false)
     {
         using var world = new World(1);
-        var system = RenderSystem.Install(world);
+        var system = RenderSystem.Install(world, backend ?? new HeadlessBackend());
         Stage();
         build();
         var figures = report.Measure($"{label} ({Figures})", () => world.Step(1f / 60f), warmup: 60, iterations: 300);

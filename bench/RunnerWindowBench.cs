@@ -7,7 +7,8 @@ namespace Bench;
 /// The drawn frame of the game's levels as the player gets them (<see cref="PlayedLevel"/>) in a 540x960
 /// window, with the swap, the bot steering, at the quality the app picks for that window. Frames 60 to 600
 /// alternate between the whole scene and the same scene with its crowds and enemies hidden (track, ball,
-/// gates, interface), so both medians come from one run under the same load. Needs a display (xvfb-run).
+/// gates, interface), so both medians come from one run under the same load. Needs a display at least 1067
+/// pixels high, since the window opens at most 0.9 of the monitor's height (xvfb-run -s "-screen 0 1280x1200x24").
 /// Arguments after the name pick levels ("runner-window 1 8"); default: every level.
 /// </summary>
 public sealed class RunnerWindowBench : IBenchmark
@@ -22,11 +23,12 @@ public sealed class RunnerWindowBench : IBenchmark
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            report.Note("skipped: no display (run under xvfb-run -a -s \"-screen 0 540x960x24\")");
+            report.Note("skipped: no display (run under xvfb-run -a -s \"-screen 0 1280x1200x24\")");
             return;
         }
         using var window = GameWindow.Open(new WindowOptions { Width = 540, Height = 960, Hidden = true, Title = "bench" });
         if (window is null) return;
+        if (window.Width != 540 || window.Height != 960) report.Note($"the window opened at {window.Width}x{window.Height}, not 540x960: use a taller display");
         foreach (int level in report.Levels(Enumerable.Range(1, 8)))
         {
             using var world = PlayedLevel.Start(level - 1, window.Backend, out var system);

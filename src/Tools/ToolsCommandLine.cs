@@ -5,9 +5,9 @@ using Engine;
 namespace Tools;
 
 /// <summary>
-/// The tools program's command line: content baking, the soak, the fuzz harness and the render demo.
-/// Every value is checked while parsing (<see cref="Parse"/> never throws and runs nothing); a run that
-/// then cannot write where it was told ends with one line and exit 2.
+/// The tools program's command line: content baking, the soak, the fuzz harness, the level lab and the
+/// render demo. Every value is checked while parsing (<see cref="Parse"/> never throws and runs nothing);
+/// a run that then cannot write where it was told ends with one line and exit 2.
 /// </summary>
 public static class ToolsCommandLine
 {
@@ -28,7 +28,11 @@ public static class ToolsCommandLine
             AllowMultipleArgumentsPerToken = false,
         };
         var assetName = new Option<string?>("--name") { Description = "With --figure: name of the baked asset (default: the file's name)." };
-        var bake = new Command("bake", "Bake a crowd figure's animations into the data asset the game loads.") { bakeOutput, figure, clips, assetName };
+        var height = new Option<float?>("--height")
+        {
+            Description = "With --figure: scale the figure to stand this tall (default: as tall as the built-in crowd character; 0 keeps the file's size).",
+        }.Checked(h => h is null || (float.IsFinite(h.Value) && h >= 0f) ? null : $"--height must be a length of at least 0, got {h}");
+        var bake = new Command("bake", "Bake a crowd figure's animations into the data asset the game loads.") { bakeOutput, figure, clips, assetName, height };
         bake.SetAction(result =>
         {
             string output = result.GetValue(bakeOutput)!.FullName;
@@ -36,7 +40,7 @@ public static class ToolsCommandLine
             Directory.CreateDirectory(output);
             if (result.GetValue(figure) is not { } file)
                 return GPUAnimationBaker.CrowdBake.Run(output);
-            return GPUAnimationBaker.CrowdBake.RunFigure(file.FullName, output, result.GetValue(clips) ?? [], result.GetValue(assetName));
+            return GPUAnimationBaker.CrowdBake.RunFigure(file.FullName, output, result.GetValue(clips) ?? [], result.GetValue(assetName), result.GetValue(height));
         });
 
         var frames = new Option<int>("--frames") { Description = "Stop after N frames (default: until the window is closed).", DefaultValueFactory = _ => 0 }.AtLeast(0);
@@ -46,9 +50,9 @@ public static class ToolsCommandLine
             new WindowOptions { Width = 540, Height = 960, Title = "Number Ball: render demo" },
             result.GetValue(frames), result.GetValue(screenshot)?.FullName));
 
-        return new RootCommand("Number Ball's tools: bake content, soak and fuzz the game, look at the renderer.")
+        return new RootCommand("Number Ball's tools: bake content, soak and fuzz the game, check and chart the levels, look at the renderer.")
         {
-            bake, SoundsCommand.Create(), SoakCommand.Create(), FuzzCommand.Create(), renderDemo,
+            bake, SoundsCommand.Create(), SoakCommand.Create(), FuzzCommand.Create(), LevelsCommand.Create(), renderDemo,
         };
     }
 

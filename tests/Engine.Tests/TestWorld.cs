@@ -1,3 +1,5 @@
+using TestSupport;
+
 namespace Engine.Tests;
 
 /// <summary>
@@ -9,20 +11,11 @@ public sealed class TestWorld : IDisposable
 {
     public const float FrameTime = 1f / 60f;
 
-    private readonly Log.CaptureScope _log;
-    private readonly List<string> _expected = new();
-    private readonly int _thread = Environment.CurrentManagedThreadId;
-    private bool _failing;
+    private readonly LogCheck _log = new();
 
     public World World { get; }
 
-    public TestWorld(int seed = 1)
-    {
-        Log.ConsoleEnabled = false;
-        _log = Log.Capture();
-        AppDomain.CurrentDomain.FirstChanceException += NoteFailure;
-        World = new World(seed);
-    }
+    public TestWorld(int seed = 1) => World = new World(seed);
 
     public void Frames(int n, float dt = FrameTime)
     {
@@ -32,30 +25,14 @@ public sealed class TestWorld : IDisposable
     public void Seconds(float seconds, float dt = FrameTime) => Frames((int)MathF.Round(seconds / dt), dt);
 
     /// <summary>Lets error and exception lines containing <paramref name="fragment"/> pass the check at dispose (for tests of failures).</summary>
-    public void ExpectErrors(string fragment) => _expected.Add(fragment);
+    public void ExpectErrors(string fragment) => _log.Expect(fragment);
 
-    public void AssertNoErrors()
-    {
-        var bad = _log.Lines.Problems();
-        Xunit.Assert.True(bad.Count == 0, "Unexpected error lines:\n" + string.Join("\n", bad));
-    }
+    public void AssertNoErrors() => _log.AssertNoErrors();
 
     public void Dispose()
     {
         try { World.Dispose(); }
-        finally
-        {
-            AppDomain.CurrentDomain.FirstChanceException -= NoteFailure;
-            _log.Dispose();
-        }
-        // A test that already failed keeps its own message.
-        if (_failing) return;
-        var bad = _log.Lines.Problems().Where(line => !_expected.Any(line.Contains)).ToList();
-        Xunit.Assert.True(bad.Count == 0, "Unexpected error lines (declare expected ones with ExpectErrors):\n" + string.Join("\n", bad));
-    }
-
-    private void NoteFailure(object? sender, System.Runtime.ExceptionServices.FirstChanceExceptionEventArgs e)
-    {
-        if (e.Exception is Xunit.Sdk.XunitException && Environment.CurrentManagedThreadId == _thread) _failing = true;
+        finally { _log.End(); }
+        _log.Check();
     }
 }

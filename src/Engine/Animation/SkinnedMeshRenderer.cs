@@ -58,6 +58,23 @@ public sealed class SkinnedMeshRenderer : Renderer
         mesh.Bounds = source.Bounds;
     }
 
+    /// <summary>How tall the mesh stands as its bones pose it now: the vertical extent of its deformed vertices in world space.</summary>
+    public float PosedHeight()
+    {
+        var posed = new Mesh("Posed");
+        BakeMesh(posed);
+        if (posed.Vertices.Length == 0) return 0f;
+        var toWorld = Transform.LocalToWorldMatrix;
+        float low = float.MaxValue, high = float.MinValue;
+        foreach (var v in posed.Vertices)
+        {
+            float y = Vector3.Transform(v, toWorld).Y;
+            low = Math.Min(low, y);
+            high = Math.Max(high, y);
+        }
+        return high - low;
+    }
+
     /// <summary>Around the undeformed mesh under this object, half as large again so that limbs in motion stay inside.</summary>
     public override Bounds Bounds
     {

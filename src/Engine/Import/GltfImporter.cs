@@ -24,24 +24,38 @@ public static class GltfImporter
 
     /// <summary>
     /// The figure in <paramref name="path"/> as a template, or null with <paramref name="error"/> saying what is
-    /// wrong, also logged as one error line naming the file.
+    /// wrong, also logged as one error line naming the file. With a <paramref name="height"/> above 0 the whole
+    /// figure (skeleton, mesh, clips) is scaled to stand that tall in its rest pose; otherwise it keeps the file's
+    /// size. A .gltf file's buffers and images are read only from its own folder (<see cref="GltfFolderReader"/>).
     /// </summary>
-    public static GameObject? Load(string path, out string error)
+    public static GameObject? Load(string path, out string error, float height = 0f)
     {
         GameObject? figure;
+        var links = new GltfFolderReader(path);
         try
         {
-            figure = Read(ModelRoot.Load(path), Path.GetFileNameWithoutExtension(path), out error);
+            ModelRoot model;
+            using (var stream = File.OpenRead(path)) model = links.Context.ReadSchema2(stream);
+            string name = Path.GetFileNameWithoutExtension(path);
+            figure = Read(model, name, 1f, out error);
+            if (figure is not null && height > 0f && RestHeight(figure) is var own && own > 0f && own != height)
+                figure = Read(model, name, height / own, out error);
         }
         // The parser reports bad JSON, broken links and invalid data with many exception types of its own.
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             figure = null;
-            error = "not a readable glTF 2.0 file (" + Complaint(e.Message) + ")";
+            error = links.RefusedLink is { } link
+                ? $"its link \"{link}\" leads outside its folder (only files in its folder and data: URIs are read)"
+                : "not a readable glTF 2.0 file (" + Complaint(e.Message) + ")";
         }
         if (figure is null) Log.Error($"[GltfImporter] {path}: {error}");
         return figure;
     }
+
+    /// <summary>How tall the figure's skinned mesh stands in the pose of its bones: its vertical extent.</summary>
+    public static float RestHeight(GameObject figure) =>
+        figure.GetComponentInChildren<SkinnedMeshRenderer>() is { } renderer ? renderer.PosedHeight() : 0f;
 
     /// <summary>The figure in GLB bytes, as <see cref="Load"/> reads a file.</summary>
     public static GameObject? ReadGlb(byte[] glb, string name, out string error)
@@ -56,10 +70,11 @@ public static class GltfImporter
             error = "not a readable GLB file (" + Complaint(e.Message) + ")";
             return null;
         }
-        return Read(model, name, out error);
+        return Read(model, name, 1f, out error);
     }
 
-    private static GameObject? Read(ModelRoot model, string name, out string error)
+    /// <summary>The figure with every length multiplied by <paramref name="scale"/>.</summary>
+    private static GameObject? Read(ModelRoot model, string name, float scale, out string error)
     {
         var scene = model.DefaultScene ?? model.LogicalScenes.FirstOrDefault();
         if (scene is null)
@@ -69,7 +84,7 @@ public static class GltfImporter
         }
         var root = GameObject.CreateTemplate(name);
         var objects = new Dictionary<Node, GameObject>();
-        foreach (var node in scene.VisualChildren) AddNode(node, root.Transform, objects);
+        foreach (var node in scene.VisualChildren) AddNode(node, root.Transform, objects, scale);
 
         var skinned = objects.Keys.FirstOrDefault(n => n.Mesh is not null && n.Skin is not null);
         if (skinned is null)
@@ -91,9 +106,11 @@ public static class GltfImporter
                 return null;
             }
             bones[i] = boneObject.Transform;
+            // Scaling every position by s turns a bone's bind matrix M into S M S^-1: only its translation changes.
             bindPoses[i] = GltfHandedness.Convert(inverseBind);
+            bindPoses[i].Translation *= scale;
         }
-        var mesh = ReadMesh(skinned.Mesh, bones.Length, out error);
+        var mesh = ReadMesh(skinned.Mesh, bones.Length, scale, out error);
         if (mesh is null) return null;
         mesh.BindPoses = bindPoses;
 
@@ -104,21 +121,21 @@ public static class GltfImporter
 
         var clips = new List<AnimationClip>();
         for (int i = 0; i < model.LogicalAnimations.Count; i++)
-            clips.Add(ReadClip(model.LogicalAnimations[i], i, root.Transform, objects));
+            clips.Add(ReadClip(model.LogicalAnimations[i], i, root.Transform, objects, scale));
         root.AddComponent<Animator>().RuntimeAnimatorController = new AnimatorController(name, clips.ToArray());
         error = "";
         return root;
     }
 
-    private static void AddNode(Node node, Transform parent, Dictionary<Node, GameObject> objects)
+    private static void AddNode(Node node, Transform parent, Dictionary<Node, GameObject> objects, float scale)
     {
         var child = GameObject.CreateChild(ObjectName(node, parent), parent);
-        Matrix4x4.Decompose(node.LocalMatrix, out var scale, out var rotation, out var translation);
-        child.Transform.LocalPosition = GltfHandedness.Convert(translation);
+        Matrix4x4.Decompose(node.LocalMatrix, out var localScale, out var rotation, out var translation);
+        child.Transform.LocalPosition = GltfHandedness.Convert(translation) * scale;
         child.Transform.LocalRotation = GltfHandedness.Convert(Quaternion.Normalize(rotation));
-        child.Transform.LocalScale = scale;
+        child.Transform.LocalScale = localScale;
         objects[node] = child;
-        foreach (var c in node.VisualChildren) AddNode(c, child.Transform, objects);
+        foreach (var c in node.VisualChildren) AddNode(c, child.Transform, objects, scale);
     }
 
     /// <summary>Clips address bones by paths of names, so a name is made unique among its siblings and free of '/'.</summary>
@@ -143,7 +160,7 @@ public static class GltfImporter
         }
     }
 
-    private static Mesh? ReadMesh(GltfMesh source, int boneCount, out string error)
+    private static Mesh? ReadMesh(GltfMesh source, int boneCount, float scale, out string error)
     {
         var vertices = new List<Vector3>();
         var normals = new List<Vector3>();
@@ -181,7 +198,7 @@ public static class GltfImporter
             allNormals &= n is not null;
             for (int i = 0; i < p.Count; i++)
             {
-                vertices.Add(GltfHandedness.Convert(p[i]));
+                vertices.Add(GltfHandedness.Convert(p[i]) * scale);
                 normals.Add(n is null ? Vector3.UnitY : GltfHandedness.Convert(n[i]));
                 uvs.Add(uv is null ? Vector2.Zero : uv[i]);
                 if (!TryInfluences(j[i], w[i], boneCount, out var bw))
@@ -251,7 +268,7 @@ public static class GltfImporter
         return true;
     }
 
-    private static AnimationClip ReadClip(GltfAnimation animation, int index, Transform root, Dictionary<Node, GameObject> objects)
+    private static AnimationClip ReadClip(GltfAnimation animation, int index, Transform root, Dictionary<Node, GameObject> objects, float scale)
     {
         var clip = new AnimationClip(string.IsNullOrEmpty(animation.Name) ? "Animation" + index : animation.Name, animation.Duration, ResampleRate);
         var curves = new Dictionary<Node, BoneCurve>();
@@ -268,7 +285,7 @@ public static class GltfImporter
             switch (channel.TargetNodePath)
             {
                 case PropertyPath.translation:
-                    curve.Position = Vector3Keys(channel.GetTranslationSampler(), animation.Duration, GltfHandedness.Convert);
+                    curve.Position = Vector3Keys(channel.GetTranslationSampler(), animation.Duration, v => GltfHandedness.Convert(v) * scale);
                     break;
                 case PropertyPath.scale:
                     curve.Scale = Vector3Keys(channel.GetScaleSampler(), animation.Duration, v => v);

@@ -461,12 +461,20 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         return _scaled;
     }
 
-    /// <summary>Stretches a target over the window; render textures are stored bottom-up, hence the negative source height.</summary>
+    /// <summary>
+    /// Stretches a target over the window; render textures are stored bottom-up, hence the negative source
+    /// height. The 3D pass covers every pixel, so the stretch replaces the window's pixels instead of blending
+    /// over them (on the software renderer blending the whole window costs a few milliseconds).
+    /// </summary>
     private static void Blit(RenderTarget target, int width, int height)
     {
         var texture = new Raylib_cs.Texture2D { Id = target.Color, Width = target.Width, Height = target.Height, Mipmaps = 1, Format = target.Format };
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(texture, new Rectangle(0, 0, target.Width, -target.Height), new Rectangle(0, 0, width, height),
             Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private void ApplyMsaa()

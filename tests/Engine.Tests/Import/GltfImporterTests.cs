@@ -134,6 +134,113 @@ public class GltfImporterTests
         }
     }
 
+    /// <summary>
+    /// A .gltf file in a folder of its own whose buffer (or an image) links to <paramref name="link"/>, beside a
+    /// copy of its buffer outside that folder ("secret.bin") that would load fine if a link reached it.
+    /// </summary>
+    private static string LinkedFile(string top, string link, bool image)
+    {
+        string folder = Path.Combine(top, "figure");
+        Directory.CreateDirectory(folder);
+        string file = Path.Combine(folder, "Walker.gltf");
+        ModelRoot.ParseGLB(GltfExporter.WriteGlb(Figure())).SaveGLTF(file);
+        byte[] buffer = File.ReadAllBytes(Path.Combine(folder, "Walker.bin"));
+        File.WriteAllBytes(Path.Combine(top, "secret.bin"), buffer);
+        File.CreateSymbolicLink(Path.Combine(folder, "alias.bin"), "Walker.bin");
+        File.CreateSymbolicLink(Path.Combine(folder, "escape.bin"), "../secret.bin");
+        Directory.CreateSymbolicLink(Path.Combine(folder, "up"), top);
+        link = link.Replace("TOP", top).Replace("BASE64", Convert.ToBase64String(buffer));
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!;
+        if (image) json["images"] = new System.Text.Json.Nodes.JsonArray(new System.Text.Json.Nodes.JsonObject { ["uri"] = link });
+        else json["buffers"]![0]!["uri"] = link;
+        File.WriteAllText(file, json.ToJsonString());
+        return file;
+    }
+
+    public static TheoryData<string, bool, bool> Links() => new()
+    {
+        { "Walker.bin", false, true },
+        { "parts/../Walker.bin", false, true },
+        { "alias.bin", false, true },
+        { "data:application/octet-stream;base64,BASE64", false, true },
+        { "../secret.bin", false, false },
+        { "%2E%2E/secret.bin", false, false },
+        { "TOP/secret.bin", false, false },
+        { "file://TOP/secret.bin", false, false },
+        { "escape.bin", false, false },
+        { "up/secret.bin", false, false },
+        { "up/figure/Walker.bin", false, true },
+        { "../secret.png", true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Links))]
+    public void A_gltf_file_reads_only_files_inside_its_own_folder(string link, bool image, bool read)
+    {
+        using var w = new TestWorld();
+        w.ExpectErrors("[GltfImporter]");
+        string top = Directory.CreateTempSubdirectory("gltf-links-").FullName;
+        try
+        {
+            string file = LinkedFile(top, link, image);
+            var figure = GltfImporter.Load(file, out string error);
+            if (read)
+            {
+                Assert.True(figure is not null, error);
+                Assert.Equal(4, figure!.GetComponentInChildren<SkinnedMeshRenderer>()!.SharedMesh!.VertexCount);
+                Assert.Empty(Log.Messages(LogLevel.Error));
+                return;
+            }
+            string written = link.Replace("TOP", top);
+            Assert.Null(figure);
+            Assert.Equal([$"[GltfImporter] {file}: its link \"{written}\" leads outside its folder (only files in its folder and data: URIs are read)"],
+                Log.Messages(LogLevel.Error));
+        }
+        finally
+        {
+            Directory.Delete(top, true);
+        }
+    }
+
+    [Fact]
+    public void A_figure_loaded_at_a_height_stands_that_tall_and_moves_as_the_file_does_at_that_scale()
+    {
+        using var w = new TestWorld();
+        string folder = Directory.CreateTempSubdirectory("gltf-height-").FullName;
+        try
+        {
+            string file = Path.Combine(folder, "Figure.glb");
+            File.WriteAllBytes(file, GltfExporter.WriteGlb(Figure()));
+            var own = GltfImporter.Load(file, out string error)!;
+            Assert.True(own is not null, error);
+            float height = GltfImporter.RestHeight(own);
+            Assert.Equal(0.8f, height, 4);
+            var tall = GltfImporter.Load(file, out error, 2f)!;
+            Assert.Equal(2f, GltfImporter.RestHeight(tall), 4);
+
+            var clipOwn = own.GetComponent<Animator>()!.RuntimeAnimatorController!.AnimationClips[0];
+            var clipTall = tall.GetComponent<Animator>()!.RuntimeAnimatorController!.AnimationClips[0];
+            foreach (float t in new[] { 0f, 0.3f, 0.75f })
+            {
+                var posedOwn = EngineObject.Instantiate(own);
+                var posedTall = EngineObject.Instantiate(tall);
+                clipOwn.SampleAnimation(posedOwn.Transform, t);
+                clipTall.SampleAnimation(posedTall.Transform, t);
+                var meshOwn = new Mesh();
+                var meshTall = new Mesh();
+                posedOwn.GetComponentInChildren<SkinnedMeshRenderer>()!.BakeMesh(meshOwn);
+                posedTall.GetComponentInChildren<SkinnedMeshRenderer>()!.BakeMesh(meshTall);
+                for (int i = 0; i < meshOwn.VertexCount; i++) AssertClose(meshOwn.Vertices[i] * (2f / height), meshTall.Vertices[i]);
+            }
+            var tallMesh = tall.GetComponentInChildren<SkinnedMeshRenderer>()!.SharedMesh!;
+            Assert.Equal(2f, tallMesh.Bounds.Size.Y, 4);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
     public static TheoryData<string, string> BadFiles() => new()
     {
         { "no skin", "its meshes have no skin (a rigged character needs a skinned mesh)" },

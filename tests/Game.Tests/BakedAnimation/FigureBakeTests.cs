@@ -52,23 +52,58 @@ public class FigureBakeTests
         Assert.Equal(16, data.BoneCount);
         Assert.Single(data.GPUAnimationMeshLODSettings);
 
-        // Skin the runtime mesh with the first baked frame as the shader does: the eyes (u beyond 1) end up in front, at +z.
+        // The eyes (u beyond 1) end up in front, at +z.
         var mesh = data.GPUAnimationMeshLODSettings[0].LODMesh;
-        var texels = data.BakedBonesMap!.GetPixelsHalf();
-        var bones = mesh.GetUVs4(3)!;
+        var posed = FirstFrame(data);
         float eyesZ = 0f, bodyZ = 0f;
         int eyes = 0;
         for (int i = 0; i < mesh.VertexCount; i++)
         {
-            int bone = (int)bones[i].X;
-            var row2 = new Vector4((float)texels[(3 * bone + 2) * 4], (float)texels[(3 * bone + 2) * 4 + 1],
-                (float)texels[(3 * bone + 2) * 4 + 2], (float)texels[(3 * bone + 2) * 4 + 3]);
-            float z = Vector4.Dot(row2, new Vector4(mesh.Vertices[i], 1f));
+            float z = posed[i].Z;
             if (mesh.UV![i].X > 1f) { eyesZ += z; eyes++; }
             else bodyZ += z / mesh.VertexCount;
         }
         Assert.True(eyes > 0 && eyesZ / eyes > bodyZ + 0.05f, $"the eyes are at z {eyesZ / eyes:F3}, the body at {bodyZ:F3}");
         w.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_figure_twice_the_size_bakes_to_the_crowd_height_unless_told_to_keep_its_size()
+    {
+        using var w = new CrowdWorld();
+        var folder = TempFolder();
+        Directory.CreateDirectory(folder);
+        try
+        {
+            // The armature, at the origin and above every bone, scaled up two times.
+            var model = SharpGLTF.Schema2.ModelRoot.ParseGLB(WalkerFigure.WriteGlb());
+            var armature = model.LogicalNodes.Single(n => n.Name == "Armature");
+            armature.LocalMatrix = Matrix4x4.CreateScale(2f) * armature.LocalMatrix;
+            string file = Path.Combine(folder, "Giant.glb");
+            model.SaveGLB(file);
+
+            Assert.Equal(0, CrowdBake.RunFigure(file, folder, CrowdClips));
+            Assert.Equal(0, CrowdBake.RunFigure(file, folder, CrowdClips, "GiantKept", height: 0f));
+            Assert.Equal(0, CrowdBake.RunFigure(CommittedFigure, folder, CrowdClips, "Walker", height: 0f));
+            var fitted = BakedAnimationFile.Read(CrowdBake.AssetPath(folder, "Giant"))!;
+            var kept = BakedAnimationFile.Read(CrowdBake.AssetPath(folder, "GiantKept"))!;
+            var walker = BakedAnimationFile.Read(CrowdBake.AssetPath(folder, "Walker"))!;
+
+            // Posed by the first baked frame, the fitted giant is the figure at its own size scaled by the crowd's height over its own.
+            float crowd = CrowdBake.CrowdFigureHeight();
+            float own = GltfImporter.RestHeight(GltfImporter.Load(CommittedFigure, out _)!);
+            var (fittedPose, keptPose, walkerPose) = (FirstFrame(fitted), FirstFrame(kept), FirstFrame(walker));
+            for (int i = 0; i < walkerPose.Length; i++)
+            {
+                Assert.True(Vector3.Distance(walkerPose[i] * (crowd / own), fittedPose[i]) < 0.005f, $"vertex {i}: {walkerPose[i]} fitted to {fittedPose[i]}");
+                Assert.True(Vector3.Distance(walkerPose[i] * 2f, keptPose[i]) < 0.01f, $"vertex {i}: {walkerPose[i]} kept at {keptPose[i]}");
+            }
+            w.AssertNoErrors();
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
     }
 
     public static TheoryData<string, string[], string> Refusals() => new()
@@ -135,6 +170,28 @@ public class FigureBakeTests
         {
             Directory.Delete(folder, true);
         }
+    }
+
+    /// <summary>The runtime mesh's vertices skinned with the first baked frame, as the shader does.</summary>
+    private static Vector3[] FirstFrame(GPUAnimationDataScriptableObject data)
+    {
+        var mesh = data.GPUAnimationMeshLODSettings[0].LODMesh;
+        var texels = data.BakedBonesMap!.GetPixelsHalf();
+        var bones = mesh.GetUVs4(3)!;
+        var posed = new Vector3[mesh.VertexCount];
+        for (int i = 0; i < posed.Length; i++)
+        {
+            int bone = (int)bones[i].X;
+            var v = new Vector4(mesh.Vertices[i], 1f);
+            posed[i] = new Vector3(Row(0), Row(1), Row(2));
+
+            float Row(int r)
+            {
+                int at = (3 * bone + r) * 4;
+                return Vector4.Dot(new Vector4((float)texels[at], (float)texels[at + 1], (float)texels[at + 2], (float)texels[at + 3]), v);
+            }
+        }
+        return posed;
     }
 
     private static string TempFolder() => Path.Combine(Path.GetTempPath(), "figure-bake-" + Guid.NewGuid().ToString("N"));

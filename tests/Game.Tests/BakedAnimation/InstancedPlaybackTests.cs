@@ -46,6 +46,21 @@ public class InstancedPlaybackTests
         w.AssertNoErrors();
     }
 
+    [Theory]
+    [InlineData(CrowdBake.AssetName, 14)]
+    [InlineData("Walker", 16)]
+    public void The_instanced_demo_runs_the_baked_figure_it_is_given(string figure, int bones)
+    {
+        using var w = new CrowdWorld();
+        Demo.InstancedDemoScene.Build(w.World, figure);
+        w.Frames(2);
+        var instanced = w.World.FindObjectOfType<GPUAnimationControllerMeshInstanced>()!;
+        Assert.Equal(bones, instanced._gpuAnimationDataScriptableObject!.BoneCount);
+        Assert.Equal("Run", instanced.CurrentAnimation!.AnimationName);
+        Assert.Equal(Demo.InstancedDemoScene.Copies, instanced.Batches.Count);
+        w.AssertNoErrors();
+    }
+
     [Fact]
     public void Frozen_properties_keep_their_values_while_the_copies_are_still_drawn()
     {

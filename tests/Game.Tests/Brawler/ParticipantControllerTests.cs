@@ -93,7 +93,7 @@ public class ParticipantControllerTests
     {
         using var w = new BrawlerWorld();
         var p = OneFighter(w);
-        p.ConfigureDebugInput(true, enabledSwing, new Vector3(0.8f, -0.5f, 0.3f));
+        p.Configure(true, enabledSwing, new Vector3(0.8f, -0.5f, 0.3f));
         var hand = p.ControlCharacter!.RightHandIKTargetController!;
         var probe = BrawlerFixture.Fighter(new Vector3(5f, 0f, 0f), Constants.CharacterColorings.Red).ControlCharacter!.RightHandIKTargetController!;
 

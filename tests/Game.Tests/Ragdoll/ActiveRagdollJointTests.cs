@@ -80,7 +80,7 @@ public class ActiveRagdollJointTests
                 var twin = new GameObject(name).Transform;
                 twin.SetParent(twinParent, false);
                 var arj = go.AddComponent<ActiveRagdollJoint>();
-                arj.SetTargetTransform(twin);
+                arj.Configure(twin);
                 Joints[name] = arj;
                 TwinBones[name] = twin;
                 parent = go.Transform;

@@ -90,7 +90,7 @@ public class DebrisParticleTests : IDisposable
     public void The_meshs_own_debris_stands_in_when_its_record_names_none()
     {
         var prop = new VoxelPropFixture(2);
-        prop.Mesh.SetDestructParticle(Debris(1f));
+        prop.Mesh.Configure(Debris(1f));
         prop.Initialize(WithDebris(null, pool: 3));
         Assert.Equal(3, prop.Mesh.ParticlesPool!.PoolObjects.Count);
     }

@@ -29,7 +29,7 @@ public class DestructibleVoxelPartsTests : IDisposable
     {
         var prop = new VoxelPropFixture(1);
         var bone = new GameObject("Bone").AddComponent<DestructibleVoxelBone>();
-        bone.SetInitialPartsHitPoint(boneHitPoint);
+        bone.Configure(boneHitPoint);
         prop.Parts[0].SetVoxelBone(bone);
         prop.Initialize(new DestructibleVoxelStaticMeshAttributes { ReinforcementRate = reinforcement },
             new DestructibleVoxelPartsAttributes { HitPoint = hitPoint });

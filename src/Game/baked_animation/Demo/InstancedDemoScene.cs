@@ -7,16 +7,17 @@ namespace Demo;
 
 /// <summary>
 /// Instanced playback on show: a ball of tumbling figures around the world origin, all running from one
-/// instanced draw call per frame, seen by a camera that circles them, with the frame-rate label.
+/// instanced draw call per frame, seen by a camera that circles them, with the frame-rate label. The figure
+/// is the built-in crowd character or any baked figure by name, as in <see cref="CrowdDemoScene"/>.
 /// </summary>
 public static class InstancedDemoScene
 {
     public const int Copies = 150;
 
-    public static void Build(World world)
+    public static void Build(World world, string figure = CrowdBake.AssetName)
     {
         world.MakeCurrent();
-        var data = CrowdContent.LoadData();
+        var data = CrowdContent.LoadData(figure);
         DemoStage.Build(new Vector3(0f, 3f, -16f), new Vector3(0f, 0f, 0f), groundHeight: -6f);
         if (data is null) return;
 

@@ -56,7 +56,7 @@ public class ParticipantController : ControllerBase
     }
 
     /// <summary>Debug set-up: drive the arms from the three axes every step, or from the swing rate.</summary>
-    internal void ConfigureDebugInput(bool isDebugInput, bool enabledSwing, Vector3 axis)
+    internal void Configure(bool isDebugInput, bool enabledSwing, Vector3 axis)
     {
         _isDebugInput = isDebugInput;
         _enabledSwing = enabledSwing;

@@ -28,14 +28,20 @@ public static class CrowdBake
     /// <summary>
     /// Bakes the rigged glTF figure in <paramref name="figureFile"/> into "NAME.gpuanim" (NAME defaults to the
     /// file's name): every clip, or those of <paramref name="clips"/>, each "Clip" or "Clip=Name" to bake it
-    /// under another name (the crowd plays "Run" and "Idle"). A file that cannot be baked gets one error line
-    /// naming it and what is wrong; returns the process exit code.
+    /// under another name (the crowd plays "Run" and "Idle"). The figure is scaled to stand
+    /// <paramref name="height"/> tall (default: as tall as the built-in crowd character; 0 keeps the file's
+    /// size). A file that cannot be baked gets one error line naming it and what is wrong; returns the process
+    /// exit code.
     /// </summary>
-    public static int RunFigure(string figureFile, string outputFolder, IReadOnlyList<string> clips, string? name = null, bool dryRun = false)
+    public static int RunFigure(string figureFile, string outputFolder, IReadOnlyList<string> clips, string? name = null,
+        float? height = null, bool dryRun = false)
     {
         string assetName = string.IsNullOrEmpty(name) ? Path.GetFileNameWithoutExtension(figureFile) : name;
-        return Bake(() => FigureSource(figureFile, clips), AssetPath(outputFolder, assetName), dryRun);
+        return Bake(() => FigureSource(figureFile, clips, height ?? CrowdFigureHeight()), AssetPath(outputFolder, assetName), dryRun);
     }
+
+    /// <summary>How tall the built-in crowd character stands in its rest pose.</summary>
+    public static float CrowdFigureHeight() => GltfImporter.RestHeight(CrowdHumanoid.CreateSourceTemplate(out _));
 
     private static int Bake(Func<(GameObject Source, List<Mesh> Lods)?> createSource, string assetPath, bool dryRun)
     {
@@ -60,10 +66,10 @@ public static class CrowdBake
     /// The imported figure, its clips chosen and renamed, turned half round under a stand: glTF characters
     /// face the viewer (+z there, -z once converted), crowd figures face forward (+z).
     /// </summary>
-    private static (GameObject, List<Mesh>)? FigureSource(string file, IReadOnlyList<string> clipSpecs)
+    private static (GameObject, List<Mesh>)? FigureSource(string file, IReadOnlyList<string> clipSpecs, float height)
     {
         // The importer has said why it refused a file.
-        var template = GltfImporter.Load(file, out _);
+        var template = GltfImporter.Load(file, out _, height);
         var animator = template?.GetComponent<Animator>();
         var renderer = template?.GetComponentInChildren<SkinnedMeshRenderer>();
         if (template is null || animator is null || renderer?.SharedMesh is null) return null;

@@ -63,7 +63,8 @@ public class DestructibleVoxelBone : Behaviour
         }
     }
 
-    internal void SetInitialPartsHitPoint(float hitPoint) => _initialPartsHitPoint = hitPoint;
+    /// <summary>Template set-up: the initial hit points of this bone's parts; 0 or less keeps the parts record's.</summary>
+    internal void Configure(float initialPartsHitPoint) => _initialPartsHitPoint = initialPartsHitPoint;
 
     /// <summary>Starts counting the prepared parts of a bone used on its own, outside a skinned body.</summary>
     internal void ResetPartsCount()
@@ -72,8 +73,6 @@ public class DestructibleVoxelBone : Behaviour
         _holdingVoxelParts = new List<DestructibleVoxelParts>(VoxelParts);
         _isDestructed = false;
     }
-
-    internal void SetEnabledChainDestructibleChildren(bool enabled) => _enabledChainDestructibleChildren = enabled;
 
     public void Initialize(DestructibleVoxelSkinnedMesh destructibleVoxelSkinnedMesh,
         DestructibleVoxelSkinnedMeshAttributes destructibleVoxelSkinnedMeshAttributes,

@@ -32,7 +32,7 @@ internal readonly record struct VoxelBoneBlueprint(string Name, string? Parent, 
         var drive = new JointDrive { PositionDamper = positionDamper };
         joint.AngularXDrive = drive;
         joint.AngularYZDrive = drive;
-        bone.AddComponent<ActiveRagdollJoint>().SetTargetTransform(twinBone);
+        bone.AddComponent<ActiveRagdollJoint>().Configure(twinBone);
     }
 
     /// <summary>

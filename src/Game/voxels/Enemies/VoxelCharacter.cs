@@ -32,13 +32,13 @@ public class VoxelCharacter : Behaviour
     private Rigidbody? _ball;
     private int _fixedStepsAwake;
 
-    /// <summary>Along the track, the ball farther than this puts a standing enemy's skeleton to sleep...</summary>
+    /// <summary>Along the track, the ball farther than this takes a standing enemy's skeleton out of the solver...</summary>
     public const float DormantDistance = 30f;
 
     /// <summary>...and nearer than this wakes it: two seconds or more before the ball can reach it.</summary>
     public const float WakeDistance = 25f;
 
-    /// <summary>Fixed steps a new enemy stays awake to settle onto the track before it may sleep.</summary>
+    /// <summary>Fixed steps a new enemy stays awake to settle onto the track before it may go dormant.</summary>
     private const int SettleFixedSteps = 50;
 
     public DestructibleVoxelRagdoll? DestructibleVoxelRagdoll => _destructibleVoxelRagdoll;
@@ -109,8 +109,9 @@ public class VoxelCharacter : Behaviour
     }
 
     /// <summary>
-    /// A standing enemy far from the ball costs nothing: its skeleton sleeps in the pose it has settled
-    /// into and wakes well before the ball can touch it (or at once when something damages it).
+    /// A standing enemy far from the ball costs little: its skeleton leaves the solver and is posed from the
+    /// animated twin, so it goes on idling, and it wakes well before the ball can touch it (or at once when
+    /// something damages it).
     /// </summary>
     private void UpdateDormancy()
     {

@@ -39,7 +39,8 @@ public abstract class DestructibleVoxelMesh : Behaviour
     public DestructibleVoxelMeshAttributesBase DestructibleVoxelMeshAttributesBase => _destructibleVoxelMeshAttributesBase;
     public DestructibleVoxelPartsAttributes DestructibleVoxelPartsAttributes => _destructibleVoxelPartsAttributes;
 
-    internal void SetDestructParticle(DestructibleVoxelParticle? particle) => _destructParticle = particle;
+    /// <summary>Template set-up: the debris used when the tuning record names none.</summary>
+    internal void Configure(DestructibleVoxelParticle? destructParticle) => _destructParticle = destructParticle;
 
     /// <summary>Stores each record that is given; the parts are not touched.</summary>
     public void Initialize(DestructibleVoxelMeshAttributesBase? destructibleVoxelMeshAttributesBase,

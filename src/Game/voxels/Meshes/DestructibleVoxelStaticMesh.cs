@@ -19,9 +19,14 @@ public class DestructibleVoxelStaticMesh : DestructibleVoxelMesh
         InitializeParts();
     }
 
-    internal void SetStaticMeshAttributes(DestructibleVoxelStaticMeshAttributes attributes) => _destructibleVoxelStaticMeshAttributes = attributes;
-
-    internal void SetPartsAttributes(DestructibleVoxelPartsAttributes attributes) => _destructibleVoxelPartsAttributes = attributes;
+    /// <summary>Template set-up of the default records and the fallback debris.</summary>
+    internal void Configure(DestructibleVoxelStaticMeshAttributes meshAttributes, DestructibleVoxelPartsAttributes partsAttributes,
+        DestructibleVoxelParticle? destructParticle)
+    {
+        _destructibleVoxelStaticMeshAttributes = meshAttributes;
+        _destructibleVoxelPartsAttributes = partsAttributes;
+        Configure(destructParticle);
+    }
 
     public override void TryDestructAllParts(DestructibleVoxelParts parts, DamageData? damageData)
     {

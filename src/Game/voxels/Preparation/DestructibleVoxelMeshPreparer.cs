@@ -58,9 +58,7 @@ public static class DestructibleVoxelMeshPreparer
         for (int p = 0; p < parts.Count; p++) indexOf[parts[p]] = p;
         for (int p = 0; p < parts.Count; p++) parts[p].SetSameLinePartsList(SameLine(p, parts, partBounds, indexOf));
 
-        mesh.SetStaticMeshAttributes(settings.MeshAttributes);
-        mesh.SetPartsAttributes(settings.PartsAttributes);
-        mesh.SetDestructParticle(settings.DestructParticle);
+        mesh.Configure(settings.MeshAttributes, settings.PartsAttributes, settings.DestructParticle);
         root.AddComponent<DestructibleVoxelSubstance>().Configure(mesh, null, null);
         mesh.CacheStats();
         return root;

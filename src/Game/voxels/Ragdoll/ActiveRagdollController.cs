@@ -135,7 +135,7 @@ public class ActiveRagdollController : Behaviour
         if (_enabledRuntimeSetup) Setup();
     }
 
-    /// <summary>Puts the whole standing skeleton to sleep in its pose, or wakes it (see <see cref="ActiveRagdollJoint.SetDormant"/>).</summary>
+    /// <summary>Takes the whole standing skeleton out of the solver, posed from its twin, or wakes it (see <see cref="ActiveRagdollJoint.SetDormant"/>).</summary>
     public void SetDormant(bool dormant)
     {
         if (_isDormant == dormant) return;

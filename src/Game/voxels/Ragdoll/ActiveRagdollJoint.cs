@@ -46,7 +46,7 @@ public class ActiveRagdollJoint : Behaviour, IJoint
     public bool IsDormant => _isDormant;
 
     /// <summary>Template set-up: the twin bone this joint follows.</summary>
-    internal void SetTargetTransform(Transform? targetTransform) => _targetTransform = targetTransform;
+    internal void Configure(Transform? targetTransform) => _targetTransform = targetTransform;
 
     protected override void Awake()
     {

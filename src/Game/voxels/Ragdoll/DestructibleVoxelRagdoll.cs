@@ -84,7 +84,7 @@ public class DestructibleVoxelRagdoll : Behaviour
 
     public void Dead()
     {
-        // A sleeping skeleton has taken its lumps' colliders away: they come back before the lumps fly.
+        // A dormant skeleton has taken its lumps' colliders away: they come back before the lumps fly.
         _activeRagdollController?.SetDormant(false);
         _destructibleVoxelSkinnedMesh?.Dead();
     }
