@@ -19,6 +19,7 @@ public static class AppCommandLine
     private static readonly Option<int> Seed = new("--seed") { Description = "Seed of the shared random source.", DefaultValueFactory = _ => 0 };
     private static readonly Option<FileInfo?> InputScript = new("--input-script") { Description = "Replay pointer events from FILE (lines: FRAME down|move|up X Y, X/Y in 0..1)." };
     private static readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the bot steer through the better gate of each pair." };
+    private static readonly Option<FileInfo?> Record = new("--record") { Description = "Record the pointer input to FILE as an input script that replays the run (--input-script FILE with the same --seed); runs at the fixed frame time." };
     private static readonly Option<FileInfo?> Screenshot = new("--screenshot") { Description = "Save a PNG screenshot to FILE (with --at-frame)." };
     private static readonly Option<int?> AtFrame = new("--at-frame") { Description = "Frame at which --screenshot is taken (default: the last frame)." };
     private static readonly Option<DirectoryInfo?> DataDir = new("--data-dir") { Description = "Folder for stored records and preferences." };
@@ -43,7 +44,7 @@ public static class AppCommandLine
     {
         var root = new RootCommand("Number Ball: drag to steer the numbered ball through the gates.")
         {
-            Headless, Frames, Seed, InputScript, Autoplay, Screenshot, AtFrame, DataDir, LogFile, Scene, Figure, Mute, Sound, FrameStats, ShowStats,
+            Headless, Frames, Seed, InputScript, Autoplay, Record, Screenshot, AtFrame, DataDir, LogFile, Scene, Figure, Mute, Sound, FrameStats, ShowStats,
         };
         // The game itself runs after validation; the action only tells the parser that no subcommand is needed.
         root.SetAction(_ => 0);
@@ -83,6 +84,11 @@ public static class AppCommandLine
         if (script is not null && PathCheck.FileToRead("input script", script.FullName) is { } scriptProblem) return Refuse(scriptProblem);
         string? sound = parse.GetValue(Sound);
         if (parse.GetValue(Mute) && sound == "on") return Refuse("--mute and --sound on contradict each other");
+        var record = parse.GetValue(Record);
+        if (record is not null && parse.GetValue(Headless) && script is null && !parse.GetValue(Autoplay))
+            return Refuse("--record needs input to record: a window, --autoplay or --input-script");
+        if (record is not null && script is not null && record.FullName == script.FullName) return Refuse("--record would overwrite the --input-script it replays");
+        if (record is not null && PathCheck.FileToWrite("--record", record.FullName) is { } recordProblem) return Refuse(recordProblem);
         string sceneName = parse.GetValue(Scene)!;
         if (!SceneCatalog.Names.Contains(sceneName)) return Refuse($"unknown scene '{sceneName}' (scenes: {SceneCatalog.Describe()})");
         string? figure = parse.GetValue(Figure);
@@ -97,6 +103,7 @@ public static class AppCommandLine
             Seed = parse.GetValue(Seed),
             InputScript = script?.FullName,
             Autoplay = parse.GetValue(Autoplay),
+            Record = record?.FullName,
             Screenshot = parse.GetValue(Screenshot)?.FullName,
             ScreenshotFrame = shotFrame,
             DataDir = parse.GetValue(DataDir)?.FullName,

@@ -12,6 +12,7 @@ public sealed class AppHost
     private const int DefaultScreenshotFrame = 60;
 
     private readonly AppOptions _options;
+    private StreamWriter? _recording;
 
     public AppHost(AppOptions options) => _options = options;
 
@@ -38,6 +39,7 @@ public sealed class AppHost
         }
         finally
         {
+            _recording?.Dispose();
             AudioSystem.Shutdown();
             Log.CloseFile();
         }
@@ -70,8 +72,8 @@ public sealed class AppHost
         if (!StartScene(world)) return 2;
         using var stats = OpenFrameStats(system);
 
-        // Replays and bot runs use the fixed frame time so they come out the same in a window as headless.
-        bool fixedFrames = _options.InputScript is not null || _options.Autoplay;
+        // Replays, bot runs and recorded runs use the fixed frame time so they come out the same in a window as headless.
+        bool fixedFrames = _options.InputScript is not null || _options.Autoplay || _options.Record is not null;
         int? shotFrame = _options.Screenshot is null ? null : _options.ScreenshotFrame ?? _options.Frames ?? DefaultScreenshotFrame;
         int frame = 0;
         while (!window.ShouldClose && (_options.Frames is not { } max || frame < max))
@@ -90,12 +92,27 @@ public sealed class AppHost
         return window.ScreenshotsSucceeded ? 0 : 1;
     }
 
+    private void StartRecording(World world)
+    {
+        string path = _options.Record!;
+        if (Path.GetDirectoryName(path) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
+        _recording = new StreamWriter(path);
+        var screen = world.Screen;
+        world.Input.Source = new InputRecorder(world.Input.Source!, _recording,
+        [
+            $"Number Ball input, recorded with --seed {_options.Seed} on a {screen.Width}x{screen.Height} screen.",
+            $"Replay: NumberBall --input-script {Path.GetFileName(path)} --seed {_options.Seed}",
+        ]);
+        Log.Info($"[App] recording the pointer input to {path}");
+    }
+
     private bool StartScene(World world)
     {
         // Compile the game ahead, so the first enemy to shatter does not stall a frame on compilation.
         CodeWarmup.Prepare(typeof(Game.Main).Assembly, typeof(World).Assembly, typeof(Jitter2.World).Assembly);
         if (_options.InputScript is not null) world.Input.Source = ScriptedInput.Load(_options.InputScript);
         else if (_options.Autoplay) world.Input.Source = new Game.AutoplayBot();
+        if (_options.Record is not null) StartRecording(world);
         if (!SceneCatalog.TryGet(_options.Scene, out var build))
         {
             Log.Error($"unknown scene '{_options.Scene}' (scenes: {SceneCatalog.Describe()})");

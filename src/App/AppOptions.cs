@@ -8,6 +8,7 @@ public sealed record AppOptions
     public int Seed { get; init; }
     public string? InputScript { get; init; }
     public bool Autoplay { get; init; }
+    public string? Record { get; init; }
     public string? Screenshot { get; init; }
     public int? ScreenshotFrame { get; init; }
     public string? DataDir { get; init; }

@@ -5,9 +5,9 @@ using Engine;
 namespace Tools;
 
 /// <summary>
-/// The tools program's command line: content baking, the soak, the fuzz harness and the render demo.
-/// Every value is checked while parsing (<see cref="Parse"/> never throws and runs nothing); a run that
-/// then cannot write where it was told ends with one line and exit 2.
+/// The tools program's command line: content baking, the soak, the fuzz harness, the level lab and the
+/// render demo. Every value is checked while parsing (<see cref="Parse"/> never throws and runs nothing);
+/// a run that then cannot write where it was told ends with one line and exit 2.
 /// </summary>
 public static class ToolsCommandLine
 {
@@ -50,9 +50,9 @@ public static class ToolsCommandLine
             new WindowOptions { Width = 540, Height = 960, Title = "Number Ball: render demo" },
             result.GetValue(frames), result.GetValue(screenshot)?.FullName));
 
-        return new RootCommand("Number Ball's tools: bake content, soak and fuzz the game, look at the renderer.")
+        return new RootCommand("Number Ball's tools: bake content, soak and fuzz the game, check and chart the levels, look at the renderer.")
         {
-            bake, SoundsCommand.Create(), SoakCommand.Create(), FuzzCommand.Create(), renderDemo,
+            bake, SoundsCommand.Create(), SoakCommand.Create(), FuzzCommand.Create(), LevelsCommand.Create(), renderDemo,
         };
     }
 

@@ -18,6 +18,7 @@ public sealed class CommandLineTests
         { ["--frames", "-1"], "--frames must not be negative" },
         { ["--scene", "nowhere"], "unknown scene 'nowhere'" },
         { ["--headless", "--screenshot", "a.png"], "--screenshot needs a window" },
+        { ["--headless", "--record", "run.txt"], "--record needs input to record" },
         { ["--scene", "crowd-demo", "--figure", "Nobody"], "no baked figure 'Nobody' (content/baked/Nobody.gpuanim is missing)" },
         { ["--scene", "crowd-demo", "--figure", "../baked/Walker"], "--figure takes a baked figure's name, not a path" },
         { ["--sound", "loud"], "Argument 'loud' not recognized" },

@@ -58,6 +58,20 @@ public sealed class Main : Behaviour
         ChangeState(GameState.Loading);
     }
 
+    /// <summary>
+    /// Loads the level at <paramref name="levelIndex"/> through the loading state, as the retry and next
+    /// buttons do (the developer panel's jump). Only during play, since a result sequence moves on by itself
+    /// when it ends; false when not playing or there is no such level.
+    /// </summary>
+    public bool JumpToLevel(int levelIndex)
+    {
+        if (_gameStateMachine?.CurrentState != GameState.Playing || levelIndex < 0 || levelIndex >= _levelManager!.LevelCount) return false;
+        Log.Info($"[Main.JumpToLevel] level index: {levelIndex}");
+        _levelManager.SetLevelIndex(levelIndex);
+        ChangeState(GameState.Loading);
+        return true;
+    }
+
     protected override void Start()
     {
         _gameStateMachine = new StateMachine<GameState>(GameState.None);

@@ -43,8 +43,15 @@ public sealed class PresentationRig : Behaviour
     /// </summary>
     public const float SideFollow = 0.55f;
 
-    /// <summary>Where the camera swings to from the ball when it celebrates: ahead and to the right, looking back at it.</summary>
-    public static readonly Vector3 CelebrateOffset = new(3.4f, 3.6f, 8.5f);
+    /// <summary>
+    /// Where the camera swings to from the ball when it celebrates: ahead and to the right, looking back at
+    /// it. It gets there round the ball, at about the same distance, so the ball stays in the picture.
+    /// </summary>
+    public static readonly Vector3 CelebrateOffset = CelebrateSwing(1f);
+
+    private const float CelebrateYawDegrees = 158f;
+    private const float CelebrateHeight = 4.2f;
+    private const float CelebrateDistance = 10.5f;
 
     // Seconds of the swing from behind the ball to the celebration view.
     private const float CelebrateSwingTime = 1.1f;
@@ -245,13 +252,22 @@ public sealed class PresentationRig : Behaviour
         _centerX.Update();
         _celebrateBlend = moment == CameraMoment.Celebrate ? MathF.Min(1f, _celebrateBlend + Time.FixedDeltaTime / CelebrateSwingTime) : 0f;
         float swing = _celebrateBlend * _celebrateBlend * (3f - 2f * _celebrateBlend);
-        var offset = Vector3.Lerp(CameraOffset, CelebrateOffset, swing) * (1f + SizePull * MathF.Max(0f, ball.LossyScale.X - 1f));
+        var offset = CelebrateSwing(swing) * (1f + SizePull * MathF.Max(0f, ball.LossyScale.X - 1f));
         // The x lock replaces the camera's x, so the swing's sideways part is added to it here.
         _xLock.m_XPosition = SideFollowX(ball) + offset.X;
         vcam.FollowOffset = offset;
         PlaceLookAhead(ball);
         // Looking at a point above the ball keeps it low in the frame, clear of the result ribbon.
-        if (swing > 0f) _lookAhead!.Position = Vector3.Lerp(_lookAhead.Position, ball.Position + new Vector3(0f, 2.2f * ball.LossyScale.X, 0f), swing);
+        if (swing > 0f) _lookAhead!.Position = Vector3.Lerp(_lookAhead.Position, ball.Position + new Vector3(0f, 0.9f * ball.LossyScale.X, 0f), MathF.Sqrt(swing));
+    }
+
+    /// <summary>The camera's offset from the ball a part <paramref name="swing"/> (0 to 1) of the way round from behind it to the celebration view.</summary>
+    private static Vector3 CelebrateSwing(float swing)
+    {
+        float yaw = CelebrateYawDegrees * MathF.PI / 180f * swing;
+        float distance = -CameraOffset.Z + (CelebrateDistance + CameraOffset.Z) * swing;
+        float height = CameraOffset.Y + (CelebrateHeight - CameraOffset.Y) * swing;
+        return new Vector3(distance * MathF.Sin(yaw), height, -distance * MathF.Cos(yaw));
     }
 
     /// <summary>The camera stops where the ball left the track and tilts down to watch it drop into the sea.</summary>

@@ -47,8 +47,9 @@ public sealed class BotTests : IDisposable
     [Fact]
     public void Careless_steerer_loses_the_trap_level()
     {
-        // The x3 beside +3 decides whether the wall of subtraction after it can be survived.
-        var outcomes = Enumerable.Range(1, 3).Select(seed =>
+        // Level 5's wall of subtraction stops a ball kept small by both choices before it; a careless player
+        // fails the level in about three runs of five.
+        var outcomes = Enumerable.Range(1, 6).Select(seed =>
         {
             using var w = new TestWorld(seed);
             Prefs.SetString(SaveData.SAVE_DATA_KEY, "{\"LevelIndex\":4}");

@@ -37,7 +37,7 @@ public sealed class DeterminismTests : IDisposable
     /// state: a copy of the one a first run left (with its install identifier and records), so the runs
     /// compared are all a second start of the same install.
     /// </summary>
-    private string[] Arguments(string name, string frames = "600")
+    private string[] Arguments(string name, string frames = "600", string[]? input = null)
     {
         string script = Path.Combine(_folder, "input.txt");
         File.WriteAllText(script, Script);
@@ -48,18 +48,18 @@ public sealed class DeterminismTests : IDisposable
             Directory.CreateDirectory(data);
             foreach (var file in Directory.GetFiles(kept)) File.Copy(file, Path.Combine(data, Path.GetFileName(file)));
         }
-        return ["--headless", "--seed", "5", "--input-script", script, "--frames", frames, "--data-dir", data, "--log-file", Path.Combine(_folder, name + ".log")];
+        return ["--headless", "--seed", "5", .. input ?? ["--input-script", script], "--frames", frames, "--data-dir", data, "--log-file", Path.Combine(_folder, name + ".log")];
     }
 
     private void KeepDataFolder() => Directory.Move(Path.Combine(_folder, "data"), Path.Combine(_folder, "kept-data"));
 
-    private string[] InProcess(string name, string frames = "600")
+    private string[] InProcess(string name, string frames = "600", string[]? input = null)
     {
         // The attribution client starts once per process, and the levels are registered once: a new run here
         // gets both afresh, as a new process does.
         Brindle.DadedOdizaz.Services.AttributionClient.Reset();
         RunnerContent.Register();
-        var parsed = AppCommandLine.Parse(Arguments(name, frames));
+        var parsed = AppCommandLine.Parse(Arguments(name, frames, input));
         bool console = Log.ConsoleEnabled, capture = Log.CaptureEnabled;
         Log.ConsoleEnabled = false;
         try
@@ -93,6 +93,20 @@ public sealed class DeterminismTests : IDisposable
         Assert.Equal(first, InProcess("second"));
         Assert.Equal(first, InChildProcess("third"));
         Assert.Equal(first, InChildProcess("fourth"));
+    }
+
+    [Fact]
+    public void A_recorded_run_replays_to_the_same_log()
+    {
+        InProcess("install", frames: "5");
+        KeepDataFolder();
+        string recording = Path.Combine(_folder, "recorded.txt");
+        // The bot plays through the recorder as a player's pointer would go through it: long enough to clear a level and load the next.
+        var recorded = InProcess("recorded", frames: "2400", input: ["--autoplay", "--record", recording]);
+        Assert.Contains(recorded, l => l.StartsWith("info: [LevelManger] LoadLevel - level index: 1,", StringComparison.Ordinal));
+        Assert.StartsWith("# Number Ball input, recorded with --seed 5", File.ReadAllText(recording));
+        var replayed = InProcess("replayed", frames: "2400", input: ["--input-script", recording]);
+        Assert.Equal(recorded.Where(l => !l.StartsWith("info: [App] recording the pointer input", StringComparison.Ordinal)), replayed);
     }
 
     [Fact]

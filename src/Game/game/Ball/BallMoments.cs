@@ -112,6 +112,8 @@ public sealed class BallMoments : Behaviour
     {
         if (_splashed || body.Position.Y > SeaLevel) return;
         _splashed = true;
+        // Under the water there is nothing for the number to float above.
+        _player!.HideScore();
         if (_splash == null) return;
         var p = body.Position;
         _splash.SetPosition(new Vector3(p.X, SeaLevel + 0.1f, p.Z));

@@ -19,15 +19,6 @@ public sealed class AutoplayBot : RunnerBotBase
         return Math.Clamp(target, min, max);
     }
 
-    private GateManager? NextPair(float z)
-    {
-        // Indexed rather than foreach: the list is read through an interface, whose enumerator would be boxed every frame.
-        var pairs = Pairs;
-        for (int i = 0; i < pairs.Count; i++)
-            if (!pairs[i].IsThrough && pairs[i].Transform.Position.Z > z - 0.5f) return pairs[i];
-        return null;
-    }
-
     private static float BetterGateX(GateManager pair, int score)
     {
         long left = Outcome(pair.LeftGate, pair.EnabledLeftGate, score);

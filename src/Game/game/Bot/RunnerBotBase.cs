@@ -48,6 +48,15 @@ public abstract class RunnerBotBase : IInputSource
         return (min, max);
     }
 
+    /// <summary>The first pair the ball has not gone through yet and is not past, or null after the last.</summary>
+    protected GateManager? NextPair(float z)
+    {
+        // Indexed rather than foreach: the list is read through an interface, whose enumerator would be boxed every frame.
+        for (int i = 0; i < _pairs.Count; i++)
+            if (!_pairs[i].IsThrough && _pairs[i].Transform.Position.Z > z - 0.5f) return _pairs[i];
+        return null;
+    }
+
     private bool FindLevel(out Player player)
     {
         player = null!;

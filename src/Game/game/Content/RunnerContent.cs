@@ -91,7 +91,7 @@ public static class RunnerContent
         !string.IsNullOrEmpty(name) && name is not ("." or "..") && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0;
 
     /// <summary>The names from the list file; without a readable list, every level file in name order.</summary>
-    private static List<string> LevelNames(string levelsFolder)
+    public static List<string> LevelNames(string levelsFolder)
     {
         var listPath = Path.Combine(levelsFolder, ListFileName);
         try

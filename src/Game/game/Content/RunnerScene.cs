@@ -127,15 +127,15 @@ public static class RunnerScene
 
     private static void BuildDragHint(GameObject ui, LevelManager levelManager)
     {
-        var root = UIElement.Create<UIText>("Drag Hint", new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(440f, 60f), ui.Transform);
+        var root = UIElement.Create<UIText>("Drag Hint", new Vector2(0.5f, 0f), new Vector2(0f, 175f), new Vector2(440f, 60f), ui.Transform);
         root.Text = "DRAG TO STEER";
         root.FontSize = 40f;
         root.OutlineWidth = 0.1f;
-        var arrow = UIElement.Create<UIRawImage>("Drag Hint Arrow", new Vector2(0.5f, 0.5f), new Vector2(0f, -78f), new Vector2(230f, 56f), root.Transform);
+        var arrow = UIElement.Create<UIRawImage>("Drag Hint Arrow", new Vector2(0.5f, 0.5f), new Vector2(0f, -70f), new Vector2(230f, 56f), root.Transform);
         arrow.Texture = UITextures.DoubleArrow();
         arrow.Color = new Color(1f, 1f, 1f, 0.85f);
         arrow.RaycastTarget = false;
-        var finger = UIElement.Create<UIImage>("Drag Hint Finger", new Vector2(0.5f, 0.5f), new Vector2(0f, -78f), new Vector2(56f, 56f), root.Transform);
+        var finger = UIElement.Create<UIImage>("Drag Hint Finger", new Vector2(0.5f, 0.5f), new Vector2(0f, -70f), new Vector2(56f, 56f), root.Transform);
         finger.Color = new Color(1f, 0.85f, 0.2f, 0.95f);
         finger.CornerRadius = 28f;
         finger.RaycastTarget = false;

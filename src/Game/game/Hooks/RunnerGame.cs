@@ -6,7 +6,8 @@ namespace Game;
 /// <summary>
 /// The whole game as a player gets it, and the one place it is put together: the level templates with the
 /// crowds and enemies the libraries build for their placements, the runner scene, its sounds, music, mute
-/// button and the analytics test kit. The app starts this; tests build the bare <see cref="RunnerScene"/> instead.
+/// button, the analytics test kit and the developer tools behind their tap code. The app starts this;
+/// tests build the bare <see cref="RunnerScene"/> instead.
 /// </summary>
 public static class RunnerGame
 {
@@ -20,6 +21,7 @@ public static class RunnerGame
         var ui = main.Transform.Parent?.Find("UI");
         if (ui is not null) SoundToggleButton.AddTo(ui);
         new GameObject("CpiTestKitLauncher").AddComponent<CpiTestKitLauncher>();
+        Brindle.DeveloperTools.AttachTo(main);
         return main;
     }
 }
