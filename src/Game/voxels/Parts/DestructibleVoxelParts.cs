@@ -248,10 +248,20 @@ public partial class DestructibleVoxelParts : Behaviour
         {
             _autoHiddenTimer = new Timer(_autoHiddenDurationWhenDestructed);
             _autoHiddenTimer.OnUpdate += ShrinkBeforeHidden;
-            _autoHiddenTimer.OnCompleted += () => SetVisibility(false);
+            _autoHiddenTimer.OnCompleted += OnHidden;
             _autoHiddenTimer.Start(Time.FixedTime);
         }
         OnDestructed?.Invoke(this, damageData);
+    }
+
+    /// <summary>
+    /// Hidden, the part keeps its body but goes back to its own layer: an unseen lump must not stand in the
+    /// way of the ones still shown, and the heap that collides stays the one of the last few seconds.
+    /// </summary>
+    private void OnHidden()
+    {
+        SetVisibility(false);
+        (_proxyMeshObj ?? GameObject).Layer = _destructibleVoxelPartsAttributes.LayerId;
     }
 
     /// <summary>Attached: a trigger without a body. Broken: a solid body with gravity and the record's mass.</summary>
