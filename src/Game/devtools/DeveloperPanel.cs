@@ -158,7 +158,7 @@ public sealed class DeveloperPanel : Behaviour
         dim.RaycastTarget = false;
 
         int rows = (levelCount + 3) / 4;
-        float height = 140f + rows * 74f + 5 * 74f;
+        float height = 110f + rows * 74f + 5 * 74f;
         var box = UIElement.Create<UIImage>("Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460f, height), _root.Transform);
         box.Color = new Color(0.2f, 0.22f, 0.32f, 0.96f);
         box.CornerRadius = 18f;

@@ -46,6 +46,8 @@ public sealed class FreeCamera : Behaviour
             _followers.Add(b);
         }
         _receiver = FullScreenPointerReceiver.Create("Free Camera Receiver", uiParent);
+        // First among its siblings, so that a panel beside it stays above it and can still be pressed.
+        _receiver.Transform.SetSiblingIndex(0);
         _held = 0f;
     }
 

@@ -140,6 +140,28 @@ public sealed class DeveloperPanelTests : IDisposable
     }
 
     [Fact]
+    public void The_free_camera_keeps_play_paused_and_the_panel_stays_above_its_receiver()
+    {
+        new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var panel = Start();
+        panel.ToggleFreeCamera();
+        Assert.True(panel.FreeCameraOn);
+        Assert.False(panel.IsOpen);
+        _w.Frames(20);
+        Assert.Equal(0f, Time.TimeScale);
+
+        panel.Open();
+        _w.Frames(20);
+        var close = _w.World.FindObjectsOfType<UIButton>().Single(b => b.Name == "Developer Close Button");
+        Assert.Same(close, UIEventSystem.RaycastAll(close.ScreenRect.Center)[0]);
+
+        panel.Close();
+        panel.ToggleFreeCamera();
+        _w.Frames(1);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
     public void The_frame_statistics_overlay_is_switched_on_and_off()
     {
         var overlay = new GameObject("Frame Stats").AddComponent<FrameStatsOverlay>();
