@@ -7,8 +7,11 @@ namespace Bench;
 /// The drawn frame of the game's levels as the player gets them (<see cref="PlayedLevel"/>) in a 540x960
 /// window, with the swap, the bot steering, at the quality the app picks for that window. Frames 60 to 600
 /// alternate between the whole scene and the same scene with its crowds and enemies hidden (track, ball,
-/// gates, interface), so both medians come from one run under the same load. Needs a display at least 1067
-/// pixels high, since the window opens at most 0.9 of the monitor's height (xvfb-run -s "-screen 0 1280x1200x24").
+/// gates, interface), so both medians come from one run under the same load. The world keeps the engine's
+/// default screen (540x960 at a phone's 326 dpi), on which the resolution optimizer chooses render scale 0.89
+/// and a 1024 shadow map; Xvfb reports 96 dpi, on which it would choose scale 1 and a 4096 map. Needs a
+/// display at least 1067 pixels high, since the window opens at most 0.9 of the monitor's height
+/// (xvfb-run -a -s "-screen 0 1280x1200x24").
 /// Arguments after the name pick levels ("runner-window 1 8"); default: every level.
 /// </summary>
 public sealed class RunnerWindowBench : IBenchmark

@@ -47,6 +47,8 @@ public static class FuzzTargets
                 File.WriteAllBytes(file, data);
                 using var store = new PreferenceStore(work);
                 store.GetString(SaveData.SAVE_DATA_KEY);
+                // The copies a refused file leaves are the store's to keep, not the next input's to step over.
+                foreach (var copy in Directory.GetFiles(work, PreferenceStore.FileName + PreferenceStore.CorruptSuffix + "*")) File.Delete(copy);
                 return new FuzzVerdict(!HasErrors(), file);
             }, () => { });
         },

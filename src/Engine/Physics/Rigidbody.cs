@@ -16,6 +16,7 @@ public sealed class Rigidbody : Component
 {
     private float _mass = 1f;
     private float _drag;
+    private float _sleepDelay = 1f;
     private float _angularDrag = 0.05f;
     private bool _useGravity = true;
     private bool _isKinematic;
@@ -72,6 +73,17 @@ public sealed class Rigidbody : Component
     {
         get => _drag;
         set { _drag = MathF.Max(0f, value); ApplyDamping(); }
+    }
+
+    /// <summary>Seconds the body must move slowly (and everything touching it too) before it may sleep; 1 by default.</summary>
+    public float SleepDelay
+    {
+        get => _sleepDelay;
+        set
+        {
+            _sleepDelay = MathF.Max(0f, value);
+            if (Body is not null) Body.DeactivationTime = TimeSpan.FromSeconds(_sleepDelay);
+        }
     }
 
     public float AngularDrag
@@ -287,6 +299,7 @@ public sealed class Rigidbody : Component
             body.AngularVelocity = _angularVelocity.ToJ();
         }
         ApplyDamping();
+        body.DeactivationTime = TimeSpan.FromSeconds(_sleepDelay);
         SyncedPosition = Transform.Position;
         SyncedRotation = Transform.Rotation;
         Com = Vector3.Zero;

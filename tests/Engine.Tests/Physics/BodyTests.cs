@@ -170,4 +170,20 @@ public class BodyTests
         Assert.False(rb.IsSleeping);
         Assert.True(rb.Position.Y < 5f);
     }
+    [Fact]
+    public void A_body_with_a_shorter_sleep_delay_falls_asleep_sooner_once_at_rest()
+    {
+        using var tw = new TestWorld();
+        PhysicsScene.Ground();
+        var quick = PhysicsScene.Box(new Vector3(-2, 0.25f, 0), new Vector3(0.5f, 0.5f, 0.5f), "quick").GameObject.AddComponent<Rigidbody>();
+        var slow = PhysicsScene.Box(new Vector3(2, 0.25f, 0), new Vector3(0.5f, 0.5f, 0.5f), "slow").GameObject.AddComponent<Rigidbody>();
+        quick.SleepDelay = 0.2f;
+        Assert.Equal(1f, slow.SleepDelay);
+
+        tw.Seconds(0.6f, 0.02f);
+        Assert.True(quick.IsSleeping);
+        Assert.False(slow.IsSleeping);
+        tw.Seconds(1.5f, 0.02f);
+        Assert.True(slow.IsSleeping);
+    }
 }

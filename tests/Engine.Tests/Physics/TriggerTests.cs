@@ -123,4 +123,34 @@ public class TriggerTests
         Assert.Equal(0, log.Count("Exit ball"));
         Assert.Equal("Stay ball", log.Events[^1]);
     }
+
+    [Fact]
+    public void A_stay_callback_that_throws_is_reported_once_and_its_neighbours_still_hear_the_stays()
+    {
+        using var tw = new TestWorld();
+        tw.ExpectErrors("[StayThrower.OnTriggerStay]");
+        PhysicsScene.Ground();
+        var trigger = PhysicsScene.Box(new Vector3(0, 1, 0), new Vector3(3, 2, 3), "trigger", trigger: true);
+        var thrower = trigger.GameObject.AddComponent<StayThrower>();
+        var log = trigger.GameObject.AddComponent<ContactLog>();
+        PhysicsScene.Ball(new Vector3(0, 0.5f, 0));
+
+        tw.Seconds(1f, 0.02f);
+
+        Assert.Equal(1, thrower.Stays);
+        Assert.True(log.Count("Stay ball") > 40, $"{log.Count("Stay ball")} stays");
+        var line = Assert.Single(Log.Captured, e => e.Level == LogLevel.Exception).Message;
+        Assert.StartsWith("[StayThrower.OnTriggerStay] on \"trigger\" threw; OnTriggerStay is no longer called on it: System.InvalidOperationException", line);
+    }
+
+    private sealed class StayThrower : Behaviour
+    {
+        public int Stays;
+
+        protected internal override void OnTriggerStay(Collider other)
+        {
+            Stays++;
+            throw new InvalidOperationException("stay");
+        }
+    }
 }

@@ -282,10 +282,14 @@ public class VoxelEnemyTests
         w.Seconds(1f);
         var chest = Joint(c, "Chest");
         var lump = Bone(c, "Chest").VoxelParts[0];
+        var neighbor = lump.NeighborPartsList[0];
         Assert.True(lump.Collider!.Bounds.Intersects(chest.Collider!.Bounds));
 
         lump.Destruct(null);
+        neighbor.Destruct(null);
         Assert.True(Physics.GetIgnoreCollision(lump.Collider, chest.Collider));
+        // Broken together, touching, the two start apart from each other too.
+        Assert.True(Physics.GetIgnoreCollision(neighbor.Collider!, lump.Collider));
         w.Frames(1);
         // Still inside: no push out of the body.
         Assert.True(lump.Rigidbody!.Velocity.Length() < 1f, $"shot out at {lump.Rigidbody.Velocity.Length()} m/s");

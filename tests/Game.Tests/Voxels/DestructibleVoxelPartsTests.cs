@@ -162,15 +162,18 @@ public class DestructibleVoxelPartsTests : IDisposable
     public void A_broken_part_flies_with_its_trail_then_hides_after_its_timer_while_its_body_stays()
     {
         var prop = new VoxelPropFixture(2);
-        prop.Initialize(null, new DestructibleVoxelPartsAttributes { AutoHiddenDurationWhenDestructed = 0.5f });
+        prop.Initialize(null, new DestructibleVoxelPartsAttributes { AutoHiddenDurationWhenDestructed = 0.5f, LayerId = 9, DestructedLayerId = 13 });
         _world.Frames(3);
         prop.Parts[0].Destruct(null);
         var renderer = prop.Parts[0].GetComponent<MeshRenderer>()!;
         _world.Seconds(0.4f);
         Assert.True(renderer.Enabled);
+        Assert.Equal(13, prop.Parts[0].GameObject.Layer);
         Assert.True(prop.Parts[0].CheckableSameLine);
         _world.Seconds(0.2f);
         Assert.False(renderer.Enabled);
+        // Unseen, it leaves the collisions of broken lumps for its own layer's.
+        Assert.Equal(9, prop.Parts[0].GameObject.Layer);
         Assert.False(prop.Parts[0].GetComponent<TrailRenderer>()!.Enabled);
         Assert.NotNull(prop.Parts[0].Rigidbody);
         _world.Seconds(0.5f);

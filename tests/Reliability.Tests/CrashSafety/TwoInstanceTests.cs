@@ -57,6 +57,36 @@ public sealed class TwoInstanceTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
+    public void Of_four_games_started_at_once_one_owns_the_folder_and_the_others_say_so()
+    {
+        var logs = Enumerable.Range(0, 4).Select(i => Path.Combine(Path.GetTempPath(), $"four-{i}-" + Guid.NewGuid().ToString("N") + ".log")).ToList();
+        var games = logs.Select(log => AppProcess.Start("--headless", "--frames", "100000", "--data-dir", _data, "--log-file", log)).ToList();
+        try
+        {
+            var clock = Stopwatch.StartNew();
+            while (!logs.All(Playing) && clock.Elapsed < Timeout) Thread.Sleep(50);
+            foreach (var game in games) game.Kill();
+            foreach (var game in games) game.WaitForExit();
+
+            var inUse = logs.Count(log => File.ReadAllLines(log).Contains($"warning: [PreferenceStore] {_data} is in use by another running program; playing on without saving"));
+            Assert.Equal(3, inUse);
+            var stored = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Prefs))!;
+            Assert.Equal(Game.SaveData.SAVE_DATA_KEY, stored.Keys.Single(k => k.StartsWith(Game.SaveData.SAVE_DATA_KEY)));
+        }
+        finally
+        {
+            foreach (var game in games) game.Dispose();
+            foreach (var log in logs) File.Delete(log);
+        }
+
+        static bool Playing(string log)
+        {
+            try { return File.Exists(log) && File.ReadAllText(log).Contains("info: [Main] change state - on enter: playing state"); }
+            catch (IOException) { return false; }
+        }
+    }
+
+    [Fact]
     public async Task Save_loops_at_once_killed_at_random_never_leave_a_broken_or_older_file()
     {
         const int Loops = 3;

@@ -22,6 +22,9 @@ public partial class DestructibleVoxelParts : Behaviour
     /// <summary>The last share of the hide time, over which a broken part shrinks away instead of vanishing at once.</summary>
     public const float FadeShareOfHideTime = 0.1f;
 
+    /// <summary>Seconds a broken part must lie still before it sleeps.</summary>
+    public const float SettledSleepDelay = 0.3f;
+
     // Prepared with the mesh template.
     private DestructibleVoxelGroup? _destructibleVoxelGroup;
     private GameObject? _proxyMeshObj;
@@ -158,7 +161,7 @@ public partial class DestructibleVoxelParts : Behaviour
         _autoHiddenTimer?.ManualUpdate();
         _autoDestructTimerWhenEmptyNearestParts?.ManualUpdate();
         UpdateAdsorptionMove();
-        CollideAgainWithLeftSkeletonBodies();
+        CollideAgainWithLeftBodies();
     }
 
     /// <summary>Applies a hit; true when it broke the part (or hit one already broken, which is pushed again).</summary>
@@ -234,7 +237,7 @@ public partial class DestructibleVoxelParts : Behaviour
         proxy.Transform.SetParent(physicsRoot != null ? physicsRoot.Transform : _physicsParent, worldPositionStays: true);
 
         EnabledPhysics(true);
-        PassThroughOverlappedSkeletonBodies();
+        PassThroughOverlappedBodies();
         if (damageData is not null && _rigidbody is not null)
         {
             _rigidbody.AddForce(damageData.Force, damageData.ForceMode);
@@ -245,10 +248,20 @@ public partial class DestructibleVoxelParts : Behaviour
         {
             _autoHiddenTimer = new Timer(_autoHiddenDurationWhenDestructed);
             _autoHiddenTimer.OnUpdate += ShrinkBeforeHidden;
-            _autoHiddenTimer.OnCompleted += () => SetVisibility(false);
+            _autoHiddenTimer.OnCompleted += OnHidden;
             _autoHiddenTimer.Start(Time.FixedTime);
         }
         OnDestructed?.Invoke(this, damageData);
+    }
+
+    /// <summary>
+    /// Hidden, the part keeps its body but goes back to its own layer: an unseen lump must not stand in the
+    /// way of the ones still shown, and the heap that collides stays the one of the last few seconds.
+    /// </summary>
+    private void OnHidden()
+    {
+        SetVisibility(false);
+        (_proxyMeshObj ?? GameObject).Layer = _destructibleVoxelPartsAttributes.LayerId;
     }
 
     /// <summary>Attached: a trigger without a body. Broken: a solid body with gravity and the record's mass.</summary>
@@ -263,6 +276,8 @@ public partial class DestructibleVoxelParts : Behaviour
                 _rigidbody.UseGravity = true;
                 _rigidbody.IsKinematic = false;
                 _rigidbody.Mass = _destructibleVoxelPartsAttributes.Mass;
+                // A settled heap of lumps is one island that sleeps only as a whole: let it sleep soon.
+                _rigidbody.SleepDelay = SettledSleepDelay;
             }
             if (_collider is not null) _collider.IsTrigger = false;
             return;
