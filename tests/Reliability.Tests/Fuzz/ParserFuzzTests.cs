@@ -7,7 +7,8 @@ namespace Reliability.Tests.Fuzz;
 /// Every parser of outside input takes seeded mutations of valid files without a crash, a hang, a runaway
 /// allocation or a refusal that does not name the file. The slower parsers get fewer inputs here; the
 /// "fuzz" command runs 10,000 of each. The parsers that read into the game's process-wide state run in
-/// <see cref="GameStateParserFuzzTests"/>; these run beside them.
+/// <see cref="GameStateParserFuzzTests"/> and the model readers in <see cref="ModelParserFuzzTests"/>; these
+/// run beside them.
 /// </summary>
 public sealed class ParserFuzzTests
 {
@@ -23,7 +24,9 @@ public sealed class ParserFuzzTests
         ["level-play"] = 300,
     };
 
-    public static TheoryData<string> Parsers => new(FuzzTargets.All.Select(t => t.Name).Except(GameStateParsers));
+    internal static readonly string[] ModelParsers = ["vox", "vxt", "gltf"];
+
+    public static TheoryData<string> Parsers => new(FuzzTargets.All.Select(t => t.Name).Except(GameStateParsers).Except(ModelParsers));
 
     [Theory]
     [MemberData(nameof(Parsers))]
