@@ -49,7 +49,7 @@ public sealed class PresentationRig : Behaviour
     /// </summary>
     public static readonly Vector3 CelebrateOffset = CelebrateSwing(1f);
 
-    private const float CelebrateYawDegrees = 158f;
+    private const float CelebrateYawDegrees = 140f;
     private const float CelebrateHeight = 4.2f;
     private const float CelebrateDistance = 10.5f;
 
