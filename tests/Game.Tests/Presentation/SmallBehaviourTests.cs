@@ -18,7 +18,7 @@ public sealed class SmallBehaviourTests : IDisposable
     {
         var spinner = Build<AutoRotation>("spinner", r =>
         {
-            r.DeltaRotationDegree = new Vector3(0, 2, 0);
+            r.Configure(new Vector3(0, 2, 0));
             r.Transform.LocalRotation = MathEx.Euler(0, 0, 90); // lying on its side: own up is world -x
         });
         var before = spinner.Transform.LocalRotation;

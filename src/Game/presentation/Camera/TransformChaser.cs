@@ -19,7 +19,7 @@ public sealed class TransformChaser : Behaviour
 
     public bool IsEnabledChase { get; set; } = true;
 
-    public Transform? CurrentTargetTransform { get => _currentTargetTransform; internal set => _currentTargetTransform = value; }
+    public Transform? CurrentTargetTransform => _currentTargetTransform;
     internal void Configure(float chasePositionMultiplier, bool lockPositionX, bool lockPositionY, bool lockPositionZ)
     {
         _chasePositionMultiplier = chasePositionMultiplier;

@@ -49,7 +49,7 @@ public static class PresentationContent
         go.AddComponent<MeshRenderer>().SharedMaterial = new Material { Color = color, Name = name };
         var spin = go.AddComponent<AutoRotation>();
         // The coin lies on its side, so its own forward axis (z) is world up.
-        spin.DeltaRotationDegree = new Vector3(0f, 0f, degreesPerStep);
+        spin.Configure(new Vector3(0f, 0f, degreesPerStep));
         go.SetActive(true);
         return spin;
     }
