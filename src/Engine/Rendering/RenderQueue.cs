@@ -19,13 +19,24 @@ public sealed class RenderQueue
         int c = RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material));
         if (c != 0) return c;
         c = (a.Block is null ? 0 : RuntimeHelpers.GetHashCode(a.Block)).CompareTo(b.Block is null ? 0 : RuntimeHelpers.GetHashCode(b.Block));
-        return c != 0 ? c : RuntimeHelpers.GetHashCode(a.Mesh).CompareTo(RuntimeHelpers.GetHashCode(b.Mesh));
+        if (c != 0) return c;
+        c = RuntimeHelpers.GetHashCode(a.Mesh).CompareTo(RuntimeHelpers.GetHashCode(b.Mesh));
+        if (c != 0) return c;
+        c = (a.ShadowMesh is null ? 0 : RuntimeHelpers.GetHashCode(a.ShadowMesh)).CompareTo(b.ShadowMesh is null ? 0 : RuntimeHelpers.GetHashCode(b.ShadowMesh));
+        return c != 0 ? c : Switches(a).CompareTo(Switches(b));
     };
+
+    private static bool SameRun(in MeshDraw a, in MeshDraw b) =>
+        ReferenceEquals(a.Material, b.Material) && ReferenceEquals(a.Block, b.Block) && ReferenceEquals(a.Mesh, b.Mesh)
+        && ReferenceEquals(a.ShadowMesh, b.ShadowMesh) && Switches(a) == Switches(b);
+
+    private static int Switches(in MeshDraw d) => (d.Visible ? 1 : 0) | (d.CastShadows ? 2 : 0) | (d.ReceiveShadows ? 4 : 0);
 
     private readonly List<MeshDraw> _opaque = new();
     private readonly List<MeshDraw> _transparent = new();
     private readonly List<InstancedDraw> _instanced = new();
     private readonly List<TextDraw> _texts = new();
+    private readonly List<MeshRun> _runs = new();
     // Sized for a few standing crowds from the start, so the buffers do not grow in the middle of play.
     private const int InitialInstances = 1024;
 
@@ -39,6 +50,9 @@ public sealed class RenderQueue
 
     /// <summary>Alpha-blended draws, farthest first.</summary>
     public ReadOnlySpan<MeshDraw> Transparent => CollectionsMarshal.AsSpan(_transparent);
+
+    /// <summary>The opaque draws cut into runs of the same mesh, material, block and switches, in order.</summary>
+    public ReadOnlySpan<MeshRun> OpaqueRuns => CollectionsMarshal.AsSpan(_runs);
 
     public ReadOnlySpan<InstancedDraw> Instanced => CollectionsMarshal.AsSpan(_instanced);
     /// <summary>Scene texts, farthest first.</summary>
@@ -97,10 +111,13 @@ public sealed class RenderQueue
     internal void CountDraws(bool shadows, ref int draws, ref long vertices)
     {
         draws += 1 + _texts.Count;
-        foreach (ref readonly var d in Opaque)
+        var opaque = Opaque;
+        foreach (ref readonly var run in OpaqueRuns)
         {
-            if (d.Visible) { draws++; vertices += d.Mesh.VertexCount; }
-            if (shadows && d.CastShadows) { draws++; vertices += (d.ShadowMesh ?? d.Mesh).VertexCount; }
+            ref readonly var d = ref opaque[run.Start];
+            int calls = run.Instanced ? 1 : run.Count;
+            if (d.Visible) { draws += calls; vertices += (long)run.Count * d.Mesh.VertexCount; }
+            if (shadows && d.CastShadows) { draws += calls; vertices += (long)run.Count * (d.ShadowMesh ?? d.Mesh).VertexCount; }
         }
         foreach (ref readonly var d in Transparent)
             if (d.Visible) { draws++; vertices += d.Mesh.VertexCount; }
@@ -115,12 +132,47 @@ public sealed class RenderQueue
     internal void Sort()
     {
         _opaque.Sort(ByMaterial);
+        CutRuns();
         _transparent.Sort(BackToFront);
         _texts.Sort(TextsBackToFront);
     }
 
+    /// <summary>
+    /// Groups the sorted opaque draws into runs. Level scenery repeats a few meshes and colours many times:
+    /// each run whose shader takes instance matrices costs one call instead of one per object.
+    /// </summary>
+    private void CutRuns()
+    {
+        _runs.Clear();
+        var opaque = Opaque;
+        int start = 0;
+        while (start < opaque.Length)
+        {
+            int end = start + 1;
+            while (end < opaque.Length && SameRun(opaque[start], opaque[end])) end++;
+            int count = end - start;
+            int first = -1;
+            var shader = opaque[start].Material.Shader ?? Shader.Default;
+            if (count > 1 && shader is not null && shader.DrawsInstances)
+            {
+                first = _instanceCount;
+                EnsureInstances(first + count);
+                _instanceCount += count;
+                for (int i = 0; i < count; i++)
+                {
+                    _matrices[first + i] = opaque[start + i].World;
+                    _colors[first + i] = Vector4.One;
+                    _data[first + i] = Vector4.Zero;
+                }
+            }
+            _runs.Add(new MeshRun { Start = start, Count = count, FirstInstance = first });
+            start = end;
+        }
+    }
+
     internal void Clear()
     {
+        _runs.Clear();
         _opaque.Clear();
         _transparent.Clear();
         _instanced.Clear();

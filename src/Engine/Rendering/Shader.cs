@@ -52,6 +52,18 @@ public sealed partial class Shader : Asset
         Properties = list;
     }
 
+    /// <summary>
+    /// True when the vertex stage, and the shadow variant if there is one, place vertices by the instance
+    /// matrix, so draws of one mesh and material can be sent as one instanced call.
+    /// </summary>
+    internal bool DrawsInstances => _drawsInstances ??= TakesInstanceMatrix(VertexSource)
+        && (FindShadowVariant(this) is not { } variant || TakesInstanceMatrix(variant.VertexSource));
+
+    private bool? _drawsInstances;
+
+    private static bool TakesInstanceMatrix(string vertexSource) =>
+        Regex.IsMatch(Comments().Replace(vertexSource, " "), @"\bin\s+mat4\s+instanceTransform\b");
+
     /// <summary>The lit default shader (vertex colour times "_Color", one directional light, shadows); null (with an error line) when its files cannot be read.</summary>
     public static Shader? Default => Find(DefaultName);
 

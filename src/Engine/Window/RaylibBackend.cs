@@ -96,8 +96,9 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableColorBlend();
-        foreach (ref readonly var d in queue.Opaque)
-            if (d.Visible) DrawMesh(d, view, shadows);
+        var opaque = queue.Opaque;
+        foreach (ref readonly var run in queue.OpaqueRuns)
+            if (opaque[run.Start].Visible) DrawRun(opaque, run, view, shadows);
         foreach (ref readonly var d in queue.Instanced)
             if (d.Visible && !d.Material.Transparent) DrawInstanced(d, view, shadows);
 
@@ -218,6 +219,31 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         MeshFor(d.Mesh).Draw();
     }
 
+    private void DrawRun(ReadOnlySpan<MeshDraw> opaque, in MeshRun run, in RenderView view, bool shadows)
+    {
+        ref readonly var d = ref opaque[run.Start];
+        var program = Prepare(d.Material, d.Block, d.ReceiveShadows, view, shadows);
+        if (program is null) return;
+        DrawRunMesh(MeshFor(d.Mesh), program, opaque, run);
+    }
+
+    /// <summary>The run's mesh at each of its matrices: one instanced call, or one call per draw.</summary>
+    private void DrawRunMesh(GpuMesh mesh, GpuProgram program, ReadOnlySpan<MeshDraw> opaque, in MeshRun run)
+    {
+        if (run.Instanced)
+        {
+            GpuProgram.SetMatrix(program.Model, Matrix4x4.Identity);
+            mesh.DrawInstanced(_matrixBuffer, _colorBuffer, _dataBuffer, run.FirstInstance, run.Count);
+            ResetInstanceDefaults();
+            return;
+        }
+        for (int i = run.Start; i < run.Start + run.Count; i++)
+        {
+            GpuProgram.SetMatrix(program.Model, opaque[i].World);
+            mesh.Draw();
+        }
+    }
+
     private void DrawInstanced(in InstancedDraw d, in RenderView view, bool shadows)
     {
         var program = Prepare(d.Material, d.Block, d.ReceiveShadows, view, shadows);
@@ -307,12 +333,13 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         _current = null;
         _lastMaterial = null;
         _lastBlock = null;
-        foreach (ref readonly var d in queue.Opaque)
+        var opaque = queue.Opaque;
+        foreach (ref readonly var run in queue.OpaqueRuns)
         {
+            ref readonly var d = ref opaque[run.Start];
             if (!d.CastShadows) continue;
             var program = UseShadowProgram(d.Material, d.Block, depth, view);
-            GpuProgram.SetMatrix(program.Model, d.World);
-            MeshFor(d.ShadowMesh ?? d.Mesh).Draw();
+            DrawRunMesh(MeshFor(d.ShadowMesh ?? d.Mesh), program, opaque, run);
         }
         foreach (ref readonly var d in queue.Instanced)
         {

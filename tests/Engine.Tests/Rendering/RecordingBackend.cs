@@ -10,6 +10,8 @@ internal sealed class RecordingBackend : IRenderBackend
     public List<InstancedDraw> Instanced { get; } = new();
     public List<TextDraw> Texts { get; } = new();
     public List<System.Numerics.Vector4> InstanceColors { get; } = new();
+    public List<MeshRun> Runs { get; } = new();
+    public List<System.Numerics.Matrix4x4> InstanceMatrices { get; } = new();
     public List<UIDraw> UI { get; } = new();
 
     public bool IsHeadless => true;
@@ -21,6 +23,8 @@ internal sealed class RecordingBackend : IRenderBackend
         Instanced.Clear();
         Texts.Clear();
         InstanceColors.Clear();
+        Runs.Clear();
+        InstanceMatrices.Clear();
         UI.Clear();
     }
 
@@ -32,6 +36,8 @@ internal sealed class RecordingBackend : IRenderBackend
         Instanced.AddRange(queue.Instanced.ToArray());
         Texts.AddRange(queue.Texts.ToArray());
         InstanceColors.AddRange(queue.InstanceColors.ToArray());
+        Runs.AddRange(queue.OpaqueRuns.ToArray());
+        InstanceMatrices.AddRange(queue.InstanceMatrices.ToArray());
     }
 
     public void RenderUI(UIQueue queue, int width, int height) => UI.AddRange(queue.Draws.ToArray());

@@ -125,6 +125,36 @@ public class RenderSystemTests
     }
 
     [Fact]
+    public void Repeated_mesh_and_material_go_out_as_one_instanced_call_and_the_odd_ones_draw_alone()
+    {
+        using var tw = new TestWorld();
+        var backend = new RecordingBackend();
+        var system = RenderSystem.Install(tw.World, backend);
+        LookingAlongZ();
+        var mesh = PrimitiveMeshes.Box();
+        var shared = new Material();
+        var repeated = Enumerable.Range(0, 4).Select(i => Solid(new Vector3(i, 0, 8), mesh)).ToList();
+        foreach (var r in repeated) r.SharedMaterial = shared;
+        Solid(new Vector3(0, 2, 8), mesh).SharedMaterial = new Material();
+        // A shader that places vertices by matModel only cannot take instance matrices: its draws stay separate.
+        var plain = new Material(Shader.FromSource("Plain",
+            "#version 330\nlayout(location = 0) in vec3 vertexPosition;\nuniform mat4 matModel;\nvoid main() { gl_Position = matModel * vec4(vertexPosition, 1.0); }",
+            "#version 330\nout vec4 c;\nvoid main() { c = vec4(1.0); }"));
+        for (int i = 0; i < 2; i++) Solid(new Vector3(i, -2, 8), mesh).SharedMaterial = plain;
+
+        tw.Frames(1);
+        Assert.Equal(7, system.LastFrame.MeshDraws);
+        var runs = backend.Runs.OrderBy(r => r.Count).ToList();
+        Assert.Equal(new[] { (1, false), (2, false), (4, true) }, runs.Select(r => (r.Count, r.Instanced)));
+        var batch = runs[2];
+        Assert.Equal(repeated.Select(r => r.Transform.LocalToWorldMatrix).OrderBy(m => m.M41),
+            backend.InstanceMatrices.Skip(batch.FirstInstance).Take(4).OrderBy(m => m.M41));
+        Assert.All(backend.Meshes.Skip(batch.Start).Take(4), d => Assert.Same(shared, d.Material));
+        // The sky, then each pass: the batch once, the lone box once, the plain pair twice.
+        Assert.Equal(1 + 2 * (1 + 1 + 2), system.LastFrame.DrawCalls - system.LastFrame.UIDraws);
+    }
+
+    [Fact]
     public void Drawing_without_a_render_system_is_dropped_quietly()
     {
         using var tw = new TestWorld();
