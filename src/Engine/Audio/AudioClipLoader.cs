@@ -12,6 +12,8 @@ public static class AudioClipLoader
 
     // Clips read from files, by path; only these have data this loader may unload.
     private static readonly Dictionary<string, AudioClip> FileClips = new(StringComparer.Ordinal);
+    // Clips decoded ahead at start (see Preload), by path: kept for the whole run and never unloaded.
+    private static readonly Dictionary<string, AudioClip> ResidentClips = new(StringComparer.Ordinal);
     private static readonly object Gate = new();
 
     public static AudioClipRequest LoadAsync(string path)
@@ -38,6 +40,23 @@ public static class AudioClipLoader
         var clip = ReadFile(path);
         if (clip is null) Log.Warning("[AudioClipLoader.Load] no audio clip at " + path);
         return clip;
+    }
+
+    /// <summary>
+    /// Reads and decodes the files at <paramref name="paths"/> now, in parallel, and keeps them for the rest of
+    /// the run: a start-up step (like compiling code ahead), so that a level's first sounds and music decode
+    /// nothing while it is played. Paths without a file are left to the loads that ask for them.
+    /// </summary>
+    public static void Preload(IEnumerable<string> paths)
+    {
+        var files = paths.Where(p => !Resources.Exists(p)).Distinct(StringComparer.Ordinal).ToArray();
+        var clips = new AudioClip?[files.Length];
+        Parallel.For(0, files.Length, i => clips[i] = ReadFile(files[i]));
+        lock (Gate)
+        {
+            for (int i = 0; i < files.Length; i++)
+                if (clips[i] is { } clip) ResidentClips[files[i]] = clip;
+        }
     }
 
     /// <summary>Frees the samples of a clip this loader read from a file; the next load of its path reads the file again. Other clips belong to whoever made them and are left alone.</summary>
@@ -73,7 +92,8 @@ public static class AudioClipLoader
         {
             lock (Gate)
             {
-                if (FileClips.TryGetValue(request.Path, out var first)) clip = first;
+                if (ResidentClips.TryGetValue(request.Path, out var resident)) clip = resident;
+                else if (FileClips.TryGetValue(request.Path, out var first)) clip = first;
                 else FileClips[request.Path] = clip;
             }
         }
@@ -82,7 +102,7 @@ public static class AudioClipLoader
 
     private static AudioClip? Cached(string path)
     {
-        lock (Gate) return FileClips.GetValueOrDefault(path);
+        lock (Gate) return ResidentClips.GetValueOrDefault(path) ?? FileClips.GetValueOrDefault(path);
     }
 
     private static AudioClip? ReadFile(string path)

@@ -77,6 +77,28 @@ public sealed class AudioClipLoaderTests : IDisposable
     }
 
     [Fact]
+    public void A_preloaded_clip_is_handed_to_every_load_and_outlives_its_unloads()
+    {
+        using var w = new TestWorld();
+        // Held for the rest of the process: a path of its own keeps it out of the other tests.
+        File.WriteAllBytes(Path.Combine(_folder, "sfx", "held.wav"), WavFile.Write(new short[4410], 1, 22050));
+        AudioClipLoader.Preload(["sfx/held", "sfx/none"]);
+        File.Delete(Path.Combine(_folder, "sfx", "held.wav"));
+
+        var first = AudioClipLoader.LoadAsync("sfx/held");
+        var missing = AudioClipLoader.LoadAsync("sfx/none");
+        w.Frames(1);
+        Assert.Equal(0.2f, first.Clip!.Length, 4);
+        Assert.Null(missing.Asset);
+        AudioClipLoader.Unload(first.Clip);
+        Assert.True(first.Clip.IsLoaded);
+        var second = AudioClipLoader.LoadAsync("sfx/held");
+        w.Frames(1);
+        Assert.Same(first.Clip, second.Clip);
+        Assert.Empty(Log.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
     public void A_clip_loaded_at_once_belongs_to_the_caller_and_is_never_unloaded_by_the_loader()
     {
         using var w = new TestWorld();
