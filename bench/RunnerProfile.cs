@@ -7,39 +7,50 @@ using Game;
 namespace Bench;
 
 /// <summary>
-/// Where a played level spends its frames: one level (the number after the name, level 8 when none) played
-/// from its start with the bot, the time of each frame phase and the sampled allocations (type and thread).
+/// Where played levels spend their frames: levels 1 to 8 played in sequence with the bot, as the runner
+/// benchmark plays them; for the levels named after the benchmark's name (all when none), the time and the
+/// main-thread allocation of each frame phase and the sampled allocations (type and thread).
 /// </summary>
 public sealed class RunnerProfile : IBenchmark
 {
     public string Name => "runner-profile";
-    public string Description => "one played level (default 8): time per frame phase and sampled allocations by type and thread";
+    public string Description => "levels 1-8 played in sequence: time and allocation per frame phase, sampled allocations by type and thread";
 
     public void Run(BenchReport report)
     {
-        foreach (int level in report.Levels([8])) Profile(level, report);
-    }
-
-    private static void Profile(int level, BenchReport report)
-    {
-        using var world = PlayedLevel.Start(level - 1, null, out _);
+        var picked = report.Levels(Enumerable.Range(1, 8)).ToHashSet();
+        using var world = PlayedLevel.Start(0, null, out _);
         var main = PlayedLevel.FindMain(world);
         Main.GameState State() => main.GameStateMachine?.CurrentState ?? Main.GameState.None;
-        int guard = 0;
-        while (State() != Main.GameState.Playing && guard++ < 600) world.Step(PlayedLevel.Frame);
+        for (int level = 1; level <= picked.Max(); level++)
+        {
+            int guard = 0;
+            while (State() != Main.GameState.Playing && guard++ < 600) world.Step(PlayedLevel.Frame);
+            if (picked.Contains(level)) Profile(world, State, level, report);
+            else
+                while (State() == Main.GameState.Playing) world.Step(PlayedLevel.Frame);
+        }
+    }
+
+    private static void Profile(World world, Func<Main.GameState> State, int level, BenchReport report)
+    {
 
         var field = typeof(FramePhase).GetField("_run", BindingFlags.Instance | BindingFlags.NonPublic)!;
         var phases = world.Phases.ToArray();
+        var originals = phases.Select(p => field.GetValue(p)).ToArray();
         var spent = new long[phases.Length];
+        var allocated = new long[phases.Length];
         for (int i = 0; i < phases.Length; i++)
         {
             int index = i;
             var inner = (Action)field.GetValue(phases[i])!;
             Action timed = () =>
             {
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
                 long start = Stopwatch.GetTimestamp();
                 inner();
                 spent[index] += Stopwatch.GetTimestamp() - start;
+                allocated[index] += GC.GetAllocatedBytesForCurrentThread() - bytes;
             };
             field.SetValue(phases[i], timed);
         }
@@ -53,9 +64,10 @@ public sealed class RunnerProfile : IBenchmark
             frames++;
         }
         double totalMs = Stopwatch.GetElapsedTime(total).TotalMilliseconds;
+        for (int i = 0; i < phases.Length; i++) field.SetValue(phases[i], originals[i]);
         report.Note($"level {level}: {frames} frames in {totalMs:0} ms ({frames * PlayedLevel.Frame * 1000 / totalMs:0}x real time)");
         for (int i = 0; i < phases.Length; i++)
-            report.Note($"  {phases[i].Name,-12} {spent[i] * 1000.0 / Stopwatch.Frequency / frames,8:0.0000} ms/frame");
+            report.Note($"  {phases[i].Name,-12} {spent[i] * 1000.0 / Stopwatch.Frequency / frames,8:0.0000} ms/frame {allocated[i] / frames,6} B/frame");
         foreach (var (key, bytes) in listener.Bytes.OrderByDescending(p => p.Value).Take(30))
             report.Note($"  alloc ~{bytes / frames,7} B/frame  {key}");
     }
