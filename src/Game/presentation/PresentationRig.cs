@@ -49,7 +49,7 @@ public sealed class PresentationRig : Behaviour
     /// </summary>
     public static readonly Vector3 CelebrateOffset = CelebrateSwing(1f);
 
-    private const float CelebrateYawDegrees = 158f;
+    private const float CelebrateYawDegrees = 140f;
     private const float CelebrateHeight = 4.2f;
     private const float CelebrateDistance = 10.5f;
 
@@ -122,11 +122,9 @@ public sealed class PresentationRig : Behaviour
         rig._fallPoint = GameObject.CreateChild("Fall Point", root.Transform).Transform;
 
         var controller = root.AddComponent<VirtualCameraController>();
-        controller.VirtualCamera = vcam;
-        controller.FollowTarget = start;
-        controller.LookAtTarget = rig._lookAhead;
-        controller.RealFollowTarget = GameObject.CreateChild("Follow Proxy", root.Transform).Transform;
-        controller.RealLookAtTarget = GameObject.CreateChild("Look At Proxy", root.Transform).Transform;
+        controller.Configure(vcam, start, rig._lookAhead,
+            realFollowTarget: GameObject.CreateChild("Follow Proxy", root.Transform).Transform,
+            realLookAtTarget: GameObject.CreateChild("Look At Proxy", root.Transform).Transform);
         controller.FollowChaserDeltaMultiplier = 0.25f;
         controller.LookAtChaserDeltaMultiplier = 0.2f;
         rig._controller = controller;
@@ -136,8 +134,7 @@ public sealed class PresentationRig : Behaviour
         rig._enemyShake = Shake(root, camera.Transform, 0.14f, 0.012f);
 
         var stopper = root.AddComponent<GlobalHitStopperObj>();
-        stopper.HitStopRealDelayTime = 0.07f;
-        stopper.HitStopDelayTimeScale = 0.25f;
+        stopper.Configure(enabledHitStop: true, hitStopRealDelayTime: 0.07f, hitStopDelayTimeScale: 0.25f);
         rig._hitStopper = stopper;
 
         rig._sea = PresentationContent.CreateSea(new Vector3(trackCenterX, seaLevel, 60f), start, root.Transform);
@@ -149,9 +146,7 @@ public sealed class PresentationRig : Behaviour
     private static ObjectShake Shake(GameObject root, Transform target, float intensity, float decay)
     {
         var shake = root.AddComponent<ObjectShake>();
-        shake.TargetTransform = target;
-        shake.ShakeIntensity = intensity;
-        shake.ShakeDecay = decay;
+        shake.Configure(target, intensity, decay);
         return shake;
     }
 

@@ -37,8 +37,7 @@ public sealed class ContactTests : IDisposable
     {
         var template = GameObject.CreateTemplate("Bounds");
         var bounds = template.AddComponent<T>();
-        bounds.BoundsTriggerType = kind;
-        bounds.CollisionEventHandlersBroadcast = Relay(template);
+        bounds.Configure(kind, Relay(template));
         return EngineObject.Instantiate(bounds);
     }
 
@@ -178,7 +177,7 @@ public sealed class ContactTests : IDisposable
     {
         var template = GameObject.CreateTemplate("Clear");
         var clear = template.AddComponent<ClearBounds>();
-        clear.CollisionEventHandlersBroadcast = Relay(template);
+        clear.Configure(Relay(template));
         clear = EngineObject.Instantiate(clear);
         var relay = clear.GetComponentInChildren<CollisionEventHandlersBroadcast>()!;
         var crowd = new GameObject("Crowd").AddComponent<BoxCollider>();
@@ -201,7 +200,7 @@ public sealed class ContactTests : IDisposable
     {
         var template = GameObject.CreateTemplate("Clear");
         var clear = template.AddComponent<ClearBounds>();
-        clear.CollisionEventHandlersBroadcast = Relay(template);
+        clear.Configure(Relay(template));
         clear = EngineObject.Instantiate(clear);
         var relay = clear.GetComponentInChildren<CollisionEventHandlersBroadcast>()!;
 

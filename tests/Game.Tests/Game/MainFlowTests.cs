@@ -196,7 +196,7 @@ public sealed class MainFlowTests : IDisposable
         Resources.Register("Levels/Sample", template);
         var list = new LevelListScriptableObject { Levels = { template.GetComponent<SampleLevel>()! } };
         _w.Play();
-        _w.LevelManager.LevelList = list;
+        _w.LevelManager.Configure(_w.LevelManager.LevelRoot!, list, enabledDebugLevel: false, debugInitialLevelIndex: 0);
         _w.Seconds(5f);
         Assert.Equal(Main.GameState.Playing, _w.State);
         Assert.True(((SampleLevel)_w.LevelManager.CurrentLevel!).IsStartedLevel);

@@ -33,11 +33,7 @@ public sealed class CameraChaserTests : IDisposable
         var lookProxy = Point("look proxy", new Vector3(-99));
         var controller = Build<VirtualCameraController>("rig", c =>
         {
-            c.VirtualCamera = cam;
-            c.FollowTarget = followT;
-            c.LookAtTarget = lookT;
-            c.RealFollowTarget = followProxy;
-            c.RealLookAtTarget = lookProxy;
+            c.Configure(cam, followT, lookT, followProxy, lookProxy);
         });
         return new Rig { Controller = controller, Camera = cam, Follow = followT, LookAt = lookT, FollowProxy = followProxy, LookAtProxy = lookProxy };
     }

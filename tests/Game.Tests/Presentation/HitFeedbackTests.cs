@@ -16,12 +16,7 @@ public sealed class HitFeedbackTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     private static ObjectShake Shake(Transform target, float decay = 0.003f, float intensity = 0.2f) =>
-        Build<ObjectShake>("shaker", s =>
-        {
-            s.TargetTransform = target;
-            s.ShakeDecay = decay;
-            s.ShakeIntensity = intensity;
-        });
+        Build<ObjectShake>("shaker", s => s.Configure(target, intensity, decay));
 
     private static Transform ShakenTarget()
     {
@@ -163,7 +158,7 @@ public sealed class HitFeedbackTests : IDisposable
     [Fact]
     public void Disabled_hit_stop_does_nothing_and_a_stopper_going_away_mid_stop_restores_the_scale()
     {
-        var off = Build<GlobalHitStopperObj>("off", s => s.EnabledHitStop = false);
+        var off = Build<GlobalHitStopperObj>("off", s => s.Configure(enabledHitStop: false, hitStopRealDelayTime: 0.2f, hitStopDelayTimeScale: 0.2f));
         off.StartDelay();
         Assert.Equal(1f, Time.TimeScale);
 

@@ -14,20 +14,14 @@ public sealed class LineMoverTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     private static LineRendererController Line(float spacing = 1f, Vector3 offset = default) =>
-        Build<LineRendererController>("line", c =>
-        {
-            c.LineRenderer = c.GameObject.AddComponent<LineRenderer>();
-            c.AllowAddPointDistance = spacing;
-            c.GlobalOffset = offset;
-        });
+        Build<LineRendererController>("line", c => c.Configure(c.GameObject.AddComponent<LineRenderer>(), spacing, offset));
 
-    private static LineMover Mover(LineRendererController line, float min = 0.1f, float max = 0.1f, AnimationCurve? curve = null, bool auto = true) =>
+    private static LineMover Mover(LineRendererController line, float min = 0.1f, float max = 0.1f, AnimationCurve? curve = null, bool auto = true, int maxPositions = 100) =>
         Build<LineMover>("mover", m =>
         {
             m.SetLineRendererController(line);
             m.SetDeltaMoveDistance(min, max);
-            m.GainDeltaMoveDistanceCurve = curve;
-            m.EnabledAutoUpdate = auto;
+            m.Configure(curve, speedUpDuration: 0.5f, maxPositions, auto);
         });
 
     private static LineRendererController LineThrough(params float[] zs)
@@ -83,8 +77,7 @@ public sealed class LineMoverTests : IDisposable
     public void Mover_stops_feeding_the_line_at_its_point_limit()
     {
         var line = Line(1f);
-        var mover = Mover(line);
-        mover.MaxPositionCount = 100;
+        var mover = Mover(line, maxPositions: 100);
         mover.AddPosition(Vector3.Zero);
         // The limit is checked before each stroke, so one long stroke may run past it.
         mover.AddPosition(new Vector3(0, 0, 150f));

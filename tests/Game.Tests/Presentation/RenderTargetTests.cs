@@ -134,9 +134,7 @@ public sealed class RenderTargetTests : IDisposable
         renderer = seaRenderer;
         return Build<PolygonSeaController>("sea", s =>
         {
-            s.SeaRenderer = seaRenderer;
-            s.OffsetTarget = target;
-            s.TransitionDuration = duration;
+            s.Configure(seaRenderer, target, duration);
             s.Transform.Position = at;
         });
     }
@@ -207,7 +205,7 @@ public sealed class RenderTargetTests : IDisposable
         template.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Plane(4, 4, 2);
         var renderer = template.AddComponent<MeshRenderer>();
         var sea = template.AddComponent<PolygonSeaController>();
-        sea.SeaRenderer = renderer;
+        sea.Configure(renderer, offsetTarget: null, transitionDuration: 0f);
         sea.TransitionRate = 0.3f;
 
         sea.SetBaseColor(Blue);

@@ -18,7 +18,7 @@ public sealed class SmallBehaviourTests : IDisposable
     {
         var spinner = Build<AutoRotation>("spinner", r =>
         {
-            r.DeltaRotationDegree = new Vector3(0, 2, 0);
+            r.Configure(new Vector3(0, 2, 0));
             r.Transform.LocalRotation = MathEx.Euler(0, 0, 90); // lying on its side: own up is world -x
         });
         var before = spinner.Transform.LocalRotation;
@@ -39,8 +39,7 @@ public sealed class SmallBehaviourTests : IDisposable
         var target = new GameObject("target").Transform;
         Build<RandomRotationAwaken>("randomiser", r =>
         {
-            r.TargetTransform = target;
-            r.Configure(new RandomRotationAwakenSettings
+            r.Configure(target, new RandomRotationAwakenSettings
             {
                 MinX = 10f, MaxX = 20f, MinY = 100f, MaxY = 110f, MinZ = 300f, MaxZ = 310f,
                 ConstraintX = cx, ConstraintY = cy, ConstraintZ = cz,
@@ -63,8 +62,8 @@ public sealed class SmallBehaviourTests : IDisposable
         target.LocalPosition = new Vector3(1, 2, 3);
         target.LocalRotation = MathEx.Euler(0, 90, 0);
 
-        var perStep = Build<SyncTransform>("per step", s => s.TargetTransform = target);
-        var atOnce = Build<TransformSynchronization>("at once", s => s.TargetTransform = target);
+        var perStep = Build<SyncTransform>("per step", s => s.Configure(target));
+        var atOnce = Build<TransformSynchronization>("at once", s => s.Configure(target));
         Assert.Equal(new Vector3(1, 12, 3), atOnce.Transform.Position);
         Assert.Equal(Vector3.Zero, perStep.Transform.Position);
 
@@ -92,12 +91,7 @@ public sealed class SmallBehaviourTests : IDisposable
     [Fact]
     public void Gain_stays_up_while_refreshed_and_falls_half_a_second_after_the_last_refresh()
     {
-        var gain = Build<GainKeeper>("gain", g =>
-        {
-            g.ChaserDeltaMultiplier = 0.2f;
-            g.MinValue = 10f;
-            g.MaxValue = 30f;
-        });
+        var gain = Build<GainKeeper>("gain", g => g.Configure(chaserDeltaMultiplier: 0.2f, keepDuration: 0.5f, minValue: 10f, maxValue: 30f));
         Assert.Equal(10f, gain.CurrentValue);
 
         // Refresh every 0.3 s (15 steps) for 1.5 s.
@@ -160,12 +154,7 @@ public sealed class SmallBehaviourTests : IDisposable
         var image = new GameObject("badge").AddComponent<UIImage>();
         image.Anchor = new Vector2(1f, 1f);
         image.Position = new Vector2(-40f, -40f);
-        Build<UIRelativeTransform>("placer", p =>
-        {
-            p.RectTransform = image;
-            p.PosLeftPercentage = 0.25f;
-            p.PosTopPercentage = 0.75f;
-        });
+        Build<UIRelativeTransform>("placer", p => p.Configure(image, posLeftPercentage: 0.25f, posTopPercentage: 0.75f));
 
         _world.Frames(1);
         Assert.Equal(new Vector2(270f, 1440f), image.ScreenRect.Center);
@@ -182,12 +171,7 @@ public sealed class SmallBehaviourTests : IDisposable
         var on = new Texture2D(2, 2) { Name = "on" };
         var off = new Texture2D(2, 2) { Name = "off" };
         var button = new GameObject("sound").AddComponent<UIButton>();
-        var toggle = Build<UIToggleButton>("toggle", t =>
-        {
-            t.Button = button;
-            t.OnTexture = on;
-            t.OffTexture = off;
-        });
+        var toggle = Build<UIToggleButton>("toggle", t => t.Configure(button, on, off));
 
         toggle.SetEnabled(true);
         Assert.Same(on, button.Texture);
@@ -200,11 +184,7 @@ public sealed class SmallBehaviourTests : IDisposable
     {
         var slider = new GameObject("volume").AddComponent<UISlider>();
         var text = new GameObject("label").AddComponent<UIText>();
-        var shower = Build<SliderValueVisibility>("shower", v =>
-        {
-            v.Slider = slider;
-            v.Text = text;
-        });
+        var shower = Build<SliderValueVisibility>("shower", v => v.Configure(slider, text));
         slider.Value = 0.5f;
         _world.Frames(1);
         Assert.Equal("0.5", text.Text);

@@ -17,10 +17,7 @@ public sealed class TransformChaserTests : IDisposable
     {
         var chaser = Build<TransformChaser>("chaser", c =>
         {
-            c.ChasePositionMultiplier = multiplier;
-            c.LockPositionX = lockX;
-            c.LockPositionY = lockY;
-            c.LockPositionZ = lockZ;
+            c.Configure(multiplier, lockX, lockY, lockZ);
             c.Transform.Position = at;
         });
         return chaser;

@@ -11,11 +11,8 @@ public sealed class ClearBounds : Behaviour
     private bool _isHitted;
     private FlagWatcher? _isHittedFlagWatcher;
 
-    internal CollisionEventHandlersBroadcast? CollisionEventHandlersBroadcast
-    {
-        get => _collisionEventHandlersBroadcast;
-        set => _collisionEventHandlersBroadcast = value;
-    }
+    internal void Configure(CollisionEventHandlersBroadcast collisionEventHandlersBroadcast) =>
+        _collisionEventHandlersBroadcast = collisionEventHandlersBroadcast;
 
     internal bool IsHitted => _isHitted;
     internal FlagWatcher? IsHittedFlagWatcher => _isHittedFlagWatcher;

@@ -24,16 +24,12 @@ public class TriggerBounds : Behaviour
     private TriggerType _boundsTriggerType;
     private CollisionEventHandlersBroadcast? _collisionEventHandlersBroadcast;
 
-    public TriggerType BoundsTriggerType
-    {
-        get => _boundsTriggerType;
-        internal set => _boundsTriggerType = value;
-    }
+    public TriggerType BoundsTriggerType => _boundsTriggerType;
 
-    internal CollisionEventHandlersBroadcast? CollisionEventHandlersBroadcast
+    internal void Configure(TriggerType boundsTriggerType, CollisionEventHandlersBroadcast collisionEventHandlersBroadcast)
     {
-        get => _collisionEventHandlersBroadcast;
-        set => _collisionEventHandlersBroadcast = value;
+        _boundsTriggerType = boundsTriggerType;
+        _collisionEventHandlersBroadcast = collisionEventHandlersBroadcast;
     }
 
     protected override void Awake()

@@ -63,7 +63,7 @@ public sealed class BallMoments : Behaviour
     {
         float now = Time.FixedTime;
         // The rain of confetti moves along with the ball, a little ahead of it.
-        _shower?.SetPosition(body.Position + new Vector3(0f, 4f, 1.5f));
+        _shower?.SetPosition(body.Position + new Vector3(0f, 3f, 0f));
         if (!_celebrating)
         {
             _celebrating = true;

@@ -276,7 +276,7 @@ public static class LevelBuilder
     private static void AddMoments(Player player, ParticleController[] finishConfetti, RunnerLook look)
     {
         var parent = player.Transform;
-        var shower = MomentEffects.Confetti("Confetti Shower", parent, Vector3.Zero, Vector3.UnitY, 4f, seconds: 1.4f, burst: 4, radius: 3.5f);
+        var shower = MomentEffects.Confetti("Confetti Shower", parent, Vector3.Zero, Vector3.UnitY, 4f, seconds: 1.6f, burst: 6, radius: 3f);
         var burst = MomentEffects.Burst("Ball Burst", parent, look.Ball.Color);
         var splash = MomentEffects.Splash("Splash", parent);
         player.GameObject.AddComponent<BallMoments>().Configure(player, player.Body!.GetComponentInChildren<MeshRenderer>()!, finishConfetti, shower, burst, splash);
@@ -286,12 +286,11 @@ public static class LevelBuilder
     {
         var go = GameObject.CreateChild(name, parent);
         var bounds = go.AddComponent<TriggerBounds>();
-        bounds.BoundsTriggerType = kind;
         var volume = GameObject.CreateChild(name + " Volume", go.Transform);
         volume.Transform.LocalPosition = center;
         var collider = volume.AddComponent<BoxCollider>();
         collider.IsTrigger = true;
         collider.Size = size;
-        bounds.CollisionEventHandlersBroadcast = volume.AddComponent<CollisionEventHandlersBroadcast>();
+        bounds.Configure(kind, volume.AddComponent<CollisionEventHandlersBroadcast>());
     }
 }

@@ -38,8 +38,7 @@ public static class RunnerScene
         var main = mainObject.AddComponent<Main>();
 
         var levelRoot = GameObject.CreateChild("LevelRoot", root.Transform);
-        levelManager.LevelRoot = levelRoot.Transform;
-        levelManager.LevelList = levelList;
+        levelManager.Configure(levelRoot.Transform, levelList, enabledDebugLevel: false, debugInitialLevelIndex: 0);
 
         var cameraObject = GameObject.CreateChild("Main Camera", root.Transform);
         cameraObject.Tag = Camera.MainCameraTag;

@@ -18,28 +18,14 @@ public sealed class LevelManager : Behaviour
     public LevelBase? CurrentLevel => _currentLevel;
     public int CurrentLevelIndex => _currentLevelIndex;
 
-    internal Transform? LevelRoot
-    {
-        get => _levelRoot;
-        set => _levelRoot = value;
-    }
+    internal Transform? LevelRoot => _levelRoot;
+    internal LevelListScriptableObject? LevelList => _levelList;
 
-    internal LevelListScriptableObject? LevelList
+    /// <summary>With the debug level enabled every load starts at the debug index instead of the saved one.</summary>
+    internal void Configure(Transform levelRoot, LevelListScriptableObject levelList, bool enabledDebugLevel, int debugInitialLevelIndex)
     {
-        get => _levelList;
-        set => _levelList = value;
-    }
-
-    internal bool EnabledDebugLevel
-    {
-        get => _enabledDebugLevel;
-        set => _enabledDebugLevel = value;
-    }
-
-    internal int DebugInitialLevelIndex
-    {
-        get => _debugInitialLevelIndex;
-        set => _debugInitialLevelIndex = value;
+        (_levelRoot, _levelList) = (levelRoot, levelList);
+        (_enabledDebugLevel, _debugInitialLevelIndex) = (enabledDebugLevel, debugInitialLevelIndex);
     }
 
     internal int LevelCount => _levelList?.Levels.Count ?? 0;

@@ -9,14 +9,10 @@ public sealed class AutoRotation : Behaviour
     private Vector3 _deltaRotationDegree;
     private Quaternion _deltaRotation = Quaternion.Identity;
 
-    public Vector3 DeltaRotationDegree
+    internal void Configure(Vector3 deltaRotationDegree)
     {
-        get => _deltaRotationDegree;
-        internal set
-        {
-            _deltaRotationDegree = value;
-            _deltaRotation = MathEx.Euler(value);
-        }
+        _deltaRotationDegree = deltaRotationDegree;
+        _deltaRotation = MathEx.Euler(deltaRotationDegree);
     }
 
     protected override void FixedUpdate() => Transform.LocalRotation *= _deltaRotation;

@@ -16,10 +16,11 @@ public sealed class GainKeeper : Behaviour
     // Made when the object is created: a copied timer would still call back into the original's chaser.
     [CloneIgnore] private Timer? _keepTimer;
 
-    internal float ChaserDeltaMultiplier { get => _chaserDeltaMultiplier; set => _chaserDeltaMultiplier = value; }
-    internal float KeepDuration { get => _keepDuration; set => _keepDuration = value; }
-    internal float MinValue { get => _minValue; set => _minValue = value; }
-    internal float MaxValue { get => _maxValue; set => _maxValue = value; }
+    internal void Configure(float chaserDeltaMultiplier, float keepDuration, float minValue, float maxValue)
+    {
+        (_chaserDeltaMultiplier, _keepDuration) = (chaserDeltaMultiplier, keepDuration);
+        (_minValue, _maxValue) = (minValue, maxValue);
+    }
 
     public float CurrentRate => _valueChaser.GetCurrentValue();
     public float CurrentValue => _minValue + (_maxValue - _minValue) * MathEx.Clamp01(CurrentRate);

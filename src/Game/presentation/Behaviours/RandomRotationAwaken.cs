@@ -19,10 +19,9 @@ public sealed class RandomRotationAwaken : Behaviour
     private bool _constraintY;
     private bool _constraintZ;
 
-    internal Transform? TargetTransform { get => _targetTransform; set => _targetTransform = value; }
-
-    internal void Configure(in RandomRotationAwakenSettings settings)
+    internal void Configure(Transform targetTransform, in RandomRotationAwakenSettings settings)
     {
+        _targetTransform = targetTransform;
         (_rangeMinXDegree, _rangeMaxXDegree) = (settings.MinX, settings.MaxX);
         (_rangeMinYDegree, _rangeMaxYDegree) = (settings.MinY, settings.MaxY);
         (_rangeMinZDegree, _rangeMaxZDegree) = (settings.MinZ, settings.MaxZ);

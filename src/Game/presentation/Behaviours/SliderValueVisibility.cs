@@ -11,8 +11,7 @@ public sealed class SliderValueVisibility : Behaviour
     // The text is rebuilt only when the value changes, so a still slider costs no string per step.
     [CloneIgnore] private float? _shownValue;
 
-    internal UISlider? Slider { get => _slider; set => _slider = value; }
-    internal UIText? Text { get => _text; set => _text = value; }
+    internal void Configure(UISlider slider, UIText text) => (_slider, _text) = (slider, text);
 
     public float SliderValue => _slider == null ? 0f : _slider.Value;
 

@@ -7,7 +7,7 @@ public sealed class SyncTransform : Behaviour
 {
     private Transform? _targetTransform;
 
-    internal Transform? TargetTransform { get => _targetTransform; set => _targetTransform = value; }
+    internal void Configure(Transform targetTransform) => _targetTransform = targetTransform;
 
     protected override void FixedUpdate()
     {

@@ -13,9 +13,11 @@ public sealed class UIRelativeTransform : Behaviour
     private float _posLeftPercentage = 0.5f;
     private float _posTopPercentage = 0.5f;
 
-    internal UIElement? RectTransform { get => _rectTransform; set => _rectTransform = value; }
-    internal float PosLeftPercentage { get => _posLeftPercentage; set => _posLeftPercentage = value; }
-    internal float PosTopPercentage { get => _posTopPercentage; set => _posTopPercentage = value; }
+    internal void Configure(UIElement rectTransform, float posLeftPercentage, float posTopPercentage)
+    {
+        _rectTransform = rectTransform;
+        (_posLeftPercentage, _posTopPercentage) = (posLeftPercentage, posTopPercentage);
+    }
 
     protected override void Start() => SetPosition();
 

@@ -9,9 +9,11 @@ public sealed class UIToggleButton : Behaviour
     private Texture? _onTexture;
     private Texture? _offTexture;
 
-    internal UIButton? Button { get => _button; set => _button = value; }
-    internal Texture? OnTexture { get => _onTexture; set => _onTexture = value; }
-    internal Texture? OffTexture { get => _offTexture; set => _offTexture = value; }
+    internal void Configure(UIButton button, Texture onTexture, Texture offTexture)
+    {
+        _button = button;
+        (_onTexture, _offTexture) = (onTexture, offTexture);
+    }
 
     public void SetEnabled(bool enabled)
     {

@@ -19,11 +19,12 @@ public sealed class TransformChaser : Behaviour
 
     public bool IsEnabledChase { get; set; } = true;
 
-    public Transform? CurrentTargetTransform { get => _currentTargetTransform; internal set => _currentTargetTransform = value; }
-    internal float ChasePositionMultiplier { get => _chasePositionMultiplier; set => _chasePositionMultiplier = value; }
-    internal bool LockPositionX { get => _lockPositionX; set => _lockPositionX = value; }
-    internal bool LockPositionY { get => _lockPositionY; set => _lockPositionY = value; }
-    internal bool LockPositionZ { get => _lockPositionZ; set => _lockPositionZ = value; }
+    public Transform? CurrentTargetTransform => _currentTargetTransform;
+    internal void Configure(float chasePositionMultiplier, bool lockPositionX, bool lockPositionY, bool lockPositionZ)
+    {
+        _chasePositionMultiplier = chasePositionMultiplier;
+        (_lockPositionX, _lockPositionY, _lockPositionZ) = (lockPositionX, lockPositionY, lockPositionZ);
+    }
     public Vector3 PositionOffset => _positionOffset;
 
     protected override void Awake()

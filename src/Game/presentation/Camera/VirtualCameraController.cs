@@ -19,12 +19,16 @@ public sealed class VirtualCameraController : Behaviour
     private TargetValueChaserV3 _followPositionChaser = new(Vector3.Zero, 0.005f, Vector3.Zero);
     private TargetValueChaserV3 _lookAtPositionChaser = new(Vector3.Zero, 0.005f, Vector3.Zero);
 
-    internal VirtualCamera? VirtualCamera { get => _virtualCamera; set => _virtualCamera = value; }
-    internal Transform? RealFollowTarget { get => _realFollowTarget; set => _realFollowTarget = value; }
-    internal Transform? RealLookAtTarget { get => _realLookAtTarget; set => _realLookAtTarget = value; }
+    internal VirtualCamera? VirtualCamera => _virtualCamera;
+    public Transform? FollowTarget => _followTarget;
+    public Transform? LookAtTarget => _lookAtTarget;
 
-    public Transform? FollowTarget { get => _followTarget; internal set => _followTarget = value; }
-    public Transform? LookAtTarget { get => _lookAtTarget; internal set => _lookAtTarget = value; }
+    internal void Configure(VirtualCamera virtualCamera, Transform followTarget, Transform lookAtTarget, Transform realFollowTarget, Transform realLookAtTarget)
+    {
+        _virtualCamera = virtualCamera;
+        (_followTarget, _lookAtTarget) = (followTarget, lookAtTarget);
+        (_realFollowTarget, _realLookAtTarget) = (realFollowTarget, realLookAtTarget);
+    }
 
     /// <summary>Fraction (0..1) of the remaining gap the follow proxy closes per fixed step; read every step.</summary>
     public float FollowChaserDeltaMultiplier { get => _followChaserDeltaMultiplier; set => _followChaserDeltaMultiplier = MathEx.Clamp01(value); }

@@ -33,9 +33,7 @@ public static class PresentationContent
         renderer.SharedMaterial = new Material(Shader.Find(SeaShaderName)) { Name = "Polygon Sea" };
         renderer.ShadowCasting = ShadowCastingMode.Off;
         var sea = go.AddComponent<PolygonSeaController>();
-        sea.SeaRenderer = renderer;
-        sea.OffsetTarget = follow;
-        sea.TransitionDuration = 1.2f;
+        sea.Configure(renderer, follow, transitionDuration: 1.2f);
         go.SetActive(true);
         return sea;
     }
@@ -51,7 +49,7 @@ public static class PresentationContent
         go.AddComponent<MeshRenderer>().SharedMaterial = new Material { Color = color, Name = name };
         var spin = go.AddComponent<AutoRotation>();
         // The coin lies on its side, so its own forward axis (z) is world up.
-        spin.DeltaRotationDegree = new Vector3(0f, 0f, degreesPerStep);
+        spin.Configure(new Vector3(0f, 0f, degreesPerStep));
         go.SetActive(true);
         return spin;
     }

@@ -24,13 +24,17 @@ public sealed class LineDrawingDemo : Behaviour
     private int _arrivals;
     private Vector3 _facing = MathEx.Forward;
 
-    internal LineMover? Mover { get => _mover; set => _mover = value; }
-    internal Transform? Walker { get => _walker; set => _walker = value; }
-    internal GainKeeper? Cheer { get => _cheer; set => _cheer = value; }
-    internal PolygonSeaController? Sea { get => _sea; set => _sea = value; }
-    internal UISlider? Speed { get => _speed; set => _speed = value; }
-    internal Vector3 BoardCenter { get => _boardCenter; set => _boardCenter = value; }
-    internal Vector2 BoardHalfSize { get => _boardHalfSize; set => _boardHalfSize = value; }
+    internal LineMover? Mover => _mover;
+    internal Transform? Walker => _walker;
+    internal PolygonSeaController? Sea => _sea;
+    internal UISlider? Speed => _speed;
+
+    internal void Configure(in LineDrawingDemoSettings settings)
+    {
+        (_mover, _walker, _cheer) = (settings.Mover, settings.Walker, settings.Cheer);
+        (_sea, _speed) = (settings.Sea, settings.Speed);
+        (_boardCenter, _boardHalfSize) = (settings.BoardCenter, settings.BoardHalfSize);
+    }
 
     public int Arrivals => _arrivals;
 

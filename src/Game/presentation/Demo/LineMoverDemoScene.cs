@@ -47,35 +47,27 @@ public static class LineMoverDemoScene
         lineRenderer.StartColor = new Color(1f, 0.42f, 0.62f);
         lineRenderer.EndColor = new Color(1f, 0.72f, 0.25f);
         var line = lineObject.AddComponent<LineRendererController>();
-        line.LineRenderer = lineRenderer;
-        line.AllowAddPointDistance = 0.3f;
-        line.GlobalOffset = new Vector3(0f, 0.04f, 0f);
+        line.Configure(lineRenderer, allowAddPointDistance: 0.3f, globalOffset: new Vector3(0f, 0.04f, 0f));
         var mover = lineObject.AddComponent<LineMover>();
         mover.SetLineRendererController(line);
         mover.SetDeltaMoveDistance(0.03f, 0.12f);
-        mover.MaxPositionCount = 300;
-        mover.SpeedUpDuration = 0.6f;
-        mover.GainDeltaMoveDistanceCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
+        mover.Configure(AnimationCurve.EaseInOut(0f, 0f, 1f, 1f), speedUpDuration: 0.6f, maxPositionCount: 300, enabledAutoUpdate: true);
         lineObject.SetActive(true);
 
         var walker = Walker(BoardCenter - new Vector3(0f, 0f, BoardHalfSize.Y - 1f));
         var cheer = walker.GameObject.AddComponent<GainKeeper>();
-        cheer.ChaserDeltaMultiplier = 0.25f;
-        cheer.KeepDuration = 0.25f;
-        cheer.MaxValue = 1.2f;
+        cheer.Configure(chaserDeltaMultiplier: 0.25f, keepDuration: 0.25f, minValue: 0f, maxValue: 1.2f);
 
         var speed = Interface();
 
         var demo = new GameObject("Line Demo");
         demo.SetActive(false);
         var logic = demo.AddComponent<LineDrawingDemo>();
-        logic.Mover = mover;
-        logic.Walker = walker;
-        logic.Cheer = cheer;
-        logic.Sea = sea;
-        logic.Speed = speed;
-        logic.BoardCenter = BoardCenter;
-        logic.BoardHalfSize = BoardHalfSize;
+        logic.Configure(new LineDrawingDemoSettings
+        {
+            Mover = mover, Walker = walker, Cheer = cheer, Sea = sea, Speed = speed,
+            BoardCenter = BoardCenter, BoardHalfSize = BoardHalfSize,
+        });
         demo.SetActive(true);
         return logic;
     }
@@ -119,9 +111,7 @@ public static class LineMoverDemoScene
         hint.FontSize = 32f;
         hint.OutlineWidth = 0.1f;
         var placer = hint.GameObject.AddComponent<UIRelativeTransform>();
-        placer.RectTransform = hint;
-        placer.PosLeftPercentage = 0.5f;
-        placer.PosTopPercentage = 0.93f;
+        placer.Configure(hint, posLeftPercentage: 0.5f, posTopPercentage: 0.93f);
 
         var speed = UIElement.Create<UISlider>("Speed", new Vector2(0.5f, 0f), new Vector2(-40f, 70f), new Vector2(340f, 36f), ui.Transform);
         speed.MinValue = 0.04f;
@@ -135,8 +125,7 @@ public static class LineMoverDemoScene
         value.FontSize = 30f;
         value.OutlineWidth = 0.1f;
         var shower = ui.AddComponent<SliderValueVisibility>();
-        shower.Slider = speed;
-        shower.Text = value;
+        shower.Configure(speed, value);
         return speed;
     }
 

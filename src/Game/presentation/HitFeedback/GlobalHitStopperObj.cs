@@ -11,9 +11,11 @@ public sealed class GlobalHitStopperObj : Behaviour
     // Made when the object is created: a copied stopper would still call back into the original.
     [CloneIgnore] private GlobalHitStopper? _globalHitStopper;
 
-    internal bool EnabledHitStop { get => _enabledHitStop; set => _enabledHitStop = value; }
-    internal float HitStopRealDelayTime { get => _hitStopRealDelayTime; set => _hitStopRealDelayTime = value; }
-    internal float HitStopDelayTimeScale { get => _hitStopDelayTimeScale; set => _hitStopDelayTimeScale = value; }
+    internal void Configure(bool enabledHitStop, float hitStopRealDelayTime, float hitStopDelayTimeScale)
+    {
+        _enabledHitStop = enabledHitStop;
+        (_hitStopRealDelayTime, _hitStopDelayTimeScale) = (hitStopRealDelayTime, hitStopDelayTimeScale);
+    }
 
     public GlobalHitStopper? GlobalHitStopper => _globalHitStopper;
 

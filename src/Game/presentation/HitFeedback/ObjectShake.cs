@@ -17,9 +17,11 @@ public sealed class ObjectShake : Behaviour
     private Quaternion _originLocalRotation = Quaternion.Identity;
     private float _tempShakeIntensity;
 
-    internal Transform? TargetTransform { get => _targetTransform; set => _targetTransform = value; }
-    internal float ShakeDecay { get => _shakeDecay; set => _shakeDecay = value; }
-    internal float ShakeIntensity { get => _shakeIntensity; set => _shakeIntensity = value; }
+    internal void Configure(Transform targetTransform, float shakeIntensity, float shakeDecay)
+    {
+        _targetTransform = targetTransform;
+        (_shakeIntensity, _shakeDecay) = (shakeIntensity, shakeDecay);
+    }
 
     public bool IsShaking => _isShaking;
     public float CurrentIntensity => _tempShakeIntensity;

@@ -28,12 +28,15 @@ public sealed class LineMover : Behaviour
     private bool _isMoving;
     private float _moveStartTime = float.NegativeInfinity;
 
-    internal int MaxPositionCount { get => _maxPositionCount; set => _maxPositionCount = value; }
-    internal bool EnabledAutoUpdate { get => _enabledAutoUpdate; set => _enabledAutoUpdate = value; }
-    internal float SpeedUpDuration { get => _speedUpDuration; set => _speedUpDuration = value; }
-
-    /// <summary>Maps speed-up progress (0..1) to the gain between the two step lengths; without one the gain is the progress itself.</summary>
-    internal AnimationCurve? GainDeltaMoveDistanceCurve { get => _gainDeltaMoveDistanceCurve; set => _gainDeltaMoveDistanceCurve = value; }
+    /// <summary>
+    /// The curve maps speed-up progress (0..1) to the gain between the two step lengths; without one the gain
+    /// is the progress itself.
+    /// </summary>
+    internal void Configure(AnimationCurve? gainDeltaMoveDistanceCurve, float speedUpDuration, int maxPositionCount, bool enabledAutoUpdate)
+    {
+        (_gainDeltaMoveDistanceCurve, _speedUpDuration) = (gainDeltaMoveDistanceCurve, speedUpDuration);
+        (_maxPositionCount, _enabledAutoUpdate) = (maxPositionCount, enabledAutoUpdate);
+    }
 
     public bool HasPosition => _lineRendererController != null && _lineRendererController.HasPosition;
     public bool IsMoving => _isMoving;

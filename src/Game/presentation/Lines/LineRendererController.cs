@@ -14,9 +14,11 @@ public sealed class LineRendererController : Behaviour
     private float _allowAddPointDistance = 1f;
     private Vector3 _globalOffset;
 
-    internal LineRenderer? LineRenderer { get => _lineRenderer; set => _lineRenderer = value; }
-    internal float AllowAddPointDistance { get => _allowAddPointDistance; set => _allowAddPointDistance = value; }
-    internal Vector3 GlobalOffset { get => _globalOffset; set => _globalOffset = value; }
+    internal void Configure(LineRenderer lineRenderer, float allowAddPointDistance, Vector3 globalOffset)
+    {
+        _lineRenderer = lineRenderer;
+        (_allowAddPointDistance, _globalOffset) = (allowAddPointDistance, globalOffset);
+    }
 
     public int PositionCount => _lineRenderer == null ? 0 : _lineRenderer.PositionCount;
 

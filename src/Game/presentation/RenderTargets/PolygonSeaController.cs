@@ -27,9 +27,16 @@ public sealed class PolygonSeaController : Behaviour
     // Made by the first colour change of a running sea; a copied timer would call back into the original.
     [CloneIgnore] private Timer? _transitionTimer;
 
-    internal MeshRenderer? SeaRenderer { get => _seaRenderer; set => _seaRenderer = value; }
+    /// <summary>Without an offset target the sea stays where it was placed.</summary>
+    internal void Configure(MeshRenderer seaRenderer, Transform? offsetTarget, float transitionDuration)
+    {
+        _seaRenderer = seaRenderer;
+        _offsetTarget = offsetTarget;
+        _transitionDuration = transitionDuration;
+    }
+
+    /// <summary>The object the sea keeps pace with; the rig hands it each new ball during play.</summary>
     internal Transform? OffsetTarget { get => _offsetTarget; set => _offsetTarget = value; }
-    internal float TransitionDuration { get => _transitionDuration; set => _transitionDuration = value; }
 
     /// <summary>Cross-fade progress shown on the sea: 0 the previous colour, 1 the current one. Setting it pushes it at once.</summary>
     public float TransitionRate
