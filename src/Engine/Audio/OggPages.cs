@@ -11,6 +11,8 @@ public static class OggPages
 {
     public const int HeaderSize = 27;
     private const int ChecksumOffset = 22;
+    // A Vorbis packet adds at most half its block and blocks are at most 8192 samples long.
+    private const int MaxFramesPerPacket = 4096;
     private const byte Continued = 0x01, FirstPage = 0x02, LastPage = 0x04;
 
     private static readonly uint[] CrcTable = BuildCrcTable();
@@ -40,11 +42,11 @@ public static class OggPages
             if (header.Length < HeaderSize + segments) return $"page {page}: truncated segment table";
             var lacing = header.Slice(HeaderSize, segments);
             int bodySize = 0;
-            bool packetEnds = false;
+            int packetsEnding = 0;
             foreach (byte l in lacing)
             {
                 bodySize += l;
-                if (l < 255) packetEnds = true;
+                if (l < 255) packetsEnding++;
             }
             int pageSize = HeaderSize + segments + bodySize;
             if (header.Length < pageSize) return $"page {page}: runs {pageSize - header.Length} bytes past the end of the file";
@@ -70,8 +72,11 @@ public static class OggPages
             if (granule != -1)
             {
                 if (granule < 0) return $"page {page}: bad granule position {granule}";
-                if (!packetEnds) return $"page {page}: granule position {granule} on a page where no packet ends";
+                if (packetsEnding == 0) return $"page {page}: granule position {granule} on a page where no packet ends";
                 if (granule < stream.Granule) return $"page {page}: granule position {granule} goes back from {stream.Granule}";
+                // The decoder can spin on a length its packets cannot hold.
+                if (stream.Granule >= 0 && granule - stream.Granule > (long)packetsEnding * MaxFramesPerPacket)
+                    return $"page {page}: granule position {granule} is more than its {packetsEnding} packets hold";
                 stream.Granule = granule;
             }
             stream.Sequence = sequence;

@@ -5,13 +5,11 @@ namespace Engine;
 /// <summary>
 /// Ogg Vorbis files, mono or stereo, decoded whole into a 16-bit clip (the music's format: a tenth of the
 /// WAV's size). The container is checked page by page first (<see cref="OggPages"/>), since the decoder
-/// can spin forever on a damaged page; the decode itself stops at the length the pages declare.
+/// can spin forever on a damaged page; the decode itself never asks for more than the length the pages declare (asking past it near the end of a
+/// damaged stream is where the decoder spins) and gives up when calls stop returning samples.
 /// </summary>
 public static class OggVorbisFile
 {
-    /// <summary>Frames a stream may decode past its last granule position (more than one long Vorbis block).</summary>
-    public const int LengthMargin = 8192;
-
     /// <summary>Calls in a row that may return no samples before the end of the stream before the decode is given up.</summary>
     public const int StalledCallLimit = 3;
 
@@ -35,13 +33,14 @@ public static class OggVorbisFile
             int channels = reader.Channels, frequency = reader.SampleRate;
             error = AudioClip.LayoutProblem(channels, frequency);
             if (error.Length > 0) return null;
-            long limit = (lastGranule + LengthMargin) * channels;
-            var samples = new List<short>((int)Math.Min(lastGranule * channels, int.MaxValue / 2));
+            long length = lastGranule * channels;
+            // Sized for the declared length, but no bigger than a generously compressed file this size could hold.
+            var samples = new List<short>((int)Math.Min(length, data.Length * 32L));
             var buffer = new float[4096 * channels];
             int stalled = 0;
-            while (true)
+            while (samples.Count < length)
             {
-                int read = reader.ReadSamples(buffer, 0, buffer.Length);
+                int read = reader.ReadSamples(buffer, 0, (int)Math.Min(buffer.Length, length - samples.Count));
                 if (read == 0)
                 {
                     if (reader.IsEndOfStream) break;
@@ -50,11 +49,6 @@ public static class OggVorbisFile
                     return null;
                 }
                 stalled = 0;
-                if (samples.Count + read > limit)
-                {
-                    error = $"decodes past its declared length of {lastGranule} samples";
-                    return null;
-                }
                 for (int i = 0; i < read; i++) samples.Add(WavFile.Narrow(buffer[i] * 32768.0));
             }
             int whole = samples.Count - samples.Count % channels;
