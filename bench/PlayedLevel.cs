@@ -5,7 +5,7 @@ namespace Bench;
 
 /// <summary>
 /// A level of the game as the app builds it for the player (<see cref="RunnerGame.Build"/>: crowds, enemies,
-/// sound, analytics; code compiled ahead and an enemy shatter rehearsed, as the app does at start), started
+/// sound, analytics; code compiled ahead, sounds decoded ahead and an enemy shatter rehearsed, as the app does at start), started
 /// at a chosen level with the autoplay bot steering.
 /// </summary>
 internal static class PlayedLevel
@@ -21,6 +21,7 @@ internal static class PlayedLevel
         {
             CodeWarmup.Prepare(typeof(Main).Assembly, typeof(World).Assembly, typeof(Jitter2.World).Assembly);
             MeshVoxelization.EnemyRehearsal.Run();
+            GameSounds.PreloadClips();
             s_prepared = true;
         }
         Prefs.Use(new PreferenceStore());

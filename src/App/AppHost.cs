@@ -110,6 +110,8 @@ public sealed class AppHost
     {
         // Compile the game ahead, so the first enemy to shatter does not stall a frame on compilation.
         CodeWarmup.Prepare(typeof(Game.Main).Assembly, typeof(World).Assembly, typeof(Jitter2.World).Assembly);
+        // Likewise decode the sounds and music ahead, so that no level's first notes decode while it plays.
+        Game.GameSounds.PreloadClips();
         if (_options.InputScript is not null) world.Input.Source = ScriptedInput.Load(_options.InputScript);
         else if (_options.Autoplay) world.Input.Source = new Game.AutoplayBot();
         if (_options.Record is not null) StartRecording(world);

@@ -12,6 +12,9 @@ public static class AudioClipLoader
 
     // Clips read from files, by path; only these have data this loader may unload.
     private static readonly Dictionary<string, AudioClip> FileClips = new(StringComparer.Ordinal);
+    // Clips decoded ahead at start (see Preload), by path: kept for the whole run and never unloaded; null
+    // where there was no clip to read, which was said then.
+    private static readonly Dictionary<string, AudioClip?> ResidentClips = new(StringComparer.Ordinal);
     private static readonly object Gate = new();
 
     public static AudioClipRequest LoadAsync(string path)
@@ -20,8 +23,7 @@ public static class AudioClipLoader
         Task<AudioClip?>? fileLoad = null;
         if (!Resources.Exists(path))
         {
-            var cached = Cached(path);
-            fileLoad = cached is not null ? Task.FromResult<AudioClip?>(cached) : Task.Run(() => ReadFile(path));
+            fileLoad = TryCached(path, out var cached) ? Task.FromResult(cached) : Task.Run(() => ReadFile(path));
         }
         var request = new AudioClipRequest(path, world.TimeState.FrameCount, fileLoad);
         world.Audio.Add(request);
@@ -30,14 +32,33 @@ public static class AudioClipLoader
 
     /// <summary>
     /// Loads at once (for content code building templates); null with a warning when there is no clip at the
-    /// path. A clip read here belongs to the caller: <see cref="Unload"/> never frees it.
+    /// path. A clip read here (or preloaded) belongs to the caller: <see cref="Unload"/> never frees it.
     /// </summary>
     public static AudioClip? Load(string path)
     {
         if (Resources.Exists(path)) return Resources.Load<AudioClip>(path);
-        var clip = ReadFile(path);
+        bool resident;
+        AudioClip? clip;
+        lock (Gate) resident = ResidentClips.TryGetValue(path, out clip);
+        if (!resident) clip = ReadFile(path);
         if (clip is null) Log.Warning("[AudioClipLoader.Load] no audio clip at " + path);
         return clip;
+    }
+
+    /// <summary>
+    /// Reads and decodes the files at <paramref name="paths"/> now, in parallel, and keeps them for the rest of
+    /// the run: a start-up step (like compiling code ahead), so that a level's first sounds and music decode
+    /// nothing while it is played. A file that cannot be read is named now, once, and its loads give nothing.
+    /// </summary>
+    public static void Preload(IEnumerable<string> paths)
+    {
+        var files = paths.Where(p => !Resources.Exists(p)).Distinct(StringComparer.Ordinal).ToArray();
+        var clips = new AudioClip?[files.Length];
+        Parallel.For(0, files.Length, i => clips[i] = ReadFile(files[i]));
+        lock (Gate)
+        {
+            for (int i = 0; i < files.Length; i++) ResidentClips[files[i]] = clips[i];
+        }
     }
 
     /// <summary>Frees the samples of a clip this loader read from a file; the next load of its path reads the file again. Other clips belong to whoever made them and are left alone.</summary>
@@ -73,16 +94,22 @@ public static class AudioClipLoader
         {
             lock (Gate)
             {
-                if (FileClips.TryGetValue(request.Path, out var first)) clip = first;
+                if (ResidentClips.TryGetValue(request.Path, out var resident)) clip = resident;
+                else if (FileClips.TryGetValue(request.Path, out var first)) clip = first;
                 else FileClips[request.Path] = clip;
             }
         }
         request.Complete(clip);
     }
 
-    private static AudioClip? Cached(string path)
+    private static bool TryCached(string path, out AudioClip? clip)
     {
-        lock (Gate) return FileClips.GetValueOrDefault(path);
+        lock (Gate)
+        {
+            if (ResidentClips.TryGetValue(path, out clip)) return true;
+            clip = FileClips.GetValueOrDefault(path);
+            return clip is not null;
+        }
     }
 
     private static AudioClip? ReadFile(string path)

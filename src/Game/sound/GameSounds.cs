@@ -68,6 +68,9 @@ public sealed class GameSounds : Behaviour
         return go.GetComponent<GameSounds>()!;
     }
 
+    /// <summary>Decodes every sound and the music now, at start, so that no level decodes one while it is played.</summary>
+    public static void PreloadClips() => AudioClipLoader.Preload(GameSoundBank.Names.Select(name => GameSoundBank.Folder + "/" + name));
+
     /// <summary>A level is starting: its music fades in over the last one's (a restart of the same level keeps the music going).</summary>
     public static void OnLevelStarted(int levelIndex) => Instance?.PlayMusic(levelIndex);
 

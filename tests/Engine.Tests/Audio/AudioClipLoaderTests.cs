@@ -77,6 +77,33 @@ public sealed class AudioClipLoaderTests : IDisposable
     }
 
     [Fact]
+    public void A_preloaded_clip_is_handed_to_every_load_and_outlives_its_unloads_and_a_broken_one_is_named_once()
+    {
+        using var w = new TestWorld();
+        // Held for the rest of the process: paths of their own keep them out of the other tests.
+        File.WriteAllBytes(Path.Combine(_folder, "sfx", "held.wav"), WavFile.Write(new short[4410], 1, 22050));
+        File.WriteAllBytes(Path.Combine(_folder, "sfx", "held-broken.wav"), [1, 2, 3]);
+        AudioClipLoader.Preload(["sfx/held", "sfx/held-broken", "sfx/none"]);
+        Assert.Equal([$"[AudioClipLoader] {Path.Combine(_folder, "sfx", "held-broken.wav")}: not a RIFF/WAVE file"], Log.Messages(LogLevel.Warning));
+        Log.CurrentCapture.Clear();
+        File.Delete(Path.Combine(_folder, "sfx", "held.wav"));
+
+        var first = AudioClipLoader.LoadAsync("sfx/held");
+        var broken = AudioClipLoader.LoadAsync("sfx/held-broken");
+        var missing = AudioClipLoader.LoadAsync("sfx/none");
+        w.Frames(1);
+        Assert.Equal(0.2f, first.Clip!.Length, 4);
+        Assert.Null(broken.Asset);
+        Assert.Null(missing.Asset);
+        AudioClipLoader.Unload(first.Clip);
+        Assert.True(first.Clip.IsLoaded);
+        var second = AudioClipLoader.LoadAsync("sfx/held");
+        w.Frames(1);
+        Assert.Same(first.Clip, second.Clip);
+        Assert.Empty(Log.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
     public void A_clip_loaded_at_once_belongs_to_the_caller_and_is_never_unloaded_by_the_loader()
     {
         using var w = new TestWorld();

@@ -6,14 +6,14 @@ public sealed class PreferenceStoreTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "prefs-test-" + Guid.NewGuid().ToString("N"));
 
-    public PreferenceStoreTests()
-    {
-        Log.ConsoleEnabled = false;
-        Log.ClearCapture();
-    }
+    // The tests count error lines, so they keep their own: tests of other classes run alongside.
+    private readonly Log.CaptureScope _capture = Log.Capture();
+
+    public PreferenceStoreTests() => Log.ConsoleEnabled = false;
 
     public void Dispose()
     {
+        _capture.Dispose();
         if (Directory.Exists(_dir))
         {
             foreach (var f in Directory.GetFiles(_dir)) File.SetAttributes(f, FileAttributes.Normal);

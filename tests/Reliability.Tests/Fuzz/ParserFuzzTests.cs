@@ -18,7 +18,7 @@ public sealed class ParserFuzzTests
     {
         ["vox"] = 10_000,
         ["wav"] = 10_000,
-        ["ogg"] = 300,
+        ["ogg"] = 6_000,
         ["level"] = 1_000,
         ["level-list"] = 1_000,
         ["level-play"] = 300,
