@@ -55,6 +55,18 @@ public sealed class RunnerProfile : IBenchmark
             field.SetValue(phases[i], timed);
         }
 
+        if (Environment.GetEnvironmentVariable("PROFILE_COUNT") is not null)
+        {
+            var cs = (System.Collections.IList)typeof(PhysicsWorld).GetField("_colliders", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(world.Physics)!;
+            var names = new Dictionary<string, int>();
+            foreach (Collider c in cs) { string k = (c.IsTrigger ? "T " : "S ") + (c.AttachedRigidbody is null ? "static " : c.AttachedRigidbody.IsKinematic ? "kin " : "dyn ") + c.GameObject.Name; names[k] = names.GetValueOrDefault(k) + 1; }
+            foreach (var (k, n) in names.OrderByDescending(p => p.Value).Take(25)) report.Note($"    {n,5} {k}");
+        }
+        bool counting = Environment.GetEnvironmentVariable("PROFILE_COUNT") is not null;
+        var colliders = (System.Collections.IList)typeof(PhysicsWorld).GetField("_colliders", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(world.Physics)!;
+        var bodies = (System.Collections.IList)typeof(PhysicsWorld).GetField("_bodies", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(world.Physics)!;
+        var ball = world.FindObjectOfType<Player>();
+        long lastFixed = 0, lastRender = 0;
         using var listener = new AllocationListener();
         int frames = 0;
         long total = Stopwatch.GetTimestamp();
@@ -62,6 +74,16 @@ public sealed class RunnerProfile : IBenchmark
         {
             world.Step(PlayedLevel.Frame);
             frames++;
+            if (counting && frames % 60 == 0)
+            {
+                int triggers = 0, kinematic = 0;
+                foreach (Collider c in colliders) if (c.IsTrigger) triggers++;
+                foreach (Rigidbody b in bodies) if (b.IsKinematic) kinematic++;
+                report.Note($"    t={frames / 60,3}s fixed {(spent[4] - lastFixed) * 1000.0 / Stopwatch.Frequency / 60,7:0.000} ms/frame, render {(spent[9] - lastRender) * 1000.0 / Stopwatch.Frequency / 60,7:0.000}; " +
+                            $"bodies {bodies.Count} ({kinematic} kinematic), colliders {colliders.Count} ({triggers} triggers), ball z {ball?.Transform.Position.Z:0}");
+                lastFixed = spent[4];
+                lastRender = spent[9];
+            }
         }
         double totalMs = Stopwatch.GetElapsedTime(total).TotalMilliseconds;
         for (int i = 0; i < phases.Length; i++) field.SetValue(phases[i], originals[i]);

@@ -18,6 +18,13 @@ public abstract class Collider : Behaviour
     /// <summary>Colliders this one passes through (<see cref="Physics.IgnoreCollision"/>); null when none.</summary>
     [CloneIgnore] internal List<Collider>? IgnoredColliders;
 
+    // The primitive last built and what it was built for: a collider that leaves the simulation and comes
+    // back (a sleeping crowd member waking, a trigger turning solid) takes it again instead of a new one.
+    [CloneIgnore] private RigidBodyShape? _primitive;
+    [CloneIgnore] private Vector3 _primitiveScale;
+    [CloneIgnore] private Quaternion _primitiveAxisRotation;
+    [CloneIgnore] private float _primitiveVolume;
+
     public bool IsTrigger
     {
         get => _isTrigger;
@@ -25,7 +32,8 @@ public abstract class Collider : Behaviour
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
-            MarkShapeDirty();
+            // The shape is rebuilt (triggers and solids meet differently); its geometry stays.
+            if (State is not null) State.Dirty = true;
         }
     }
 
@@ -55,6 +63,19 @@ public abstract class Collider : Behaviour
     /// <summary>The primitive centred at the origin along its own axes, for this world scale; <paramref name="axisRotation"/> turns it into the collider's axes.</summary>
     internal abstract RigidBodyShape CreatePrimitive(Vector3 absoluteScale, out Quaternion axisRotation, out float volume);
 
+    /// <summary><see cref="CreatePrimitive"/>, built again only when the size or the world scale has changed since.</summary>
+    internal RigidBodyShape Primitive(Vector3 absoluteScale, out Quaternion axisRotation, out float volume)
+    {
+        if (_primitive is null || absoluteScale != _primitiveScale)
+        {
+            _primitive = CreatePrimitive(absoluteScale, out _primitiveAxisRotation, out _primitiveVolume);
+            _primitiveScale = absoluteScale;
+        }
+        axisRotation = _primitiveAxisRotation;
+        volume = _primitiveVolume;
+        return _primitive;
+    }
+
     internal abstract Vector3 LocalCenter { get; }
 
     internal Vector3 WorldCenter => Transform.TransformPoint(LocalCenter);
@@ -66,6 +87,7 @@ public abstract class Collider : Behaviour
     /// <summary>A size, centre or trigger flag changed: the shape is rebuilt before the next step or query.</summary>
     protected void MarkShapeDirty()
     {
+        _primitive = null;
         if (State is not null) State.Dirty = true;
     }
 

@@ -329,7 +329,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var frameRotation = frame.Rotation;
         var inverse = Quaternion.Inverse(frameRotation);
 
-        var primitive = c.CreatePrimitive(Vector3.Abs(ct.LossyScale), out var axisRotation, out float volume);
+        var primitive = c.Primitive(Vector3.Abs(ct.LossyScale), out var axisRotation, out float volume);
         var offset = Vector3.Transform(c.WorldCenter - framePosition, inverse);
         var rotation = Quaternion.Normalize(inverse * ct.Rotation * axisRotation);
         var shape = new ColliderShape(c, primitive, offset, rotation, volume);

@@ -49,6 +49,36 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_collider_coming_back_has_the_size_and_scale_it_has_then()
+    {
+        using var tw = new TestWorld();
+        var box = PhysicsScene.Box(new Vector3(0, 0, 5), Vector3.One);
+        float Front() => Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit) ? hit.Distance : float.NaN;
+        tw.World.Step(0.02f);
+        Assert.Equal(4.5f, Front(), 3);
+
+        box.Enabled = false;
+        tw.World.Step(0.02f);
+        box.Enabled = true;
+        box.IsTrigger = true;
+        box.IsTrigger = false;
+        tw.World.Step(0.02f);
+        Assert.Equal(4.5f, Front(), 3);
+
+        box.Enabled = false;
+        box.Size = new Vector3(1, 1, 3);
+        box.Enabled = true;
+        tw.World.Step(0.02f);
+        Assert.Equal(3.5f, Front(), 3);
+
+        box.Enabled = false;
+        box.Transform.LocalScale = new Vector3(1, 1, 2);
+        box.Enabled = true;
+        tw.World.Step(0.02f);
+        Assert.Equal(2f, Front(), 3);
+    }
+
+    [Fact]
     public void Moving_a_transform_by_code_teleports_its_body_and_keeps_the_velocity()
     {
         using var tw = new TestWorld();
