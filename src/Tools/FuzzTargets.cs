@@ -243,32 +243,24 @@ public static class FuzzTargets
         },
     };
 
-    private static FuzzTarget Wav() => new()
-    {
-        Name = "wav",
-        Seeds = () => ContentFiles("sounds", "hit_*.wav").Append(WavWithExtraChunk()).ToList(),
-        Open = work =>
-        {
-            string path = Path.Combine(work, "sound");
-            return (data =>
-            {
-                File.WriteAllBytes(path + AudioClipLoader.FileExtension, data);
-                return new FuzzVerdict(AudioClipLoader.Load(path) is not null, path + AudioClipLoader.FileExtension);
-            }, () => { });
-        },
-    };
+    private static FuzzTarget Wav() =>
+        SoundFile("wav", AudioClipLoader.FileExtension, () => ContentFiles("sounds", "hit_*.wav").Append(WavWithExtraChunk()).ToList());
 
-    private static FuzzTarget Ogg() => new()
+    private static FuzzTarget Ogg() =>
+        SoundFile("ogg", AudioClipLoader.OggFileExtension, () => ContentFiles("sounds", "music_*" + AudioClipLoader.OggFileExtension));
+
+    /// <summary>A sound file fed to the clip loader, which picks its decoder by the file's extension.</summary>
+    private static FuzzTarget SoundFile(string name, string extension, Func<IReadOnlyList<byte[]>> seeds) => new()
     {
-        Name = "ogg",
-        Seeds = () => ContentFiles("sounds", "music_*" + AudioClipLoader.OggFileExtension),
+        Name = name,
+        Seeds = seeds,
         Open = work =>
         {
-            string path = Path.Combine(work, "music");
+            string path = Path.Combine(work, name);
             return (data =>
             {
-                File.WriteAllBytes(path + AudioClipLoader.OggFileExtension, data);
-                return new FuzzVerdict(AudioClipLoader.Load(path) is not null, path + AudioClipLoader.OggFileExtension);
+                File.WriteAllBytes(path + extension, data);
+                return new FuzzVerdict(AudioClipLoader.Load(path) is not null, path + extension);
             }, () => { });
         },
     };
