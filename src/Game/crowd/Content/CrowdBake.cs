@@ -66,7 +66,7 @@ public static class CrowdBake
     /// The imported figure, its clips chosen and renamed, turned half round under a stand: glTF characters
     /// face the viewer (+z there, -z once converted), crowd figures face forward (+z).
     /// </summary>
-    private static (GameObject, List<Mesh>)? FigureSource(string file, IReadOnlyList<string> clipSpecs, float height)
+    private static (GameObject, List<Mesh>)? FigureSource(string file, IReadOnlyList<string> clipChoices, float height)
     {
         // The importer has said why it refused a file.
         var template = GltfImporter.Load(file, out _, height);
@@ -75,9 +75,9 @@ public static class CrowdBake
         if (template is null || animator is null || renderer?.SharedMesh is null) return null;
         var available = animator.RuntimeAnimatorController!.AnimationClips;
         var chosen = new List<AnimationClip>();
-        foreach (var spec in clipSpecs.Count > 0 ? clipSpecs : available.Select(c => c.Name))
+        foreach (var choice in clipChoices.Count > 0 ? clipChoices : available.Select(c => c.Name))
         {
-            var (clipName, bakedName) = spec.Split('=', 2) is [var from, var to] ? (from, to) : (spec, spec);
+            var (clipName, bakedName) = choice.Split('=', 2) is [var from, var to] ? (from, to) : (choice, choice);
             var clip = available.FirstOrDefault(c => c.Name == clipName);
             if (clip is null)
                 return Refuse(file, $"it has no clip \"{clipName}\" (clips: {(available.Length == 0 ? "none" : string.Join(", ", available.Select(c => c.Name)))})");

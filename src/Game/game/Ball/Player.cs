@@ -103,7 +103,6 @@ public sealed class Player : Behaviour
         _jointTagName = settings.JointTagName;
     }
 
-
     internal void Configure(in PlayerTuning tuning)
     {
         _deltaForwardSpeed = tuning.ForwardSpeed;

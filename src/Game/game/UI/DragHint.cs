@@ -19,7 +19,6 @@ public sealed class DragHint : Behaviour
     private LevelManager? _levelManager;
     private UIElement? _root;
     private UIElement? _finger;
-    private UIGraphic[] _faded = [];
     private bool _dragged;
 
     internal bool IsShowing => _root != null && _root.GameObject.ActiveSelf;
