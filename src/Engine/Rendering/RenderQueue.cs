@@ -13,7 +13,8 @@ public sealed class RenderQueue
     private static readonly Comparison<MeshDraw> BackToFront = static (a, b) => b.Depth.CompareTo(a.Depth);
     private static readonly Comparison<TextDraw> TextsBackToFront = static (a, b) => b.Depth.CompareTo(a.Depth);
 
-    // Opaque order does not matter to the picture; grouping by material lets the backend skip repeated state.
+    // Grouping opaque draws by material lets the backend skip repeated state and cut runs; the runs then go
+    // out nearest first, so what lies behind fails the depth test before it is shaded.
     private static readonly Comparison<MeshDraw> ByMaterial = static (a, b) =>
     {
         int c = RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material));
@@ -24,6 +25,12 @@ public sealed class RenderQueue
         if (c != 0) return c;
         c = (a.ShadowMesh is null ? 0 : RuntimeHelpers.GetHashCode(a.ShadowMesh)).CompareTo(b.ShadowMesh is null ? 0 : RuntimeHelpers.GetHashCode(b.ShadowMesh));
         return c != 0 ? c : Switches(a).CompareTo(Switches(b));
+    };
+
+    private static readonly Comparison<MeshRun> NearestFirst = static (a, b) =>
+    {
+        int c = a.Nearest.CompareTo(b.Nearest);
+        return c != 0 ? c : a.Start.CompareTo(b.Start);
     };
 
     private static bool SameRun(in MeshDraw a, in MeshDraw b) =>
@@ -51,7 +58,7 @@ public sealed class RenderQueue
     /// <summary>Alpha-blended draws, farthest first.</summary>
     public ReadOnlySpan<MeshDraw> Transparent => CollectionsMarshal.AsSpan(_transparent);
 
-    /// <summary>The opaque draws cut into runs of the same mesh, material, block and switches, in order.</summary>
+    /// <summary>The opaque draws cut into runs of the same mesh, material, block and switches, nearest run first.</summary>
     public ReadOnlySpan<MeshRun> OpaqueRuns => CollectionsMarshal.AsSpan(_runs);
 
     public ReadOnlySpan<InstancedDraw> Instanced => CollectionsMarshal.AsSpan(_instanced);
@@ -133,6 +140,7 @@ public sealed class RenderQueue
     {
         _opaque.Sort(ByMaterial);
         CutRuns();
+        _runs.Sort(NearestFirst);
         _transparent.Sort(BackToFront);
         _texts.Sort(TextsBackToFront);
     }
@@ -149,7 +157,8 @@ public sealed class RenderQueue
         while (start < opaque.Length)
         {
             int end = start + 1;
-            while (end < opaque.Length && SameRun(opaque[start], opaque[end])) end++;
+            float nearest = opaque[start].Nearest;
+            while (end < opaque.Length && SameRun(opaque[start], opaque[end])) nearest = MathF.Min(nearest, opaque[end++].Nearest);
             int count = end - start;
             int first = -1;
             var shader = opaque[start].Material.Shader ?? Shader.Default;
@@ -165,7 +174,7 @@ public sealed class RenderQueue
                     _data[first + i] = Vector4.Zero;
                 }
             }
-            _runs.Add(new MeshRun { Start = start, Count = count, FirstInstance = first });
+            _runs.Add(new MeshRun { Start = start, Count = count, FirstInstance = first, Nearest = nearest });
             start = end;
         }
     }
