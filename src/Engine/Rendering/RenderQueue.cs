@@ -37,8 +37,8 @@ public sealed class RenderQueue
     private readonly List<InstancedDraw> _instanced = new();
     private readonly List<TextDraw> _texts = new();
     private readonly List<MeshRun> _runs = new();
-    // Sized for a few standing crowds from the start, so the buffers do not grow in the middle of play.
-    private const int InitialInstances = 1024;
+    // Sized for the shipped levels' standing crowds and instanced scenery from the start, so the buffers do not grow in the middle of play.
+    private const int InitialInstances = 2048;
 
     private Matrix4x4[] _matrices = new Matrix4x4[InitialInstances];
     private Vector4[] _colors = new Vector4[InitialInstances];
