@@ -11,11 +11,15 @@ internal sealed class ColliderShape : TransformedShape
         : base(primitive, frameOffset.ToJ(), JMatrix.CreateFromQuaternion(frameRotation.ToJ()))
     {
         Collider = collider;
+        IsTrigger = collider.IsTrigger;
         FrameOffset = frameOffset;
         Volume = volume;
     }
 
     public Collider Collider { get; }
+
+    /// <summary>The collider's trigger flag when the shape was built: changing the flag rebuilds the shape.</summary>
+    public bool IsTrigger { get; }
 
     /// <summary>Centre of the shape relative to the body's transform origin, in the body's axes (world units).</summary>
     public Vector3 FrameOffset { get; }

@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var filter = new ContactFilter(this);
         _jitter.NarrowPhaseFilter = filter;
         _jitter.BroadPhaseFilter = filter;
+        _jitter.DynamicTree.Filter = ContactFilter.KeepsTreePair;
         _jitter.PostSubStep += OnPostSubStep;
         _rayPre = RayPre;
         _dampingStep = world.TimeState.FixedDeltaTime;
@@ -204,7 +205,8 @@ public sealed partial class PhysicsWorld : IDisposable
         var q = t.Rotation;
         if (p == rb.SyncedPosition && q == rb.SyncedRotation) return;
         var body = rb.Body!;
-        body.Orientation = q.ToJ();
+        // One move for both: each setter re-inserts every shape of the body into the tree.
+        body.Data.Orientation = q.ToJ();
         body.Position = (p + Vector3.Transform(rb.Com, q)).ToJ();
         rb.SyncedPosition = p;
         rb.SyncedRotation = q;
