@@ -63,6 +63,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         CheckLayer(layer1, nameof(layer1));
         CheckLayer(layer2, nameof(layer2));
+        _layerRules++;
         if (ignore)
         {
             _ignoredLayers[layer1] |= 1u << layer2;
@@ -355,6 +356,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         state.Body = rb;
         state.Shape = shape;
+        state.ShapeVersion++;
         _shapesById[shape.ShapeId] = shape;
     }
 
@@ -405,6 +407,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             var shape = c.State!.Shape!;
             shape.Translation = (shape.FrameOffset - com).ToJ();
+            c.State.ShapeVersion++;
         }
         body.SetMassInertia(rb.Mass);
     }
