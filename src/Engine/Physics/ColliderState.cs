@@ -7,7 +7,7 @@ internal sealed class ColliderState
 {
     public ColliderState(int id) => Id = id;
 
-    public int Id { get; }
+    public int Id { get; private set; }
     public bool Registered = true;
     public bool Dirty = true;
     public ColliderShape? Shape;
@@ -35,4 +35,19 @@ internal sealed class ColliderState
     public Jitter2.LinearMath.JQuaternion SeenOrientation;
     public int SeenLayer = -1;
     public bool Moved;
+
+    /// <summary>As new, under <paramref name="id"/>: for a collider registered again.</summary>
+    public void Reset(int id)
+    {
+        Id = id;
+        Registered = true;
+        Dirty = true;
+        Shape = null;
+        Body = null;
+        Refused = false;
+        StaticBody = null;
+        Stamp = 0;
+        Scale = default;
+        StructureVersion = -1;
+    }
 }

@@ -15,7 +15,7 @@ internal sealed class ContactFilter(PhysicsWorld physics) : INarrowPhaseFilter, 
     /// <summary>
     /// The tree's own pair filter: a trigger shape never makes a solver pair, so its pairs are not even kept
     /// as candidates (a body with hundreds of trigger lumps would otherwise have them enumerated every step).
-    /// Read only when a pair is first found, so it tests nothing that may change during the shape's life.
+    /// Read only when a pair is first found, so it tests nothing that may change while the shape is in the tree.
     /// </summary>
     public static bool KeepsTreePair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
         proxyA is not ColliderShape { IsTrigger: true } && proxyB is not ColliderShape { IsTrigger: true } &&

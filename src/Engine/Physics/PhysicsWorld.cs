@@ -23,6 +23,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly Dictionary<ulong, ColliderShape> _shapesById = new();
+    // Collider lists of removed bodies, taken again by the next ones (crowd members waking, shattered parts).
+    private readonly Stack<List<Collider>> _spareAttachedLists = new();
     private readonly uint[] _ignoredLayers = new uint[Layers.Count];
     private int _structureVersion;
     private int _nextColliderId = 1;
@@ -121,7 +123,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (rb.Registered) return;
         var body = _jitter.CreateRigidBody();
         rb.Owner = this;
-        rb.Attached ??= new List<Collider>();
+        rb.Attached ??= _spareAttachedLists.Count > 0 ? _spareAttachedLists.Pop() : new List<Collider>();
         rb.Configure(body);
         _bodies.Add(rb);
         _structureVersion++;
@@ -136,6 +138,8 @@ public sealed partial class PhysicsWorld : IDisposable
         ReleaseJointsOf(body);
         // The body's velocity is read back while it still exists: a removed Jitter body has no data.
         rb.Unconfigure();
+        _spareAttachedLists.Push(rb.Attached!);
+        rb.Attached = null;
         _jitter.Remove(body);
         _bodies.Remove(rb);
         _structureVersion++;
@@ -144,7 +148,8 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void AddCollider(Collider c)
     {
         if (c.State is { Registered: true }) return;
-        c.State = new ColliderState(_nextColliderId++);
+        if (c.State is { } old) old.Reset(_nextColliderId++);
+        else c.State = new ColliderState(_nextColliderId++);
         _colliders.Add(c);
     }
 
@@ -335,7 +340,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var primitive = c.Primitive(Vector3.Abs(ct.LossyScale), out var axisRotation, out float volume);
         var offset = Vector3.Transform(c.WorldCenter - framePosition, inverse);
         var rotation = Quaternion.Normalize(inverse * ct.Rotation * axisRotation);
-        var shape = new ColliderShape(c, primitive, offset, rotation, volume);
+        var shape = c.Shape(primitive, offset, rotation, volume);
 
         if (rb is not null)
         {
@@ -415,6 +420,7 @@ public sealed partial class PhysicsWorld : IDisposable
     public void Dispose()
     {
         _jitter.Dispose();
+        _spareAttachedLists.Clear();
         _bodies.Clear();
         _colliders.Clear();
         _shapesById.Clear();

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Xunit;
+
+namespace Engine.Tests;
+
+public class BodyReuseTests
+{
+    /// <summary>
+    /// A member of a crowd goes out of physics (its body removed, its trigger collider off) and comes back with
+    /// a new body, then turns solid: the collider's shape is taken again, and nothing of the old body stays.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_collider_back_on_a_new_body_falls_collides_and_reports_its_contacts(bool movingBefore)
+    {
+        using var tw = new TestWorld();
+        PhysicsScene.Ground();
+        PhysicsScene.Box(new Vector3(0, 1.5f, 0), new Vector3(2, 0.2f, 2), "zone", trigger: true);
+        var old = PhysicsScene.Ball(new Vector3(0, 3, 0), name: "ball", gravity: false);
+        var go = old.GameObject;
+        var collider = go.GetComponent<SphereCollider>()!;
+        collider.IsTrigger = true;
+        var log = go.AddComponent<ContactLog>();
+        if (movingBefore) old.Velocity = new Vector3(8, 0, 3);
+        tw.Frames(3);
+        var shape = collider.State!.Shape;
+
+        EngineObject.DestroyImmediate(old);
+        collider.Enabled = false;
+        tw.Frames(3);
+        go.Transform.Position = new Vector3(0, 3, 0);
+        var body = go.AddComponent<Rigidbody>();
+        collider.Enabled = true;
+        collider.IsTrigger = false;
+        tw.Frames(3);
+        Assert.Same(shape, collider.State!.Shape);
+
+        tw.Seconds(2f);
+
+        Assert.Equal(0.5f, body.Position.Y, 1);
+        Assert.Equal(0f, body.Position.X, 2);
+        Assert.Equal(0f, body.Position.Z, 2);
+        Assert.Equal(1, log.Count("Enter zone"));
+        Assert.Equal(1, log.Count("Exit zone"));
+        Assert.Equal(1, log.Count("CollisionEnter ground"));
+    }
+}
