@@ -12,11 +12,15 @@ internal sealed class ColliderShape : TransformedShape
         : base(primitive, frameOffset.ToJ(), JMatrix.CreateFromQuaternion(frameRotation.ToJ()))
     {
         Collider = collider;
+        IsTrigger = collider.IsTrigger;
         FrameOffset = frameOffset;
         Volume = volume;
     }
 
     public Collider Collider { get; }
+
+    /// <summary>The collider's trigger flag when the shape was placed: changing the flag places the shape anew.</summary>
+    public bool IsTrigger { get; private set; }
 
     /// <summary>Centre of the shape relative to the body's transform origin, in the body's axes (world units).</summary>
     public Vector3 FrameOffset { get; private set; }
@@ -33,5 +37,6 @@ internal sealed class ColliderShape : TransformedShape
         Transformation = JMatrix.CreateFromQuaternion(frameRotation.ToJ());
         FrameOffset = frameOffset;
         Volume = volume;
+        IsTrigger = Collider.IsTrigger;
     }
 }

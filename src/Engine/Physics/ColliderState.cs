@@ -26,6 +26,16 @@ internal sealed class ColliderState
     public Vector3 Scale;
     public int StructureVersion = -1;
 
+    /// <summary>Changes whenever the shape is built or placed anew in its body's frame.</summary>
+    public int ShapeVersion;
+
+    // What the last trigger pass saw of the shape, and whether it has moved since (see FindTriggerOverlaps).
+    public int SeenShapeVersion = -1;
+    public Jitter2.LinearMath.JVector SeenPosition;
+    public Jitter2.LinearMath.JQuaternion SeenOrientation;
+    public int SeenLayer = -1;
+    public bool Moved;
+
     /// <summary>As new, under <paramref name="id"/>: for a collider registered again.</summary>
     public void Reset(int id)
     {

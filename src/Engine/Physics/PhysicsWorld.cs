@@ -42,6 +42,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var filter = new ContactFilter(this);
         _jitter.NarrowPhaseFilter = filter;
         _jitter.BroadPhaseFilter = filter;
+        _jitter.DynamicTree.Filter = ContactFilter.KeepsTreePair;
         _jitter.PostSubStep += OnPostSubStep;
         _rayPre = RayPre;
         _dampingStep = world.TimeState.FixedDeltaTime;
@@ -64,6 +65,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         CheckLayer(layer1, nameof(layer1));
         CheckLayer(layer2, nameof(layer2));
+        _layerRules++;
         if (ignore)
         {
             _ignoredLayers[layer1] |= 1u << layer2;
@@ -209,7 +211,8 @@ public sealed partial class PhysicsWorld : IDisposable
         var q = t.Rotation;
         if (p == rb.SyncedPosition && q == rb.SyncedRotation) return;
         var body = rb.Body!;
-        body.Orientation = q.ToJ();
+        // One move for both: each setter re-inserts every shape of the body into the tree.
+        body.Data.Orientation = q.ToJ();
         body.Position = (p + Vector3.Transform(rb.Com, q)).ToJ();
         rb.SyncedPosition = p;
         rb.SyncedRotation = q;
@@ -358,6 +361,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         state.Body = rb;
         state.Shape = shape;
+        state.ShapeVersion++;
         _shapesById[shape.ShapeId] = shape;
     }
 
@@ -408,6 +412,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             var shape = c.State!.Shape!;
             shape.Translation = (shape.FrameOffset - com).ToJ();
+            c.State.ShapeVersion++;
         }
         body.SetMassInertia(rb.Mass);
     }

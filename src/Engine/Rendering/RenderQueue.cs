@@ -27,9 +27,9 @@ public sealed class RenderQueue
     private readonly List<InstancedDraw> _instanced = new();
     private readonly List<TextDraw> _texts = new();
     private readonly List<MeshRun> _runs = new();
-    // Sized for a few standing crowds and a busy stretch of level from the start, so the buffers do not grow
-    // in the middle of play.
-    private const int InitialInstances = 1024;
+    // Sized for the shipped levels' standing crowds, instanced scenery and busy stretches from the start, so
+    // the buffers do not grow in the middle of play (level 1 needs more than 1024 instances).
+    private const int InitialInstances = 2048;
     private const int InitialDraws = 512;
 
     private Matrix4x4[] _matrices = new Matrix4x4[InitialInstances];

@@ -96,7 +96,9 @@ public sealed class CrowdCharacter : Behaviour
         _bodyAngularDrag = _rigidbody.AngularDrag;
         DestroyImmediate(_rigidbody);
         _rigidbody = null;
-        _collider!.Enabled = false;
+        // Built now, while the level loads: waking in play then makes no shape.
+        _collider!.PrepareShape();
+        _collider.Enabled = false;
         _dozing = true;
     }
 

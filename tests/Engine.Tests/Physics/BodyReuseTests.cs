@@ -45,4 +45,24 @@ public class BodyReuseTests
         Assert.Equal(1, log.Count("Exit zone"));
         Assert.Equal(1, log.Count("CollisionEnter ground"));
     }
+
+    [Fact]
+    public void A_shape_prepared_ahead_takes_the_size_and_place_the_collider_has_when_it_comes_in()
+    {
+        using var tw = new TestWorld();
+        var box = PhysicsScene.Box(new Vector3(0, 0, 5), Vector3.One);
+        box.Center = new Vector3(0, 0, 1);
+        box.PrepareShape();
+        box.Enabled = false;
+        tw.Frames(2);
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
+
+        box.Transform.LocalScale = new Vector3(2, 2, 2);
+        box.Enabled = true;
+        tw.Frames(2);
+
+        // Centre at z = 5 + 2, half a side of 1 in front of it.
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Equal(6f, hit.Distance, 3);
+    }
 }
