@@ -83,6 +83,17 @@ public abstract class Collider : Behaviour
         return _primitive;
     }
 
+    /// <summary>
+    /// Builds the physics shape ahead, for the size and scale the collider has now, so that coming into the
+    /// simulation later (enabled in the middle of play) builds none. A collider in the simulation keeps its own.
+    /// </summary>
+    public void PrepareShape()
+    {
+        if (State?.Shape is not null) return;
+        var primitive = Primitive(Vector3.Abs(Transform.LossyScale), out _, out float volume);
+        Shape(primitive, Vector3.Zero, Quaternion.Identity, volume);
+    }
+
     /// <summary>The placed shape of <paramref name="primitive"/>: the last one again while it wraps the same primitive.</summary>
     internal ColliderShape Shape(RigidBodyShape primitive, Vector3 frameOffset, Quaternion frameRotation, float volume)
     {

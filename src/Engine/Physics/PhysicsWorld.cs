@@ -275,6 +275,13 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         var state = c.State!;
         var rb = state.Dirty || state.StructureVersion != _structureVersion ? FindBody(c) : state.Body;
+        if (rb is { Simulated: false })
+        {
+            // Moves with a body taken out of the simulation: no shape, and looked at again each step until it is back.
+            DetachShape(c);
+            state.Dirty = true;
+            return;
+        }
         uint stamp = ChainStamp(c.Transform, rb?.Transform);
         var scale = c.Transform.LossyScale;
         state.StructureVersion = _structureVersion;
@@ -314,7 +321,7 @@ public sealed partial class PhysicsWorld : IDisposable
         for (var t = c.Transform; t is not null; t = t.Parent)
         {
             var rb = t.GameObject.GetComponent<Rigidbody>();
-            if (rb is not null && rb.Registered) return rb;
+            if (rb is not null && (rb.Registered || !rb.Simulated)) return rb;
         }
         return null;
     }
