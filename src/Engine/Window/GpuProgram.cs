@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using System.Text;
 using Raylib_cs;
 
@@ -19,6 +20,9 @@ internal sealed unsafe class GpuProgram
 
     private readonly Binding[] _bindings;
 
+    // The value each binding last sent: a program keeps its uniforms between draws, so unchanged ones are not sent again.
+    private readonly Vector4?[] _sent;
+
     public uint Id { get; }
     public bool Failed => Id == 0;
 
@@ -37,6 +41,7 @@ internal sealed unsafe class GpuProgram
     {
         Id = id;
         _bindings = Array.Empty<Binding>();
+        _sent = Array.Empty<Vector4?>();
         if (id == 0) return;
         Model = Loc("matModel");
         View = Loc("matView");
@@ -80,6 +85,7 @@ internal sealed unsafe class GpuProgram
         if (ShadowMap >= 0) SetInt(ShadowMap, ShadowUnit);
         Rlgl.DisableShader();
         _bindings = list.ToArray();
+        _sent = new Vector4?[_bindings.Length];
     }
 
     /// <summary>Compiles and links; a failure writes an error line naming the file and gives a program that draws nothing.</summary>
@@ -113,8 +119,9 @@ internal sealed unsafe class GpuProgram
     /// <summary>Sets every material property from the block, else the material, else the source's default, and binds the textures.</summary>
     public void SetProperties(Material material, MaterialPropertyBlock? block, GpuTextures textures)
     {
-        foreach (var b in _bindings)
+        for (int i = 0; i < _bindings.Length; i++)
         {
+            ref readonly var b = ref _bindings[i];
             bool found = PropertyResolver.TryResolve(b.Id, material, block, out var value);
             if (b.Type == ShaderPropertyType.Texture)
             {
@@ -124,6 +131,9 @@ internal sealed unsafe class GpuProgram
                 continue;
             }
             var vec = found ? value.Vector : b.Default;
+            // Compared bit for bit, so a -0 or a NaN the material holds still reaches the shader as it is.
+            if (_sent[i] is { } sent && sent.AsVector128().AsUInt32() == vec.AsVector128().AsUInt32()) continue;
+            _sent[i] = vec;
             if (b.UniformType == (int)ShaderUniformDataType.Int) SetInt(b.Location, (int)vec.X);
             else Rlgl.SetUniform(b.Location, &vec, b.UniformType, 1);
         }
