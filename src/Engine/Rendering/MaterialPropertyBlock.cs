@@ -11,6 +11,9 @@ public sealed class MaterialPropertyBlock
 {
     internal PropertySet Values { get; } = new();
 
+    /// <summary>This block's number in draw sort keys.</summary>
+    internal int DrawId { get; } = DrawKey.NextId();
+
     public bool IsEmpty => Values.Count == 0;
 
     public void Clear() => Values.Clear();

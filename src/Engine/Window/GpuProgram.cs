@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using System.Text;
 using Raylib_cs;
 
@@ -22,6 +23,9 @@ internal sealed unsafe class GpuProgram
     // Room for the longest array property: the zeros of a missing array, or a short one padded with them.
     private readonly Vector4[] _arrayScratch;
 
+    // The value each binding last sent: a program keeps its uniforms between draws, so unchanged ones are not sent again.
+    private readonly Vector4?[] _sent;
+
     public uint Id { get; }
     public bool Failed => Id == 0;
 
@@ -41,6 +45,7 @@ internal sealed unsafe class GpuProgram
         Id = id;
         _bindings = Array.Empty<Binding>();
         _arrayScratch = Array.Empty<Vector4>();
+        _sent = Array.Empty<Vector4?>();
         if (id == 0) return;
         Model = Loc("matModel");
         View = Loc("matView");
@@ -85,6 +90,7 @@ internal sealed unsafe class GpuProgram
         Rlgl.DisableShader();
         _bindings = list.ToArray();
         _arrayScratch = new Vector4[list.Count == 0 ? 0 : list.Max(b => b.Length)];
+        _sent = new Vector4?[_bindings.Length];
     }
 
     /// <summary>Compiles and links; a failure writes an error line naming the file and gives a program that draws nothing.</summary>
@@ -118,8 +124,9 @@ internal sealed unsafe class GpuProgram
     /// <summary>Sets every material property from the block, else the material, else the source's default, and binds the textures.</summary>
     public void SetProperties(Material material, MaterialPropertyBlock? block, GpuTextures textures)
     {
-        foreach (var b in _bindings)
+        for (int i = 0; i < _bindings.Length; i++)
         {
+            ref readonly var b = ref _bindings[i];
             bool found = PropertyResolver.TryResolve(b.Id, material, block, out var value);
             if (b.Type == ShaderPropertyType.Texture)
             {
@@ -134,6 +141,9 @@ internal sealed unsafe class GpuProgram
                 continue;
             }
             var vec = found ? value.Vector : b.Default;
+            // Compared bit for bit, so a -0 or a NaN the material holds still reaches the shader as it is.
+            if (_sent[i] is { } sent && sent.AsVector128().AsUInt32() == vec.AsVector128().AsUInt32()) continue;
+            _sent[i] = vec;
             if (b.UniformType == (int)ShaderUniformDataType.Int) SetInt(b.Location, (int)vec.X);
             else Rlgl.SetUniform(b.Location, &vec, b.UniformType, 1);
         }
