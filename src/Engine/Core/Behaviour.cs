@@ -47,6 +47,11 @@ public abstract class Behaviour : Component
 
     internal bool HasFailed(CallbackMask callback) => (Failed & callback) != 0;
 
+    private CallbackMask _overridden = (CallbackMask)(-1);
+
+    /// <summary>The callbacks this behaviour's type overrides.</summary>
+    internal CallbackMask Overridden => _overridden != (CallbackMask)(-1) ? _overridden : _overridden = CallbackMaskCache.Of(GetType());
+
     protected internal virtual void Start() { }
     protected internal virtual void FixedUpdate() { }
     protected internal virtual void Update() { }

@@ -3,8 +3,8 @@ using System.Reflection;
 namespace Engine;
 
 /// <summary>
-/// Behaviour callbacks as flags: which per-step callbacks a behaviour type overrides (so the loop only calls
-/// the ones that exist), and which ones a behaviour threw from (so they are not called again).
+/// Behaviour callbacks as flags: which per-step and contact callbacks a behaviour type overrides (so the loops
+/// only call the ones that exist), and which ones a behaviour threw from (so they are not called again).
 /// </summary>
 [Flags]
 internal enum CallbackMask
@@ -37,14 +37,20 @@ internal static class CallbackMaskCache
             if (Overrides(type, nameof(Behaviour.Update))) m |= CallbackMask.Update;
             if (Overrides(type, nameof(Behaviour.LateUpdate))) m |= CallbackMask.LateUpdate;
             if (Overrides(type, nameof(Behaviour.Start))) m |= CallbackMask.Start;
+            if (Overrides(type, nameof(Behaviour.OnTriggerEnter), typeof(Collider))) m |= CallbackMask.OnTriggerEnter;
+            if (Overrides(type, nameof(Behaviour.OnTriggerStay), typeof(Collider))) m |= CallbackMask.OnTriggerStay;
+            if (Overrides(type, nameof(Behaviour.OnTriggerExit), typeof(Collider))) m |= CallbackMask.OnTriggerExit;
+            if (Overrides(type, nameof(Behaviour.OnCollisionEnter), typeof(Collision))) m |= CallbackMask.OnCollisionEnter;
+            if (Overrides(type, nameof(Behaviour.OnCollisionStay), typeof(Collision))) m |= CallbackMask.OnCollisionStay;
+            if (Overrides(type, nameof(Behaviour.OnCollisionExit), typeof(Collision))) m |= CallbackMask.OnCollisionExit;
             Cache[type] = m;
             return m;
         }
     }
 
-    private static bool Overrides(Type type, string name)
+    private static bool Overrides(Type type, string name, params Type[] parameters)
     {
-        var mi = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        var mi = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters);
         return mi is not null && mi.DeclaringType != typeof(Behaviour);
     }
 }

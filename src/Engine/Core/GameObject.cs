@@ -131,6 +131,14 @@ public sealed class GameObject : EngineObject
         return list.ToArray();
     }
 
+    /// <summary>Whether a live behaviour here overrides <paramref name="callback"/> (others would do nothing when called).</summary>
+    internal bool Hears(CallbackMask callback)
+    {
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is Behaviour { IsDestroyed: false } b && (b.Overridden & callback) != 0) return true;
+        return false;
+    }
+
     public void GetComponents<T>(List<T> results) where T : class
     {
         for (int i = 0; i < _components.Count; i++)

@@ -335,15 +335,22 @@ public sealed partial class World : IDisposable
         return list.Where(go => go.Tag == tag).ToArray();
     }
 
+    /// <summary>The first match in the order <see cref="CollectObjects"/> lists objects; walks the tree without a list.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        var list = new List<GameObject>();
-        CollectObjects(list, includeInactive);
-        foreach (var go in list)
-        {
-            var c = go.GetComponent<T>();
-            if (c is not null && (includeInactive || c is not Behaviour b || b.Enabled)) return c;
-        }
+        for (int i = 0; i < _roots.Count; i++)
+            if (Find<T>(_roots[i], includeInactive) is { } found) return found;
+        return null;
+    }
+
+    private static T? Find<T>(GameObject go, bool includeInactive) where T : class
+    {
+        if (go.IsDestroyed || (!includeInactive && !go.ActiveSelf)) return null;
+        var c = go.GetComponent<T>();
+        if (c is not null && (includeInactive || c is not Behaviour b || b.Enabled)) return c;
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (Find<T>(t.GetChild(i).GameObject, includeInactive) is { } found) return found;
         return null;
     }
 

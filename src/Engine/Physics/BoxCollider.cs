@@ -47,12 +47,14 @@ public sealed class BoxCollider : Collider
         return c + Vector3.Transform(Vector3.Clamp(local, -h, h), q);
     }
 
-    internal override RigidBodyShape CreatePrimitive(Vector3 absoluteScale, out Quaternion axisRotation, out float volume)
+    internal override RigidBodyShape BuildPrimitive(Vector3 absoluteScale, RigidBodyShape? reuse, out Quaternion axisRotation, out float volume)
     {
         axisRotation = Quaternion.Identity;
         var s = _size * absoluteScale;
         s = new Vector3(Positive(s.X), Positive(s.Y), Positive(s.Z));
         volume = s.X * s.Y * s.Z;
-        return new BoxShape(s.X, s.Y, s.Z);
+        if (reuse is not BoxShape box) return new BoxShape(s.X, s.Y, s.Z);
+        box.Size = s.ToJ();
+        return box;
     }
 }

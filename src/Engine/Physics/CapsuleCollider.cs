@@ -92,7 +92,7 @@ public sealed class CapsuleCollider : Collider
         return len <= r ? position : onAxis + d / len * r;
     }
 
-    internal override RigidBodyShape CreatePrimitive(Vector3 absoluteScale, out Quaternion axisRotation, out float volume)
+    internal override RigidBodyShape BuildPrimitive(Vector3 absoluteScale, RigidBodyShape? reuse, out Quaternion axisRotation, out float volume)
     {
         Dimensions(absoluteScale, out float r, out float half);
         // The physics capsule lies along its local y axis.
@@ -103,6 +103,9 @@ public sealed class CapsuleCollider : Collider
             _ => Quaternion.Identity,
         };
         volume = MathF.PI * r * r * (2f * half) + 4f / 3f * MathF.PI * r * r * r;
-        return new CapsuleShape(r, 2f * half);
+        if (reuse is not CapsuleShape capsule) return new CapsuleShape(r, 2f * half);
+        capsule.Radius = r;
+        capsule.Length = 2f * half;
+        return capsule;
     }
 }

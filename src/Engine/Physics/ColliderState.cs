@@ -7,7 +7,7 @@ internal sealed class ColliderState
 {
     public ColliderState(int id) => Id = id;
 
-    public int Id { get; }
+    public int Id { get; private set; }
     public bool Registered = true;
     public bool Dirty = true;
     public ColliderShape? Shape;
@@ -25,4 +25,29 @@ internal sealed class ColliderState
     public uint Stamp;
     public Vector3 Scale;
     public int StructureVersion = -1;
+
+    /// <summary>Changes whenever the shape is built or placed anew in its body's frame.</summary>
+    public int ShapeVersion;
+
+    // What the last trigger pass saw of the shape, and whether it has moved since (see FindTriggerOverlaps).
+    public int SeenShapeVersion = -1;
+    public Jitter2.LinearMath.JVector SeenPosition;
+    public Jitter2.LinearMath.JQuaternion SeenOrientation;
+    public int SeenLayer = -1;
+    public bool Moved;
+
+    /// <summary>As new, under <paramref name="id"/>: for a collider registered again.</summary>
+    public void Reset(int id)
+    {
+        Id = id;
+        Registered = true;
+        Dirty = true;
+        Shape = null;
+        Body = null;
+        Refused = false;
+        StaticBody = null;
+        Stamp = 0;
+        Scale = default;
+        StructureVersion = -1;
+    }
 }

@@ -12,6 +12,15 @@ namespace Engine;
 /// </summary>
 internal sealed class ContactFilter(PhysicsWorld physics) : INarrowPhaseFilter, IBroadPhaseFilter
 {
+    /// <summary>
+    /// The tree's own pair filter: a trigger shape never makes a solver pair, so its pairs are not even kept
+    /// as candidates (a body with hundreds of trigger lumps would otherwise have them enumerated every step).
+    /// Read only when a pair is first found, so it tests nothing that may change while the shape is in the tree.
+    /// </summary>
+    public static bool KeepsTreePair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+        proxyA is not ColliderShape { IsTrigger: true } && proxyB is not ColliderShape { IsTrigger: true } &&
+        Jitter2.World.DefaultDynamicTreeFilter(proxyA, proxyB);
+
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
         proxyA is not ColliderShape a || proxyB is not ColliderShape b || Collides(a, b);
 

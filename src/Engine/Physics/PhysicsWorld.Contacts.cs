@@ -2,13 +2,14 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Engine;
 
 /// <summary>
 /// Contacts. Jitter2 has no triggers and never runs its narrow phase for kinematic–static or
-/// kinematic–kinematic pairs (nor for sleeping ones), so trigger overlaps are found here: each trigger's
-/// world box is queried in the tree and each candidate is tested exactly. Solid contacts come from the
+/// kinematic–kinematic pairs (nor for sleeping ones), so trigger overlaps are found here, each candidate
+/// tested exactly (see <see cref="FindTriggerOverlaps"/>). Solid contacts come from the
 /// solver's contact list. A pair seen in a step that was not there before enters; one no longer seen
 /// (also because a collider was disabled or destroyed) exits. Pairs and their collision records are
 /// pooled, so a steady step allocates nothing.
@@ -36,7 +37,16 @@ public sealed partial class PhysicsWorld
     private readonly List<long> _endedKeys = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<Behaviour> _receivers = new();
+    private readonly List<Collider> _movedTriggers = new();
+    private readonly List<Collider> _stillTriggers = new();
+    private readonly List<Collider> _movedSolids = new();
+    private readonly List<ColliderShape> _others = new();
+    private JBoundingBox[] _stillBoxes = new JBoundingBox[64];
     private int _contactStep;
+
+    // Bumped by every change of the layer rules: the trigger pass then takes every shape as moved.
+    private int _layerRules;
+    private int _seenLayerRules = -1;
 
     private void FindContacts()
     {
@@ -53,31 +63,132 @@ public sealed partial class PhysicsWorld
         _endedKeys.Clear();
     }
 
+    /// <summary>
+    /// Trigger overlaps, found again only where something moved. A pair's overlap depends on nothing but the two
+    /// shapes, their bodies' poses and the layers, so a pair of shapes that have not moved since the last pass
+    /// keeps last pass's answer: it stays if it overlapped and the layers still meet. Moved triggers query
+    /// the tree (those on one body with one query); a moved solid is tested against the triggers that stood still,
+    /// which no query of their own finds any more. Each pair is still tested from one side only, with the same
+    /// shape first as always (the trigger, or the lower id of two triggers).
+    /// </summary>
     private void FindTriggerOverlaps()
     {
+        bool rulesChanged = _seenLayerRules != _layerRules;
+        _seenLayerRules = _layerRules;
+        _movedTriggers.Clear();
+        _stillTriggers.Clear();
+        _movedSolids.Clear();
         for (int i = 0; i < _colliders.Count; i++)
         {
-            var trigger = _colliders[i];
-            if (!trigger.IsTrigger || trigger.State!.Shape is not { } ts) continue;
-            var tb = ts.RigidBody;
-            var tState = trigger.State;
-            _candidates.Clear();
-            _jitter.DynamicTree.Query(_candidates, ts.WorldBoundingBox);
-            foreach (var proxy in _candidates)
+            var c = _colliders[i];
+            var state = c.State!;
+            if (state.Shape is not { } shape) continue;
+            state.Moved = NoteMove(state, shape, c.GameObject.Layer) || rulesChanged;
+            if (!c.IsTrigger)
             {
-                if (proxy is not ColliderShape os || ReferenceEquals(os, ts)) continue;
-                var other = os.Collider;
-                var oState = other.State!;
-                // Two triggers meet once, from the one with the lower id.
-                if (other.IsTrigger && oState.Id < tState.Id) continue;
-                var ob = os.RigidBody;
-                if (ReferenceEquals(ob, tb)) continue;
-                if (tState.Body is null && oState.Body is null) continue;
-                if (Ignores(trigger.GameObject.Layer, other.GameObject.Layer)) continue;
-                if (!NarrowPhase.Overlap(ts, os, tb.Orientation, ob.Orientation, tb.Position, ob.Position)) continue;
-                Touch(trigger, other, isTrigger: true);
+                if (state.Moved) _movedSolids.Add(c);
+            }
+            else if (state.Moved) _movedTriggers.Add(c);
+            else
+            {
+                if (_stillTriggers.Count == _stillBoxes.Length) Array.Resize(ref _stillBoxes, _stillBoxes.Length * 2);
+                _stillBoxes[_stillTriggers.Count] = shape.WorldBoundingBox;
+                _stillTriggers.Add(c);
             }
         }
+
+        foreach (var pair in _pairs.Values)
+        {
+            if (!pair.IsTrigger || !StoodStill(pair.A) || !StoodStill(pair.B)) continue;
+            if (Ignores(pair.A.GameObject.Layer, pair.B.GameObject.Layer)) continue;
+            _events.Add(new ContactEvent(pair, Phase.Stay));
+            pair.SeenStep = _contactStep;
+        }
+
+        // Moved triggers on one body (the lumps on a bone) share one query: none of them meets the body's own shapes.
+        for (int first = 0, next; first < _movedTriggers.Count; first = next)
+        {
+            var body = _movedTriggers[first].State!.Shape!.RigidBody;
+            var union = _movedTriggers[first].State!.Shape!.WorldBoundingBox;
+            for (next = first + 1; next < _movedTriggers.Count; next++)
+            {
+                var shape = _movedTriggers[next].State!.Shape!;
+                if (!ReferenceEquals(shape.RigidBody, body)) break;
+                JBoundingBox.CreateMerged(union, shape.WorldBoundingBox, out union);
+            }
+            _candidates.Clear();
+            _jitter.DynamicTree.Query(_candidates, union);
+            _others.Clear();
+            foreach (var proxy in _candidates)
+                if (proxy is ColliderShape os && !ReferenceEquals(os.RigidBody, body)) _others.Add(os);
+            for (int i = first; i < next; i++) MeetMovedTrigger(_movedTriggers[i]);
+        }
+
+        if (_stillTriggers.Count == 0) return;
+        var boxes = _stillBoxes.AsSpan(0, _stillTriggers.Count);
+        foreach (var solid in _movedSolids)
+        {
+            var os = solid.State!.Shape!;
+            var box = os.WorldBoundingBox;
+            for (int i = 0; i < boxes.Length; i++)
+            {
+                ref var b = ref boxes[i];
+                // As the tree's query: boxes that only touch still count.
+                if (b.Min.X > box.Max.X || b.Max.X < box.Min.X || b.Min.Y > box.Max.Y || b.Max.Y < box.Min.Y ||
+                    b.Min.Z > box.Max.Z || b.Max.Z < box.Min.Z) continue;
+                var trigger = _stillTriggers[i];
+                TestTrigger(trigger, trigger.State!.Shape!, solid, os);
+            }
+        }
+    }
+
+    /// <summary>A moved trigger against the shapes its body's query found (<see cref="_others"/>) that its own box touches.</summary>
+    private void MeetMovedTrigger(Collider trigger)
+    {
+        var ts = trigger.State!.Shape!;
+        int id = trigger.State.Id;
+        var box = ts.WorldBoundingBox;
+        foreach (var os in _others)
+        {
+            if (JBoundingBox.Disjoint(box, os.WorldBoundingBox)) continue;
+            var other = os.Collider;
+            var oState = other.State!;
+            if (!other.IsTrigger) TestTrigger(trigger, ts, other, os);
+            // Two moved triggers meet from the lower id; a still one meets every moved one here.
+            else if (oState.Id > id) TestTrigger(trigger, ts, other, os);
+            else if (!oState.Moved) TestTrigger(other, os, trigger, ts);
+        }
+    }
+
+    /// <summary>Records the shape's pose and layer for the next pass; true when they (or the shape) changed since the last.</summary>
+    private static bool NoteMove(ColliderState state, ColliderShape shape, int layer)
+    {
+        ref var data = ref shape.RigidBody.Data;
+        var p = data.Position;
+        var q = data.Orientation;
+        bool moved = state.SeenShapeVersion != state.ShapeVersion || state.SeenLayer != layer ||
+                     p.X != state.SeenPosition.X || p.Y != state.SeenPosition.Y || p.Z != state.SeenPosition.Z ||
+                     q.X != state.SeenOrientation.X || q.Y != state.SeenOrientation.Y ||
+                     q.Z != state.SeenOrientation.Z || q.W != state.SeenOrientation.W;
+        state.SeenShapeVersion = state.ShapeVersion;
+        state.SeenLayer = layer;
+        state.SeenPosition = p;
+        state.SeenOrientation = q;
+        return moved;
+    }
+
+    private static bool StoodStill(Collider c) => c.State is { Registered: true, Shape: not null, Moved: false };
+
+    /// <summary>The exact test of a trigger against another collider, with the conditions under which they may meet at all.</summary>
+    private void TestTrigger(Collider trigger, ColliderShape ts, Collider other, ColliderShape os)
+    {
+        var tb = ts.RigidBody;
+        var ob = os.RigidBody;
+        if (ReferenceEquals(ob, tb)) return;
+        if (trigger.State!.Body is null && other.State!.Body is null) return;
+        if (Ignores(trigger.GameObject.Layer, other.GameObject.Layer)) return;
+        if (!NarrowPhase.Overlap(ts, os, tb.Orientation, ob.Orientation, tb.Position, ob.Position)) return;
+        Touch(trigger, other, isTrigger: true);
     }
 
     private void FindSolidContacts()
@@ -215,7 +326,6 @@ public sealed partial class PhysicsWorld
     /// <summary>A trigger callback (with <paramref name="other"/>) or a collision callback to the object's live behaviours.</summary>
     private void Send(GameObject go, Phase phase, Collider? other, Collision? collision)
     {
-        if (!CollectReceivers(go)) return;
         var callback = (collision is null, phase) switch
         {
             (true, Phase.Enter) => CallbackMask.OnTriggerEnter,
@@ -225,6 +335,8 @@ public sealed partial class PhysicsWorld
             (false, Phase.Stay) => CallbackMask.OnCollisionStay,
             _ => CallbackMask.OnCollisionExit,
         };
+        // Most objects in contact (lumps, crowd figures, track pieces) have no behaviour that listens.
+        if (go.IsDestroyed || !go.Hears(callback) || !CollectReceivers(go)) return;
         foreach (var b in _receivers)
         {
             if (!b.IsActiveAndEnabled || b.IsDestroyed || b.HasFailed(callback)) continue;

@@ -23,6 +23,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly Dictionary<ulong, ColliderShape> _shapesById = new();
+    // Collider lists of removed bodies, taken again by the next ones (crowd members waking, shattered parts).
+    private readonly Stack<List<Collider>> _spareAttachedLists = new();
     private readonly uint[] _ignoredLayers = new uint[Layers.Count];
     private int _structureVersion;
     private int _nextColliderId = 1;
@@ -40,6 +42,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var filter = new ContactFilter(this);
         _jitter.NarrowPhaseFilter = filter;
         _jitter.BroadPhaseFilter = filter;
+        _jitter.DynamicTree.Filter = ContactFilter.KeepsTreePair;
         _jitter.PostSubStep += OnPostSubStep;
         _rayPre = RayPre;
         _dampingStep = world.TimeState.FixedDeltaTime;
@@ -62,6 +65,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         CheckLayer(layer1, nameof(layer1));
         CheckLayer(layer2, nameof(layer2));
+        _layerRules++;
         if (ignore)
         {
             _ignoredLayers[layer1] |= 1u << layer2;
@@ -119,7 +123,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (rb.Registered) return;
         var body = _jitter.CreateRigidBody();
         rb.Owner = this;
-        rb.Attached ??= new List<Collider>();
+        rb.Attached ??= _spareAttachedLists.Count > 0 ? _spareAttachedLists.Pop() : new List<Collider>();
         rb.Configure(body);
         _bodies.Add(rb);
         _structureVersion++;
@@ -134,6 +138,8 @@ public sealed partial class PhysicsWorld : IDisposable
         ReleaseJointsOf(body);
         // The body's velocity is read back while it still exists: a removed Jitter body has no data.
         rb.Unconfigure();
+        _spareAttachedLists.Push(rb.Attached!);
+        rb.Attached = null;
         _jitter.Remove(body);
         _bodies.Remove(rb);
         _structureVersion++;
@@ -142,7 +148,8 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void AddCollider(Collider c)
     {
         if (c.State is { Registered: true }) return;
-        c.State = new ColliderState(_nextColliderId++);
+        if (c.State is { } old) old.Reset(_nextColliderId++);
+        else c.State = new ColliderState(_nextColliderId++);
         _colliders.Add(c);
     }
 
@@ -204,7 +211,8 @@ public sealed partial class PhysicsWorld : IDisposable
         var q = t.Rotation;
         if (p == rb.SyncedPosition && q == rb.SyncedRotation) return;
         var body = rb.Body!;
-        body.Orientation = q.ToJ();
+        // One move for both: each setter re-inserts every shape of the body into the tree.
+        body.Data.Orientation = q.ToJ();
         body.Position = (p + Vector3.Transform(rb.Com, q)).ToJ();
         rb.SyncedPosition = p;
         rb.SyncedRotation = q;
@@ -267,6 +275,13 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         var state = c.State!;
         var rb = state.Dirty || state.StructureVersion != _structureVersion ? FindBody(c) : state.Body;
+        if (rb is { Simulated: false })
+        {
+            // Moves with a body taken out of the simulation: no shape, and looked at again each step until it is back.
+            DetachShape(c);
+            state.Dirty = true;
+            return;
+        }
         uint stamp = ChainStamp(c.Transform, rb?.Transform);
         var scale = c.Transform.LossyScale;
         state.StructureVersion = _structureVersion;
@@ -306,7 +321,7 @@ public sealed partial class PhysicsWorld : IDisposable
         for (var t = c.Transform; t is not null; t = t.Parent)
         {
             var rb = t.GameObject.GetComponent<Rigidbody>();
-            if (rb is not null && rb.Registered) return rb;
+            if (rb is not null && (rb.Registered || !rb.Simulated)) return rb;
         }
         return null;
     }
@@ -332,7 +347,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var primitive = c.Primitive(Vector3.Abs(ct.LossyScale), out var axisRotation, out float volume);
         var offset = Vector3.Transform(c.WorldCenter - framePosition, inverse);
         var rotation = Quaternion.Normalize(inverse * ct.Rotation * axisRotation);
-        var shape = new ColliderShape(c, primitive, offset, rotation, volume);
+        var shape = c.Shape(primitive, offset, rotation, volume);
 
         if (rb is not null)
         {
@@ -353,6 +368,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         state.Body = rb;
         state.Shape = shape;
+        state.ShapeVersion++;
         _shapesById[shape.ShapeId] = shape;
     }
 
@@ -403,6 +419,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             var shape = c.State!.Shape!;
             shape.Translation = (shape.FrameOffset - com).ToJ();
+            c.State.ShapeVersion++;
         }
         body.SetMassInertia(rb.Mass);
     }
@@ -410,6 +427,7 @@ public sealed partial class PhysicsWorld : IDisposable
     public void Dispose()
     {
         _jitter.Dispose();
+        _spareAttachedLists.Clear();
         _bodies.Clear();
         _colliders.Clear();
         _shapesById.Clear();

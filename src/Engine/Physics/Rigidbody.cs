@@ -20,6 +20,7 @@ public sealed class Rigidbody : Component
     private float _angularDrag = 0.05f;
     private bool _useGravity = true;
     private bool _isKinematic;
+    private bool _simulated = true;
     private RigidbodyConstraints _constraints;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
@@ -99,6 +100,23 @@ public sealed class Rigidbody : Component
         {
             _useGravity = value;
             if (Body is not null) Body.AffectedByGravity = value;
+        }
+    }
+
+    /// <summary>
+    /// Whether the body takes part in the simulation (true by default). Taken out, it keeps its settings and
+    /// velocity but has no physics body, and the colliders that move with it take no part either, until it is
+    /// put back; cheaper than removing the component and adding a new one.
+    /// </summary>
+    public bool Simulated
+    {
+        get => _simulated;
+        set
+        {
+            if (_simulated == value) return;
+            _simulated = value;
+            if (!value) Owner?.RemoveBody(this);
+            else if (Awoken && !IsDestroyed && GameObject.ActiveInHierarchy && !GameObject.IsTemplate) GameObject.World?.Physics.AddBody(this);
         }
     }
 
@@ -276,7 +294,10 @@ public sealed class Rigidbody : Component
         _hasMoveRotation = true;
     }
 
-    protected internal override void OnEnable() => GameObject.World?.Physics.AddBody(this);
+    protected internal override void OnEnable()
+    {
+        if (_simulated) GameObject.World?.Physics.AddBody(this);
+    }
 
     protected internal override void OnDisable() => GameObject.World?.Physics.RemoveBody(this);
 

@@ -36,11 +36,13 @@ public sealed class SphereCollider : Collider
         return len <= r ? position : c + d / len * r;
     }
 
-    internal override RigidBodyShape CreatePrimitive(Vector3 absoluteScale, out Quaternion axisRotation, out float volume)
+    internal override RigidBodyShape BuildPrimitive(Vector3 absoluteScale, RigidBodyShape? reuse, out Quaternion axisRotation, out float volume)
     {
         axisRotation = Quaternion.Identity;
         float r = Positive(_radius * JitterMath.MaxComponent(absoluteScale));
         volume = 4f / 3f * MathF.PI * r * r * r;
-        return new SphereShape(r);
+        if (reuse is not SphereShape sphere) return new SphereShape(r);
+        sphere.Radius = r;
+        return sphere;
     }
 }

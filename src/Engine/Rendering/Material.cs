@@ -15,6 +15,9 @@ public sealed class Material : Asset
 
     internal PropertySet Values { get; } = new();
 
+    /// <summary>This material's number in draw sort keys.</summary>
+    internal int DrawId { get; } = DrawKey.NextId();
+
     /// <summary>The default lit shader when none is given.</summary>
     public Material(Shader? shader = null)
     {

@@ -20,6 +20,9 @@ public sealed class Mesh : Asset
     private int[] _triangles = Array.Empty<int>();
     private BoneWeight[]? _boneWeights;
 
+    /// <summary>This mesh's number in draw sort keys.</summary>
+    internal int DrawId { get; } = DrawKey.NextId();
+
     public Vector3[] Vertices
     {
         get => _vertices;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Engine;
@@ -10,42 +9,30 @@ namespace Engine;
 /// </summary>
 public sealed class RenderQueue
 {
-    private static readonly Comparison<MeshDraw> BackToFront = static (a, b) => b.Depth.CompareTo(a.Depth);
     private static readonly Comparison<TextDraw> TextsBackToFront = static (a, b) => b.Depth.CompareTo(a.Depth);
-
-    // Grouping opaque draws by material lets the backend skip repeated state and cut runs; the runs then go
-    // out nearest first, so what lies behind fails the depth test before it is shaded.
-    private static readonly Comparison<MeshDraw> ByMaterial = static (a, b) =>
-    {
-        int c = RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material));
-        if (c != 0) return c;
-        c = (a.Block is null ? 0 : RuntimeHelpers.GetHashCode(a.Block)).CompareTo(b.Block is null ? 0 : RuntimeHelpers.GetHashCode(b.Block));
-        if (c != 0) return c;
-        c = RuntimeHelpers.GetHashCode(a.Mesh).CompareTo(RuntimeHelpers.GetHashCode(b.Mesh));
-        if (c != 0) return c;
-        c = (a.ShadowMesh is null ? 0 : RuntimeHelpers.GetHashCode(a.ShadowMesh)).CompareTo(b.ShadowMesh is null ? 0 : RuntimeHelpers.GetHashCode(b.ShadowMesh));
-        return c != 0 ? c : Switches(a).CompareTo(Switches(b));
-    };
-
-    private static readonly Comparison<MeshRun> NearestFirst = static (a, b) =>
-    {
-        int c = a.Nearest.CompareTo(b.Nearest);
-        return c != 0 ? c : a.Start.CompareTo(b.Start);
-    };
 
     private static bool SameRun(in MeshDraw a, in MeshDraw b) =>
         ReferenceEquals(a.Material, b.Material) && ReferenceEquals(a.Block, b.Block) && ReferenceEquals(a.Mesh, b.Mesh)
-        && ReferenceEquals(a.ShadowMesh, b.ShadowMesh) && Switches(a) == Switches(b);
+        && ReferenceEquals(a.ShadowMesh, b.ShadowMesh);
 
-    private static int Switches(in MeshDraw d) => (d.Visible ? 1 : 0) | (d.CastShadows ? 2 : 0) | (d.ReceiveShadows ? 4 : 0);
-
+    // Opaque draws as collected, and sorted by key: grouping by material lets the backend skip repeated state
+    // and instance repeated meshes. The runs then go out nearest first, so what lies behind fails the depth
+    // test before it is shaded.
     private readonly List<MeshDraw> _opaque = new();
+    private DrawKey[] _keys = new DrawKey[InitialDraws];
+    private int[] _order = new int[InitialDraws];
+    private MeshDraw[] _sorted = new MeshDraw[InitialDraws];
+    private int _sortedCount;
     private readonly List<MeshDraw> _transparent = new();
+    private float[] _nearness = new float[InitialDraws];
     private readonly List<InstancedDraw> _instanced = new();
     private readonly List<TextDraw> _texts = new();
     private readonly List<MeshRun> _runs = new();
-    // Sized for a few standing crowds from the start, so the buffers do not grow in the middle of play.
-    private const int InitialInstances = 1024;
+    private float[] _runNearest = new float[InitialDraws];
+    // Sized for the shipped levels' standing crowds, instanced scenery and busy stretches from the start, so
+    // the buffers do not grow in the middle of play (level 1 needs more than 1024 instances).
+    private const int InitialInstances = 2048;
+    private const int InitialDraws = 512;
 
     private Matrix4x4[] _matrices = new Matrix4x4[InitialInstances];
     private Vector4[] _colors = new Vector4[InitialInstances];
@@ -53,7 +40,7 @@ public sealed class RenderQueue
     private int _instanceCount;
 
     /// <summary>Opaque draws, grouped by material.</summary>
-    public ReadOnlySpan<MeshDraw> Opaque => CollectionsMarshal.AsSpan(_opaque);
+    public ReadOnlySpan<MeshDraw> Opaque => _sorted.AsSpan(0, _sortedCount);
 
     /// <summary>Alpha-blended draws, farthest first.</summary>
     public ReadOnlySpan<MeshDraw> Transparent => CollectionsMarshal.AsSpan(_transparent);
@@ -138,11 +125,50 @@ public sealed class RenderQueue
 
     internal void Sort()
     {
-        _opaque.Sort(ByMaterial);
+        SortOpaque();
         CutRuns();
-        _runs.Sort(NearestFirst);
-        _transparent.Sort(BackToFront);
+        SortRuns();
+        SortTransparent();
         _texts.Sort(TextsBackToFront);
+    }
+
+    private void SortOpaque()
+    {
+        var collected = CollectionsMarshal.AsSpan(_opaque);
+        int n = collected.Length;
+        if (_keys.Length < n)
+        {
+            int size = Math.Max(n, _keys.Length * 2);
+            _keys = new DrawKey[size];
+            _order = new int[size];
+            _sorted = new MeshDraw[size];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            _keys[i] = new DrawKey(collected[i]);
+            _order[i] = i;
+        }
+        Array.Sort(_keys, _order, 0, n);
+        for (int i = 0; i < n; i++) _sorted[i] = collected[_order[i]];
+        _sortedCount = n;
+    }
+
+    private void SortRuns()
+    {
+        var runs = CollectionsMarshal.AsSpan(_runs);
+        if (_runNearest.Length < runs.Length) _runNearest = new float[Math.Max(runs.Length, _runNearest.Length * 2)];
+        var nearest = _runNearest.AsSpan(0, runs.Length);
+        for (int i = 0; i < runs.Length; i++) nearest[i] = runs[i].Nearest;
+        nearest.Sort(runs);
+    }
+
+    private void SortTransparent()
+    {
+        var draws = CollectionsMarshal.AsSpan(_transparent);
+        if (_nearness.Length < draws.Length) _nearness = new float[Math.Max(draws.Length, _nearness.Length * 2)];
+        var nearness = _nearness.AsSpan(0, draws.Length);
+        for (int i = 0; i < draws.Length; i++) nearness[i] = -draws[i].Depth;
+        nearness.Sort(draws);
     }
 
     /// <summary>
@@ -158,7 +184,8 @@ public sealed class RenderQueue
         {
             int end = start + 1;
             float nearest = opaque[start].Nearest;
-            while (end < opaque.Length && SameRun(opaque[start], opaque[end])) nearest = MathF.Min(nearest, opaque[end++].Nearest);
+            while (end < opaque.Length && _keys[end].Equals(_keys[start]) && SameRun(opaque[start], opaque[end]))
+                nearest = MathF.Min(nearest, opaque[end++].Nearest);
             int count = end - start;
             int first = -1;
             var shader = opaque[start].Material.Shader ?? Shader.Default;
@@ -183,6 +210,9 @@ public sealed class RenderQueue
     {
         _runs.Clear();
         _opaque.Clear();
+        // Drawn meshes and materials are not kept alive by the queue after their frame.
+        _sorted.AsSpan(0, _sortedCount).Clear();
+        _sortedCount = 0;
         _transparent.Clear();
         _instanced.Clear();
         _texts.Clear();

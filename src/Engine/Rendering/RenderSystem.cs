@@ -92,10 +92,12 @@ public sealed partial class RenderSystem : IFrameRenderer
         var figures = new FrameStats(frame, Stopwatch.GetElapsedTime(_lastFrameEnd, now).TotalMilliseconds,
             stats.DrawCalls, stats.Vertices, allocated - _lastAllocated);
         LastFrameStats = figures;
+        // What the listeners allocate (none should) is not charged to the next frame. They run on this thread,
+        // whose own count is cheap to read; the process-wide count walks every thread and is read once a frame.
+        long listenersStart = GC.GetAllocatedBytesForCurrentThread();
         FrameMeasured?.Invoke(figures);
-        // Taken again after the listeners, so what they allocate (none should) is not charged to the next frame.
         _lastFrameEnd = now;
-        _lastAllocated = GC.GetTotalAllocatedBytes(true);
+        _lastAllocated = allocated + GC.GetAllocatedBytesForCurrentThread() - listenersStart;
     }
 
     private void SortCameras(List<Camera> cameras)

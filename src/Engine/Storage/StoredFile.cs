@@ -17,10 +17,13 @@ public static class StoredFile
         else Directory.CreateDirectory(folder, OwnerOnlyFolder);
     }
 
-    /// <summary>Opens a file to write; a file it creates is readable by its owner only.</summary>
-    public static FileStream Open(string path, FileMode mode, FileShare share = FileShare.Read)
+    /// <summary>Opens a file to write; a file it creates is readable by its owner only. A <paramref name="bufferSize"/> of 0 writes straight through.</summary>
+    public static FileStream Open(string path, FileMode mode, FileShare share = FileShare.Read, int bufferSize = 4096)
     {
-        var options = new FileStreamOptions { Mode = mode, Access = mode == FileMode.Append ? FileAccess.Write : FileAccess.ReadWrite, Share = share };
+        var options = new FileStreamOptions
+        {
+            Mode = mode, Access = mode == FileMode.Append ? FileAccess.Write : FileAccess.ReadWrite, Share = share, BufferSize = bufferSize,
+        };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnly;
         return new FileStream(path, options);
     }

@@ -48,6 +48,7 @@ public sealed partial class RaylibBackend
     private void DrawTexts(in RenderView view, RenderQueue queue)
     {
         if (queue.Texts.Length == 0 || BeginText(view.View, view.Projection) is null) return;
+        ResetInstanceDefaults();
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         bool anyOnTop = false;

@@ -45,6 +45,9 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     private MaterialPropertyBlock? _lastBlock;
     private int _cull = -1;
 
+    // Whether an instanced draw has left the instance inputs pointing at its buffers (unknown at the start, so reset).
+    private bool _instanceInputsUsed = true;
+
     /// <param name="windowMsaa">Samples per pixel the window was opened with (1: none).</param>
     internal RaylibBackend(int windowMsaa) => _windowMsaa = windowMsaa;
 
@@ -122,6 +125,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
 
     private void RestoreState()
     {
+        ResetInstanceDefaults();
         Rlgl.DisableVertexArray();
         _lastMaterial = null;
         _lastBlock = null;
@@ -207,6 +211,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         _current = program;
         GpuProgram.SetVector(program.SkyTop, view.SkyTop.ToVector4());
         GpuProgram.SetVector(program.SkyHorizon, view.SkyHorizon.ToVector4());
+        ResetInstanceDefaults();
         MeshFor(_screenQuad).Draw();
     }
 
@@ -220,6 +225,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         var program = Prepare(d.Material, d.Block, d.ReceiveShadows, view, shadows);
         if (program is null) return;
         GpuProgram.SetMatrix(program.Model, d.World);
+        ResetInstanceDefaults();
         MeshFor(d.Mesh).Draw();
     }
 
@@ -236,11 +242,10 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     {
         if (run.Instanced)
         {
-            GpuProgram.SetMatrix(program.Model, Matrix4x4.Identity);
-            mesh.DrawInstanced(_matrixBuffer, _colorBuffer, _dataBuffer, run.FirstInstance, run.Count);
-            ResetInstanceDefaults();
+            DrawInstances(mesh, program, run.FirstInstance, run.Count);
             return;
         }
+        ResetInstanceDefaults();
         for (int i = run.Start; i < run.Start + run.Count; i++)
         {
             GpuProgram.SetMatrix(program.Model, opaque[i].World);
@@ -252,9 +257,15 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
     {
         var program = Prepare(d.Material, d.Block, d.ReceiveShadows, view, shadows);
         if (program is null) return;
+        DrawInstances(MeshFor(d.Mesh), program, d.First, d.Count);
+    }
+
+    /// <summary>One call for instances <paramref name="first"/>.. of the uploaded instance buffers.</summary>
+    private void DrawInstances(GpuMesh mesh, GpuProgram program, int first, int count)
+    {
         GpuProgram.SetMatrix(program.Model, Matrix4x4.Identity);
-        MeshFor(d.Mesh).DrawInstanced(_matrixBuffer, _colorBuffer, _dataBuffer, d.First, d.Count);
-        ResetInstanceDefaults();
+        mesh.DrawInstanced(_matrixBuffer, _colorBuffer, _dataBuffer, first, count);
+        _instanceInputsUsed = true;
     }
 
     /// <summary>Program, material values, shadow switch and culling for a draw, each set only when it differs from the last draw's.</summary>
@@ -348,10 +359,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         foreach (ref readonly var d in queue.Instanced)
         {
             if (!d.CastShadows || d.Material.Transparent) continue;
-            var program = UseShadowProgram(d.Material, d.Block, depth, view);
-            GpuProgram.SetMatrix(program.Model, Matrix4x4.Identity);
-            MeshFor(d.Mesh).DrawInstanced(_matrixBuffer, _colorBuffer, _dataBuffer, d.First, d.Count);
-            ResetInstanceDefaults();
+            DrawInstances(MeshFor(d.Mesh), UseShadowProgram(d.Material, d.Block, depth, view), d.First, d.Count);
         }
         Rlgl.DisableFramebuffer();
         _current = null;
@@ -462,9 +470,14 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         Rlgl.DisableVertexBuffer();
     }
 
-    /// <summary>Outside instanced draws the instance inputs read as white, zero data and the identity matrix.</summary>
-    private static void ResetInstanceDefaults()
+    /// <summary>
+    /// Outside instanced draws the instance inputs read as white, zero data and the identity matrix; set before
+    /// the next other draw, so a row of instanced draws does not reset them after each one.
+    /// </summary>
+    private void ResetInstanceDefaults()
     {
+        if (!_instanceInputsUsed) return;
+        _instanceInputsUsed = false;
         var v = Vector4.One;
         Rlgl.SetVertexAttributeDefault((int)VertexLocation.InstanceColor, &v, (int)ShaderAttributeDataType.Vec4, 4);
         v = Vector4.Zero;

@@ -34,9 +34,8 @@ public sealed class CrowdCharacter : Behaviour
     private bool _isDead;
     private Utilities.Timer? _killSelfTimer;
     private FlagWatcher _onDeadFlagWatcher = new(false, true);
-    // While dozing the body is gone (kept as its settings) and the collider is off: out of every physics pass.
+    // While dozing the body is out of the simulation and the collider is off: out of every physics pass.
     [CloneIgnore] private bool _dozing;
-    [CloneIgnore] private float _bodyMass, _bodyDrag, _bodyAngularDrag;
     [CloneIgnore] private Vector4 _palette;
 
     /// <summary>Run once, at death, with this character.</summary>
@@ -91,26 +90,19 @@ public sealed class CrowdCharacter : Behaviour
     internal void Doze()
     {
         if (_dozing || _isDead || _rigidbody == null) return;
-        _bodyMass = _rigidbody.Mass;
-        _bodyDrag = _rigidbody.Drag;
-        _bodyAngularDrag = _rigidbody.AngularDrag;
-        DestroyImmediate(_rigidbody);
-        _rigidbody = null;
-        _collider!.Enabled = false;
+        _rigidbody.Simulated = false;
+        // Built now, while the level loads: waking in play then makes no shape.
+        _collider!.PrepareShape();
+        _collider.Enabled = false;
         _dozing = true;
     }
 
-    /// <summary>Brings back the body (as the template had it: no gravity) and the trigger collider.</summary>
+    /// <summary>Brings back the body (as the template has it: no gravity, at rest) and the trigger collider.</summary>
     public void WakeUp()
     {
         if (!_dozing) return;
         _dozing = false;
-        var body = GameObject.AddComponent<Rigidbody>();
-        body.Mass = _bodyMass;
-        body.Drag = _bodyDrag;
-        body.AngularDrag = _bodyAngularDrag;
-        body.UseGravity = false;
-        _rigidbody = body;
+        _rigidbody!.Simulated = true;
         _collider!.Enabled = true;
     }
 

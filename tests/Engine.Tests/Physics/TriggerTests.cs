@@ -143,6 +143,129 @@ public class TriggerTests
         Assert.StartsWith("[StayThrower.OnTriggerStay] on \"trigger\" threw; OnTriggerStay is no longer called on it: System.InvalidOperationException", line);
     }
 
+    public enum Visitor { KinematicSolid, KinematicTrigger, StaticSolid }
+
+    /// <summary>
+    /// A visitor rests inside a trigger, then one of the two is moved away by code and back. Pairs of shapes
+    /// that stand still keep their answer from step to step, so both the mover and the one left standing
+    /// (the lower id or the higher, a solid or a trigger) must still see exactly one exit and one new enter.
+    /// </summary>
+    [Theory]
+    [InlineData(Visitor.KinematicSolid, false)]
+    [InlineData(Visitor.KinematicSolid, true)]
+    [InlineData(Visitor.KinematicTrigger, false)]
+    [InlineData(Visitor.KinematicTrigger, true)]
+    [InlineData(Visitor.StaticSolid, false)]
+    [InlineData(Visitor.StaticSolid, true)]
+    public void A_resting_pair_parted_and_joined_again_by_code_exits_and_enters_once_each(Visitor visitor, bool moveTrigger)
+    {
+        using var tw = new TestWorld();
+        var trigger = PhysicsScene.Box(Vector3.Zero, new Vector3(2, 2, 2), "trigger", trigger: true);
+        // A pair needs a body on one side at least.
+        if (visitor == Visitor.StaticSolid) trigger.GameObject.AddComponent<Rigidbody>().IsKinematic = true;
+        var guest = PhysicsScene.Box(Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), "guest", trigger: visitor == Visitor.KinematicTrigger);
+        if (visitor != Visitor.StaticSolid) guest.GameObject.AddComponent<Rigidbody>().IsKinematic = true;
+        var triggerLog = trigger.GameObject.AddComponent<ContactLog>();
+        var guestLog = guest.GameObject.AddComponent<ContactLog>();
+        var moved = moveTrigger ? trigger.Transform : guest.Transform;
+
+        tw.Frames(3, 0.02f);
+        moved.Position = new Vector3(50, 0, 0);
+        tw.Frames(2, 0.02f);
+        moved.Position = Vector3.Zero;
+        tw.Frames(2, 0.02f);
+
+        string[] Expected(string other) => new[] { "Enter", "Stay", "Stay", "Exit", "Enter", "Stay" }.Select(e => e + " " + other).ToArray();
+        Assert.Equal(Expected("guest"), triggerLog.Events);
+        Assert.Equal(Expected("trigger"), guestLog.Events);
+        tw.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_resting_pair_follows_its_layer_and_the_layer_rules_while_neither_moves()
+    {
+        using var tw = new TestWorld();
+        var trigger = PhysicsScene.Box(Vector3.Zero, new Vector3(2, 2, 2), "trigger", trigger: true);
+        var log = trigger.GameObject.AddComponent<ContactLog>();
+        var ball = PhysicsScene.Ball(Vector3.Zero, gravity: false);
+        Physics.IgnoreLayerCollision(Layers.Default, Layers.Character);
+
+        tw.Frames(1, 0.02f);
+        ball.GameObject.Layer = Layers.Character;
+        tw.Frames(1, 0.02f);
+        Physics.IgnoreLayerCollision(Layers.Default, Layers.Character, false);
+        tw.Frames(1, 0.02f);
+        Physics.IgnoreLayerCollision(Layers.Default, Layers.Character);
+        tw.Frames(1, 0.02f);
+        ball.GameObject.Layer = Layers.Default;
+        tw.Frames(1, 0.02f);
+
+        Assert.Equal(new[] { "Enter ball", "Exit ball", "Enter ball", "Exit ball", "Enter ball" }, log.Events);
+    }
+
+    [Fact]
+    public void A_body_arriving_from_far_away_enters_a_trigger_whose_sleeping_guest_keeps_staying_until_pushed_out()
+    {
+        using var tw = new TestWorld();
+        PhysicsScene.Ground();
+        var trigger = PhysicsScene.Box(new Vector3(0, 1, 0), new Vector3(6, 2, 6), "trigger", trigger: true);
+        var log = trigger.GameObject.AddComponent<ContactLog>();
+        var sleeper = PhysicsScene.Ball(new Vector3(-2, 0.5f, 0), name: "sleeper");
+        tw.Seconds(4f, 0.02f);
+        Assert.True(sleeper.IsSleeping);
+        log.Events.Clear();
+
+        var visitor = PhysicsScene.Ball(new Vector3(40, 0.5f, 0), name: "visitor", gravity: false);
+        visitor.IsKinematic = true;
+        for (int step = 1; step <= 50; step++)
+        {
+            visitor.MovePosition(new Vector3(40 - step * 0.8f, 0.5f, 0));
+            tw.World.Step(0.02f);
+        }
+        Assert.True(sleeper.IsSleeping);
+        Assert.Equal(50, log.Count("Stay sleeper"));
+        Assert.Equal(1, log.Count("Enter visitor"));
+        Assert.Equal(0, log.Count("Exit visitor"));
+
+        sleeper.AddForce(new Vector3(0, 0, 30), ForceMode.VelocityChange);
+        tw.Seconds(1f, 0.02f);
+        Assert.Equal(1, log.Count("Exit sleeper"));
+        Assert.Equal(0, log.Count("Enter sleeper"));
+        Assert.Equal(0, log.Count("Exit visitor"));
+    }
+
+    [Fact]
+    public void Triggers_moving_on_one_body_each_report_only_what_their_own_box_touches()
+    {
+        using var tw = new TestWorld();
+        var carrier = new GameObject("carrier");
+        carrier.AddComponent<Rigidbody>().IsKinematic = true;
+        var carrierLog = carrier.AddComponent<ContactLog>();
+        var logs = new List<ContactLog>();
+        foreach (var (name, x) in new[] { ("left", -2f), ("middle", 0f), ("right", 2f) })
+        {
+            var child = GameObject.CreateChild(name, carrier.Transform);
+            child.Transform.LocalPosition = new Vector3(x, 0, 0);
+            child.AddComponent<BoxCollider>().IsTrigger = true;
+            logs.Add(child.AddComponent<ContactLog>());
+        }
+        PhysicsScene.Box(new Vector3(2.6f, 0, 0), Vector3.One, "post");
+        var probe = PhysicsScene.Box(new Vector3(-2.6f, 0, 0), Vector3.One, "probe", trigger: true);
+        probe.GameObject.AddComponent<Rigidbody>().IsKinematic = true;
+
+        for (int step = 1; step <= 3; step++)
+        {
+            carrier.Transform.Position = new Vector3(0, 0.01f * step, 0);
+            tw.World.Step(0.02f);
+        }
+
+        Assert.Equal(new[] { "Enter probe", "Stay probe", "Stay probe" }, logs[0].Events);
+        Assert.Empty(logs[1].Events);
+        Assert.Equal(new[] { "Enter post", "Stay post", "Stay post" }, logs[2].Events);
+        Assert.Equal(3, carrierLog.Events.Count(e => e.EndsWith(" post")));
+        Assert.Equal(3, carrierLog.Events.Count(e => e.EndsWith(" probe")));
+    }
+
     private sealed class StayThrower : Behaviour
     {
         public int Stays;

@@ -155,6 +155,52 @@ public class RenderSystemTests
     }
 
     [Fact]
+    public void Each_mix_of_mesh_material_and_block_is_one_run_while_renderers_and_materials_come_and_go()
+    {
+        using var tw = new TestWorld();
+        var backend = new RecordingBackend();
+        var system = RenderSystem.Install(tw.World, backend);
+        LookingAlongZ();
+        var meshes = new[] { PrimitiveMeshes.Box(), PrimitiveMeshes.Box() };
+        var materials = new[] { new Material(), new Material(), new Material() };
+        var red = new MaterialPropertyBlock();
+        red.SetColor("_Color", Color.Red);
+        // Interleaved on purpose: no two neighbours in the scene share what they draw with.
+        var renderers = Enumerable.Range(0, 24).Select(i =>
+        {
+            var r = Solid(new Vector3(i % 6 - 3, i / 6 - 2, 10), meshes[i % 2]);
+            r.SharedMaterial = materials[i % 3];
+            if (i % 4 == 0) r.SetPropertyBlock(red);
+            return r;
+        }).ToList();
+
+        void AssertRunsAreWhole(int expectedDraws)
+        {
+            tw.Frames(1);
+            Assert.Equal(expectedDraws, system.LastFrame.MeshDraws);
+            var kinds = backend.Runs.Select(run =>
+            {
+                var draws = backend.Meshes.Skip(run.Start).Take(run.Count).ToList();
+                Assert.All(draws, d => Assert.True(ReferenceEquals(d.Mesh, draws[0].Mesh) && ReferenceEquals(d.Material, draws[0].Material)
+                    && ReferenceEquals(d.Block, draws[0].Block)));
+                return (draws[0].Mesh, draws[0].Material, draws[0].Block);
+            }).ToList();
+            Assert.Equal(kinds.Count, kinds.Distinct().Count());
+            Assert.Equal(expectedDraws, backend.Runs.Sum(r => r.Count));
+        }
+
+        AssertRunsAreWhole(24);
+        for (int i = 0; i < 24; i += 5) renderers[i].Enabled = false;
+        var fresh = new Material();
+        for (int i = 1; i < 24; i += 3) renderers[i].SharedMaterial = fresh;
+        renderers[2].SetPropertyBlock(red);
+        renderers[3].SetPropertyBlock(null);
+        AssertRunsAreWhole(19);
+        foreach (var r in renderers) r.Enabled = true;
+        AssertRunsAreWhole(24);
+    }
+
+    [Fact]
     public void Opaque_runs_go_out_nearest_first_by_the_nearest_point_of_their_bounds()
     {
         using var tw = new TestWorld();

@@ -32,7 +32,7 @@ public class CrowdStandingCostTests
         Assert.All(members, m =>
         {
             Assert.True(m.IsDozing);
-            Assert.Null(m.GetComponent<Rigidbody>());
+            Assert.False(m.GetComponent<Rigidbody>()!.Simulated);
             Assert.False(m.GetComponent<CapsuleCollider>()!.Enabled);
         });
 
@@ -52,7 +52,7 @@ public class CrowdStandingCostTests
             if (d > reach + 0.2f) Assert.True(m.IsDozing, $"a member {d:0.00} away woke");
             if (!m.IsDozing)
             {
-                Assert.NotNull(m.GetComponent<Rigidbody>());
+                Assert.True(m.GetComponent<Rigidbody>()!.Simulated);
                 Assert.True(m.GetComponent<CapsuleCollider>()!.Enabled);
             }
         }

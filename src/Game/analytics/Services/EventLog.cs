@@ -18,6 +18,8 @@ public static class EventLog
     public const long MaxFileBytes = 1 << 20;
 
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static readonly ArrayBufferWriter<byte> LineBuffer = new(1024);
+    private static Utf8JsonWriter? s_writer;
     private static string? s_failedPath;
 
     public static string Path => System.IO.Path.Combine(DataFolder.Path, FileName);
@@ -26,16 +28,27 @@ public static class EventLog
 
     internal static void Append(string service, string kind, Action<Utf8JsonWriter> writeFields)
     {
-        var buffer = new ArrayBufferWriter<byte>();
-        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        // One entry at a time, through one buffer and writer kept for the next: an entry makes little garbage.
+        lock (LineBuffer)
         {
+            LineBuffer.ResetWrittenCount();
+            var writer = s_writer ??= new Utf8JsonWriter(LineBuffer, WriterOptions);
+            writer.Reset(LineBuffer);
             writer.WriteStartObject();
             writer.WriteString("time", DateTimeOffset.Now);
             writer.WriteString("service", service);
             writer.WriteString("kind", kind);
             writeFields(writer);
             writer.WriteEndObject();
+            writer.Flush();
+            LineBuffer.GetSpan(1)[0] = (byte)'\n';
+            LineBuffer.Advance(1);
+            Write(LineBuffer.WrittenSpan);
         }
+    }
+
+    private static void Write(ReadOnlySpan<byte> line)
+    {
         string path = Path;
         try
         {
@@ -44,9 +57,9 @@ public static class EventLog
             StoredFile.CreateFolder(DataFolder.Path);
             var existing = new FileInfo(path);
             if (existing.Exists && existing.Length >= MaxFileBytes) File.Move(path, OlderPath, overwrite: true);
-            using var file = StoredFile.Open(path, FileMode.Append);
-            file.Write(buffer.WrittenSpan);
-            file.WriteByte((byte)'\n');
+            // The line goes out in one write, without a buffer of the stream's own.
+            using var file = StoredFile.Open(path, FileMode.Append, bufferSize: 0);
+            file.Write(line);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
