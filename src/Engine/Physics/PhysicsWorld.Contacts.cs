@@ -31,15 +31,16 @@ public sealed partial class PhysicsWorld
 
     private const long TriggerKeyBit = long.MinValue;
 
-    private readonly Dictionary<long, ContactPair> _pairs = new();
-    private readonly Stack<ContactPair> _pairPool = new();
-    private readonly List<ContactEvent> _events = new();
-    private readonly List<long> _endedKeys = new();
+    private readonly Dictionary<long, ContactPair> _pairs = new(InitialPairs);
+    private readonly Stack<ContactPair> _pairPool = new(InitialPairs);
+    private readonly List<ContactEvent> _events = new(2 * InitialPairs);
+    private readonly List<long> _endedKeys = new(InitialPairs);
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<Behaviour> _receivers = new();
     private readonly List<Collider> _movedTriggers = new();
     private readonly List<Collider> _stillTriggers = new();
     private readonly List<Collider> _movedSolids = new();
+    private readonly List<ColliderShape> _others = new();
     private JBoundingBox[] _stillBoxes = new JBoundingBox[64];
     private int _contactStep;
 
@@ -65,8 +66,8 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Trigger overlaps, found again only where something moved. A pair's overlap depends on nothing but the two
     /// shapes, their bodies' poses and the layers, so a pair of shapes that have not moved since the last pass
-    /// keeps last pass's answer: it stays if it overlapped and the layers still meet. A moved trigger queries
-    /// the tree, as every trigger once did; a moved solid is tested against the triggers that stood still,
+    /// keeps last pass's answer: it stays if it overlapped and the layers still meet. Moved triggers query
+    /// the tree (those on one body with one query); a moved solid is tested against the triggers that stood still,
     /// which no query of their own finds any more. Each pair is still tested from one side only, with the same
     /// shape first as always (the trigger, or the lower id of two triggers).
     /// </summary>
@@ -104,22 +105,23 @@ public sealed partial class PhysicsWorld
             pair.SeenStep = _contactStep;
         }
 
-        foreach (var trigger in _movedTriggers)
+        // Moved triggers on one body (the lumps on a bone) share one query: none of them meets the body's own shapes.
+        for (int first = 0, next; first < _movedTriggers.Count; first = next)
         {
-            var ts = trigger.State!.Shape!;
-            int id = trigger.State.Id;
-            _candidates.Clear();
-            _jitter.DynamicTree.Query(_candidates, ts.WorldBoundingBox);
-            foreach (var proxy in _candidates)
+            var body = _movedTriggers[first].State!.Shape!.RigidBody;
+            var union = _movedTriggers[first].State!.Shape!.WorldBoundingBox;
+            for (next = first + 1; next < _movedTriggers.Count; next++)
             {
-                if (proxy is not ColliderShape os || ReferenceEquals(os, ts)) continue;
-                var other = os.Collider;
-                var oState = other.State!;
-                if (!other.IsTrigger) TestTrigger(trigger, ts, other, os);
-                // Two moved triggers meet from the lower id; a still one meets every moved one here.
-                else if (oState.Id > id) TestTrigger(trigger, ts, other, os);
-                else if (!oState.Moved) TestTrigger(other, os, trigger, ts);
+                var shape = _movedTriggers[next].State!.Shape!;
+                if (!ReferenceEquals(shape.RigidBody, body)) break;
+                JBoundingBox.CreateMerged(union, shape.WorldBoundingBox, out union);
             }
+            _candidates.Clear();
+            _jitter.DynamicTree.Query(_candidates, union);
+            _others.Clear();
+            foreach (var proxy in _candidates)
+                if (proxy is ColliderShape os && !ReferenceEquals(os.RigidBody, body)) _others.Add(os);
+            for (int i = first; i < next; i++) MeetMovedTrigger(_movedTriggers[i]);
         }
 
         if (_stillTriggers.Count == 0) return;
@@ -137,6 +139,24 @@ public sealed partial class PhysicsWorld
                 var trigger = _stillTriggers[i];
                 TestTrigger(trigger, trigger.State!.Shape!, solid, os);
             }
+        }
+    }
+
+    /// <summary>A moved trigger against the shapes its body's query found (<see cref="_others"/>) that its own box touches.</summary>
+    private void MeetMovedTrigger(Collider trigger)
+    {
+        var ts = trigger.State!.Shape!;
+        int id = trigger.State.Id;
+        var box = ts.WorldBoundingBox;
+        foreach (var os in _others)
+        {
+            if (JBoundingBox.Disjoint(box, os.WorldBoundingBox)) continue;
+            var other = os.Collider;
+            var oState = other.State!;
+            if (!other.IsTrigger) TestTrigger(trigger, ts, other, os);
+            // Two moved triggers meet from the lower id; a still one meets every moved one here.
+            else if (oState.Id > id) TestTrigger(trigger, ts, other, os);
+            else if (!oState.Moved) TestTrigger(other, os, trigger, ts);
         }
     }
 

@@ -29,6 +29,10 @@ public sealed class MaterialPropertyBlock
     public void SetColor(string name, Color value) => SetVector(name, value.ToVector4());
     public void SetTexture(string name, Texture? value) => Values.SetTexture(Shader.PropertyToID(name), value);
 
+    /// <summary>Sets a vec4 array property (see <see cref="ShaderPropertyType.VectorArray"/>); the values are copied, into the same storage while the length stays.</summary>
+    public void SetVectorArray(string name, ReadOnlySpan<Vector4> values) => SetVectorArray(Shader.PropertyToID(name), values);
+    public void SetVectorArray(int id, ReadOnlySpan<Vector4> values) => Values.SetVectorArray(id, values);
+
     public bool HasProperty(string name) => Values.Contains(Shader.PropertyToID(name));
 
     public float GetFloat(string name) => GetFloat(Shader.PropertyToID(name));
@@ -37,5 +41,9 @@ public sealed class MaterialPropertyBlock
     public Vector4 GetVector(string name) => GetVector(Shader.PropertyToID(name));
     public Vector4 GetVector(int id) => Values.TryGet(id, out var v) ? v.Vector : Vector4.Zero;
     public Color GetColor(string name) => Color.FromVector4(GetVector(name));
+
+    /// <summary>The values of a vec4 array property; empty when none is set.</summary>
+    public ReadOnlySpan<Vector4> GetVectorArray(int id) => Values.TryGet(id, out var v) && v.Vectors is { } a ? a : default;
+
     public Texture? GetTexture(string name) => Values.TryGet(Shader.PropertyToID(name), out var v) ? v.Texture : null;
 }

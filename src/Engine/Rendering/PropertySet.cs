@@ -15,16 +15,33 @@ internal sealed class PropertySet
 
     public void SetTexture(int id, Texture? value) => _values[id] = new PropertyValue(ShaderPropertyType.Texture, Vector4.One, value);
 
+    /// <summary>Copies <paramref name="values"/> into this set's own array for the property, which is made again only when the length changes.</summary>
+    public void SetVectorArray(int id, ReadOnlySpan<Vector4> values)
+    {
+        var own = _values.TryGetValue(id, out var old) && old.Vectors is { } kept && kept.Length == values.Length ? kept : new Vector4[values.Length];
+        values.CopyTo(own);
+        _values[id] = new PropertyValue(ShaderPropertyType.VectorArray, Vector4.Zero, null, own);
+    }
+
     public bool TryGet(int id, out PropertyValue value) => _values.TryGetValue(id, out value);
 
     public bool Contains(int id) => _values.ContainsKey(id);
 
     public void Clear() => _values.Clear();
 
-    /// <summary>Replaces this set's values with <paramref name="other"/>'s (no allocation once the capacity suffices).</summary>
+    /// <summary>
+    /// Replaces this set's values with <paramref name="other"/>'s. Arrays are copied into this set's own
+    /// (never shared), so once the capacity and the array lengths suffice nothing is allocated.
+    /// </summary>
     public void CopyFrom(PropertySet other)
     {
-        _values.Clear();
-        foreach (var kv in other._values) _values[kv.Key] = kv.Value;
+        if (ReferenceEquals(other, this)) return;
+        foreach (int id in _values.Keys)
+            if (!other._values.ContainsKey(id)) _values.Remove(id);
+        foreach (var (id, value) in other._values)
+        {
+            if (value.Vectors is { } vectors) SetVectorArray(id, vectors);
+            else _values[id] = value;
+        }
     }
 }

@@ -9,7 +9,9 @@ namespace Engine;
 /// "shaders/NAME.vert.glsl" and "shaders/NAME.frag.glsl"; a line <c>#include "FILE"</c> in them brings in
 /// FILE from the same folder (see <see cref="ShaderIncludes"/>). Uniforms whose names start with an underscore
 /// are material properties: each draw sets them from the renderer's property block, else the material,
-/// else the uniform's initialiser in the source. Other uniforms are the engine's own, set when a shader
+/// else the uniform's initialiser in the source; a vec4 array with a literal length (<c>uniform vec4 _Name[16];</c>)
+/// is set from a property block's <see cref="MaterialPropertyBlock.SetVectorArray(int, ReadOnlySpan{Vector4})"/>
+/// and reads as zeros where none is set. Other uniforms are the engine's own, set when a shader
 /// declares them: matModel, matView, matProjection (column-vector matrices), cameraPosition (vec3),
 /// lightDirection (vec3, the way the light travels), lightColor and ambientColor (vec4), matLight,
 /// shadowMap and shadowParams (see lighting.glsl), receiveShadows (float) and _Time (vec4: t/20, t, 2t, 3t
@@ -127,7 +129,7 @@ public sealed partial class Shader : Asset
     [GeneratedRegex(@"/\*.*?\*/|//[^\n]*", RegexOptions.Singleline)]
     private static partial Regex Comments();
 
-    [GeneratedRegex(@"\buniform\s+(?:(?:lowp|mediump|highp)\s+)?(\w+)\s+(_\w+)\s*(?:=\s*([^;]+))?;")]
+    [GeneratedRegex(@"\buniform\s+(?:(?:lowp|mediump|highp)\s+)?(\w+)\s+(_\w+)\s*(?:\[\s*(\d+)\s*\])?\s*(?:=\s*([^;]+))?;")]
     private static partial Regex Uniform();
 
     [GeneratedRegex(@"[-+]?(?:\d+\.?\d*|\.\d+)(?:[eE][-+]?\d+)?")]
@@ -141,6 +143,13 @@ public sealed partial class Shader : Asset
             var glsl = m.Groups[1].Value;
             var name = m.Groups[2].Value;
             if (EngineUniforms.Contains(name)) continue;
+            if (m.Groups[3].Success)
+            {
+                // Only vec4 arrays are properties; a length of 0 or one too long for GLSL cannot compile anyway.
+                if (glsl == "vec4" && int.TryParse(m.Groups[3].Value, NumberStyles.None, CultureInfo.InvariantCulture, out int length) && length > 0)
+                    yield return new ShaderProperty(name, ShaderPropertyType.VectorArray, glsl, Vector4.Zero, length);
+                continue;
+            }
             ShaderPropertyType? type = glsl switch
             {
                 "float" or "int" => ShaderPropertyType.Float,
@@ -149,7 +158,7 @@ public sealed partial class Shader : Asset
                 _ => null,
             };
             if (type is null) continue;
-            yield return new ShaderProperty(name, type.Value, glsl, ParseDefault(m.Groups[3].Value, type.Value));
+            yield return new ShaderProperty(name, type.Value, glsl, ParseDefault(m.Groups[4].Value, type.Value));
         }
     }
 

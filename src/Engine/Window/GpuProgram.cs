@@ -8,7 +8,8 @@ namespace Engine;
 /// <summary>
 /// A compiled <see cref="Shader"/>: the program, the locations of the engine's uniforms it declares and
 /// one binding per material property. Texture properties take units 0, 1, 2... in declaration order; the
-/// shadow map sits on <see cref="ShadowUnit"/>.
+/// shadow map sits on <see cref="ShadowUnit"/>. A vec4 array is uploaded whole at every property change:
+/// what a block does not cover reads as zeros, never as the previous draw's values.
 /// </summary>
 internal sealed unsafe class GpuProgram
 {
@@ -16,9 +17,11 @@ internal sealed unsafe class GpuProgram
     private const int GlVertexShader = 0x8B31;
     private const int GlFragmentShader = 0x8B30;
 
-    private readonly record struct Binding(int Id, ShaderPropertyType Type, int Location, int UniformType, Vector4 Default, int Unit);
+    private readonly record struct Binding(int Id, ShaderPropertyType Type, int Location, int UniformType, Vector4 Default, int Unit, int Length);
 
     private readonly Binding[] _bindings;
+    // Room for the longest array property: the zeros of a missing array, or a short one padded with them.
+    private readonly Vector4[] _arrayScratch;
 
     // The value each binding last sent: a program keeps its uniforms between draws, so unchanged ones are not sent again.
     private readonly Vector4?[] _sent;
@@ -41,6 +44,7 @@ internal sealed unsafe class GpuProgram
     {
         Id = id;
         _bindings = Array.Empty<Binding>();
+        _arrayScratch = Array.Empty<Vector4>();
         _sent = Array.Empty<Vector4?>();
         if (id == 0) return;
         Model = Loc("matModel");
@@ -80,11 +84,12 @@ internal sealed unsafe class GpuProgram
                 u = unit++;
                 SetInt(loc, u);
             }
-            list.Add(new Binding(Shader.PropertyToID(p.Name), p.Type, loc, type, p.Default, u));
+            list.Add(new Binding(Shader.PropertyToID(p.Name), p.Type, loc, type, p.Default, u, p.ArrayLength));
         }
         if (ShadowMap >= 0) SetInt(ShadowMap, ShadowUnit);
         Rlgl.DisableShader();
         _bindings = list.ToArray();
+        _arrayScratch = new Vector4[list.Count == 0 ? 0 : list.Max(b => b.Length)];
         _sent = new Vector4?[_bindings.Length];
     }
 
@@ -130,6 +135,11 @@ internal sealed unsafe class GpuProgram
                 Rlgl.EnableTexture(texture is null ? textures.White : textures.Id(texture));
                 continue;
             }
+            if (b.Type == ShaderPropertyType.VectorArray)
+            {
+                SetArray(b, found ? value.Vectors : null);
+                continue;
+            }
             var vec = found ? value.Vector : b.Default;
             // Compared bit for bit, so a -0 or a NaN the material holds still reaches the shader as it is.
             if (_sent[i] is { } sent && sent.AsVector128().AsUInt32() == vec.AsVector128().AsUInt32()) continue;
@@ -138,6 +148,19 @@ internal sealed unsafe class GpuProgram
             else Rlgl.SetUniform(b.Location, &vec, b.UniformType, 1);
         }
         Rlgl.ActiveTextureSlot(0);
+    }
+
+    private void SetArray(in Binding b, Vector4[]? values)
+    {
+        ReadOnlySpan<Vector4> upload = values;
+        if (upload.Length < b.Length)
+        {
+            var padded = _arrayScratch.AsSpan(0, b.Length);
+            upload.CopyTo(padded);
+            padded[upload.Length..].Clear();
+            upload = padded;
+        }
+        fixed (Vector4* p = upload) Rlgl.SetUniform(b.Location, p, (int)ShaderUniformDataType.Vec4, b.Length);
     }
 
     /// <summary>Sets receiveShadows when it differs from what the program holds.</summary>

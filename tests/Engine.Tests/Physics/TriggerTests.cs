@@ -234,6 +234,38 @@ public class TriggerTests
         Assert.Equal(0, log.Count("Exit visitor"));
     }
 
+    [Fact]
+    public void Triggers_moving_on_one_body_each_report_only_what_their_own_box_touches()
+    {
+        using var tw = new TestWorld();
+        var carrier = new GameObject("carrier");
+        carrier.AddComponent<Rigidbody>().IsKinematic = true;
+        var carrierLog = carrier.AddComponent<ContactLog>();
+        var logs = new List<ContactLog>();
+        foreach (var (name, x) in new[] { ("left", -2f), ("middle", 0f), ("right", 2f) })
+        {
+            var child = GameObject.CreateChild(name, carrier.Transform);
+            child.Transform.LocalPosition = new Vector3(x, 0, 0);
+            child.AddComponent<BoxCollider>().IsTrigger = true;
+            logs.Add(child.AddComponent<ContactLog>());
+        }
+        PhysicsScene.Box(new Vector3(2.6f, 0, 0), Vector3.One, "post");
+        var probe = PhysicsScene.Box(new Vector3(-2.6f, 0, 0), Vector3.One, "probe", trigger: true);
+        probe.GameObject.AddComponent<Rigidbody>().IsKinematic = true;
+
+        for (int step = 1; step <= 3; step++)
+        {
+            carrier.Transform.Position = new Vector3(0, 0.01f * step, 0);
+            tw.World.Step(0.02f);
+        }
+
+        Assert.Equal(new[] { "Enter probe", "Stay probe", "Stay probe" }, logs[0].Events);
+        Assert.Empty(logs[1].Events);
+        Assert.Equal(new[] { "Enter post", "Stay post", "Stay post" }, logs[2].Events);
+        Assert.Equal(3, carrierLog.Events.Count(e => e.EndsWith(" post")));
+        Assert.Equal(3, carrierLog.Events.Count(e => e.EndsWith(" probe")));
+    }
+
     private sealed class StayThrower : Behaviour
     {
         public int Stays;

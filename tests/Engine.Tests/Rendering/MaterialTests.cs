@@ -44,6 +44,34 @@ public class MaterialTests
     }
 
     [Fact]
+    public void A_vec4_array_is_a_property_that_blocks_and_renderers_copy_rather_than_share()
+    {
+        using var tw = new TestWorld();
+        var s = Shader.FromSource("Arrays", Vertex, """
+            #version 330
+            uniform vec4 _Rows[3];
+            uniform float _Weights[4];
+            out vec4 c;
+            void main() { c = _Rows[1] * _Weights[0]; }
+            """);
+        var rows = s.Properties.Single();
+        Assert.Equal(("_Rows", ShaderPropertyType.VectorArray, 3), (rows.Name, rows.Type, rows.ArrayLength));
+
+        var r = MakeRenderer(new Material(s));
+        var block = new MaterialPropertyBlock();
+        var values = new[] { Vector4.One, new Vector4(1, 2, 3, 4), Vector4.Zero };
+        block.SetVectorArray("_Rows", values);
+        values[1] = Vector4.Zero;
+        r.SetPropertyBlock(block);
+        block.SetVectorArray("_Rows", new[] { Vector4.UnitX });
+
+        var seen = new MaterialPropertyBlock();
+        r.GetPropertyBlock(seen);
+        Assert.Equal(new[] { Vector4.One, new Vector4(1, 2, 3, 4), Vector4.Zero }, seen.GetVectorArray(Shader.PropertyToID("_Rows")).ToArray());
+        Assert.Equal(new[] { Vector4.UnitX }, block.GetVectorArray(Shader.PropertyToID("_Rows")).ToArray());
+    }
+
+    [Fact]
     public void The_default_lit_shader_is_found_in_the_content_folder_with_white_colours()
     {
         var m = new Material();

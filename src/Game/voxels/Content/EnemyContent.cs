@@ -151,7 +151,7 @@ public static class EnemyContent
 
         var headBone = physical["Head"].GetComponent<DestructibleVoxelBone>()!;
         // The head's own lumps sit inside the head block: hidden until they break loose.
-        foreach (var parts in headBone.VoxelParts) parts.GetComponent<MeshRenderer>()!.Enabled = false;
+        foreach (var parts in headBone.VoxelParts) parts.SetVisibility(false);
         var headAnchor = GameObject.CreateChild("HeadAnchor", physical["Head"]);
         headAnchor.Transform.LocalPosition = (BlueprintOf("Head").BoxCenter - BlueprintOf("Head").Pivot) * s;
 
@@ -230,6 +230,8 @@ public static class EnemyContent
             if (twinBone is not null) BuildJoint(blueprint, bone, twinBone, physical, settings.VoxelSize, scale);
             blueprint.AddVoxelBone(bone, physical, palette, material, settings);
         }
+        // The attached lumps are drawn together, placed from the root bone; each one breaking loose draws itself.
+        MergedVoxelParts.Merge(physical[Bones[0].Name], bodyParent.GetComponentsInChildren<DestructibleVoxelParts>(includeInactive: true), material);
         return physical;
     }
 

@@ -69,6 +69,10 @@ public partial class DestructibleVoxelParts : Behaviour
     private bool _isDummyParts;
     private bool _enabledPhysics;
     private TrailRenderer? _trailRenderer;
+    // Set with the template: while attached and shown, the part is drawn by its body's merged draw, not by its own renderer.
+    private bool _drawnMerged;
+    private bool _shown = true;
+    private float _damageViewRate = 1f;
 
     public DestructibleVoxelMesh? OwnerDestructibleVoxelMesh => _ownerDestructibleVoxelMesh;
     public int VoxelsCount => _voxelsCount;
@@ -79,6 +83,12 @@ public partial class DestructibleVoxelParts : Behaviour
     public DestructibleVoxelBone? ParentVoxelBone => _parentVoxelBone;
     public bool IsDestructed => _isDestructed;
     public bool IsDummyParts => _isDummyParts;
+
+    /// <summary>True while the part is seen through its body's <see cref="MergedVoxelParts"/>: merged, attached and shown.</summary>
+    public bool IsDrawnMerged => _drawnMerged && _shown && !_isDestructed;
+
+    /// <summary>The hit-point rate the part shows (see <see cref="UpdateDamageView"/>).</summary>
+    public float DamageViewRate => _damageViewRate;
 
     /// <summary>The voxels the part was cut from, kept for authoring tools.</summary>
     public DestructibleVoxelGroup? DestructibleVoxelGroup => _destructibleVoxelGroup;
@@ -206,9 +216,14 @@ public partial class DestructibleVoxelParts : Behaviour
         return true;
     }
 
-    /// <summary>Writes the hit-point rate (1 intact, 0 gone) to the part's own copy of its material; a negative override uses the current rate.</summary>
+    /// <summary>
+    /// Writes the hit-point rate (1 intact, 0 gone) to the part's own copy of its material, which it draws
+    /// with once it shows itself, and keeps it for the merged draw; a negative override uses the current rate.
+    /// </summary>
     public void UpdateDamageView(float overrideRate)
     {
+        float rate = overrideRate >= 0f ? overrideRate : _hitPoint / _maxHitPoint;
+        _damageViewRate = rate;
         if (_meshRenderer is null) return;
         if (_materialInstance is null)
         {
@@ -216,7 +231,6 @@ public partial class DestructibleVoxelParts : Behaviour
             _materialInstance = new Material(_meshRenderer.SharedMaterial);
             _meshRenderer.SharedMaterial = _materialInstance;
         }
-        float rate = overrideRate >= 0f ? overrideRate : _hitPoint / _maxHitPoint;
         _materialInstance.SetFloat(HitPointRateProperty, rate);
     }
 
@@ -310,7 +324,8 @@ public partial class DestructibleVoxelParts : Behaviour
 
     public void SetVisibility(bool flag)
     {
-        if (_meshRenderer is not null) _meshRenderer.Enabled = flag;
+        _shown = flag;
+        if (_meshRenderer is not null) _meshRenderer.Enabled = flag && !(_drawnMerged && !_isDestructed);
         if (_trailRenderer is null) return;
         // A trail switched on starts where the part is now, not where it was last shown.
         if (flag && !_trailRenderer.Enabled) _trailRenderer.Clear();
@@ -382,6 +397,13 @@ public partial class DestructibleVoxelParts : Behaviour
     public void SetOwnerVoxelMesh(DestructibleVoxelMesh voxelMesh) => _ownerDestructibleVoxelMesh = voxelMesh;
 
     public void SetIsDummyParts(bool flag) => _isDummyParts = flag;
+
+    /// <summary>Template set-up: from now on the part's merged draw shows it while it is attached; its own renderer waits until it breaks loose.</summary>
+    internal void SetDrawnMerged()
+    {
+        _drawnMerged = true;
+        if (_meshRenderer is not null) _meshRenderer.Enabled = false;
+    }
 
     /// <summary>
     /// Preparation: shows <paramref name="mesh"/> with <paramref name="material"/>, places the part under

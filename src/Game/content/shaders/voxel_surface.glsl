@@ -1,0 +1,44 @@
+// The voxel surface, shared by single parts and merged bodies: palette colour through uv0 (or "_VoxelUV"),
+// the face band and face square through uv1, the inside colour on cut faces, and the damage look.
+in vec3 fragNormal;
+in vec2 fragTexCoord;
+in vec2 fragFace;
+in vec4 fragColor;
+in vec4 fragShadowCoord;
+
+// The palette: one texel per colour index along x.
+uniform sampler2D _MainTex;
+uniform vec4 _Color = vec4(1.0);
+// A single voxel's palette coordinate; zero means "use the mesh's uv0".
+uniform vec4 _VoxelUV = vec4(0.0);
+// Faces cut through the model (against another part) show the inside colour.
+uniform vec4 _InnerColor = vec4(0.42, 0.36, 0.33, 1.0);
+uniform vec4 _DamageColor = vec4(0.35, 0.08, 0.05, 1.0);
+
+#include "lighting.glsl"
+
+out vec4 finalColor;
+
+// hitPointRate: 1 intact, falling to 0 as the part loses its hit points.
+void shadeVoxel(float hitPointRate)
+{
+    vec3 n = normalize(fragNormal);
+    bool single = _VoxelUV.x + _VoxelUV.y > 0.0;
+    // uv1 runs 0..1 across each voxel face; textured faces are lifted to y 2..3, inner faces stay at 0..1.
+    bool inner = !single && fragFace.y < 1.5;
+    vec2 face = fract(fragFace);
+    vec4 base = inner ? _InnerColor : texture(_MainTex, single ? _VoxelUV.xy : fragTexCoord);
+    base *= _Color * fragColor;
+
+    // A soft darker rim on every voxel face keeps the cubes readable as cubes.
+    float edge = min(min(face.x, 1.0 - face.x), min(face.y, 1.0 - face.y));
+    base.rgb *= mix(0.82, 1.0, smoothstep(0.0, 0.12, edge));
+
+    // Damage: the colour darkens toward a scorched tone and cracks open across the faces.
+    float damage = clamp(1.0 - hitPointRate, 0.0, 1.0);
+    float crack = min(abs(face.x - face.y * 0.7 - 0.15), abs(face.x * 0.6 + face.y - 0.8));
+    float cracked = damage * (1.0 - smoothstep(0.02, 0.02 + 0.08 * damage, crack));
+    base.rgb = mix(base.rgb, _DamageColor.rgb, clamp(damage * 0.45 + cracked * 0.8, 0.0, 0.9));
+
+    finalColor = vec4(base.rgb * lighting(n, fragShadowCoord), base.a);
+}

@@ -1,0 +1,171 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Engine;
+
+namespace MeshVoxelization;
+
+/// <summary>
+/// Up to <see cref="PartsPerDraw"/> parts of a voxel body drawn as one mesh, so an intact body costs a few
+/// draws instead of one per part. The mesh is built once with the template: every vertex keeps its part's
+/// own coordinates and carries the part's index. After everything has moved each frame, every part's
+/// transform into this object's space and its hit-point rate go to the "voxel_merged" shader (and its
+/// shadow variant); a part that broke loose or is hidden gets zero rows and drops out of the draw, and its
+/// own renderer shows it from then on.
+/// </summary>
+public class MergedVoxelParts : Behaviour
+{
+    public const string ShaderName = "voxel_merged";
+    public const string PartRowsProperty = "_PartRows";
+    public const string PartHitPointRatesProperty = "_PartHitPointRates";
+
+    /// <summary>
+    /// The parts of one draw, the length of the arrays in voxel_parts.glsl (three rows and a quarter of a
+    /// rate each): 208 vectors, within the uniform room every GL 3.3 driver has.
+    /// </summary>
+    public const int PartsPerDraw = 64;
+
+    private static readonly int PartRowsId = Shader.PropertyToID(PartRowsProperty);
+    private static readonly int PartHitPointRatesId = Shader.PropertyToID(PartHitPointRatesProperty);
+
+    private List<DestructibleVoxelParts> _parts = new();
+    private MeshRenderer? _renderer;
+    [CloneIgnore] private MaterialPropertyBlock? _block;
+    [CloneIgnore] private Vector4[] _rows = Array.Empty<Vector4>();
+    [CloneIgnore] private float[] _rates = Array.Empty<float>();
+    [CloneIgnore] private bool _drawsAny;
+
+    /// <summary>The merged parts, by the index their vertices carry.</summary>
+    public IReadOnlyList<DestructibleVoxelParts> Parts => _parts;
+
+    public MeshRenderer? Renderer => _renderer;
+
+    /// <summary>
+    /// Template set-up: merges <paramref name="parts"/> (drawn with <paramref name="material"/>, a voxel
+    /// material) into as few draws as hold them, each on a new child of <paramref name="anchor"/>, the body's
+    /// root bone. Without the merged shader the parts go on drawing themselves (its error line says why).
+    /// </summary>
+    public static List<MergedVoxelParts> Merge(Transform anchor, IReadOnlyList<DestructibleVoxelParts> parts, Material material)
+    {
+        var merged = new List<MergedVoxelParts>();
+        var shader = Shader.Find(ShaderName);
+        if (shader is null || parts.Count == 0) return merged;
+        var mergedMaterial = new Material(material) { Shader = shader, Name = material.Name + " (Merged)" };
+        int draws = (parts.Count + PartsPerDraw - 1) / PartsPerDraw;
+        for (int d = 0; d < draws; d++)
+        {
+            var chunk = new List<DestructibleVoxelParts>();
+            for (int i = d * parts.Count / draws; i < (d + 1) * parts.Count / draws; i++) chunk.Add(parts[i]);
+            var go = GameObject.CreateChild("MergedParts", anchor);
+            go.AddComponent<MeshFilter>().SharedMesh = BuildMesh($"{anchor.Name}MergedParts{d}", chunk, anchor);
+            var renderer = go.AddComponent<MeshRenderer>();
+            renderer.SharedMaterial = mergedMaterial;
+            var m = go.AddComponent<MergedVoxelParts>();
+            m._parts = chunk;
+            m._renderer = renderer;
+            foreach (var part in chunk) part.SetDrawnMerged();
+            merged.Add(m);
+        }
+        return merged;
+    }
+
+    protected override void Awake()
+    {
+        _block = new MaterialPropertyBlock();
+        _rows = new Vector4[3 * PartsPerDraw];
+        _rates = new float[PartsPerDraw];
+        _drawsAny = _renderer is not null && _renderer.Enabled;
+    }
+
+    // The parts are on their layer by now (set when their body was initialised): the draw follows them.
+    protected override void Start()
+    {
+        if (_parts.Count > 0 && _parts[0]) GameObject.Layer = _parts[0].GameObject.Layer;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_renderer is null || _block is null) return;
+        Matrix4x4.Invert(Transform.LocalToWorldMatrix, out var worldToLocal);
+        bool any = false;
+        for (int i = 0; i < _parts.Count; i++)
+        {
+            var part = _parts[i];
+            int r = 3 * i;
+            if (!part || !part.IsDrawnMerged)
+            {
+                _rows[r] = _rows[r + 1] = _rows[r + 2] = Vector4.Zero;
+                continue;
+            }
+            any = true;
+            // Row-vector convention: these are the rows of the column-vector matrix the shader rebuilds.
+            var m = part.Transform.LocalToWorldMatrix * worldToLocal;
+            _rows[r] = new Vector4(m.M11, m.M21, m.M31, m.M41);
+            _rows[r + 1] = new Vector4(m.M12, m.M22, m.M32, m.M42);
+            _rows[r + 2] = new Vector4(m.M13, m.M23, m.M33, m.M43);
+            _rates[i] = part.DamageViewRate;
+        }
+        // Only a change is written, so whoever else switches the renderer (a benchmark hiding it) is not overruled every frame.
+        if (any != _drawsAny)
+        {
+            _drawsAny = any;
+            _renderer.Enabled = any;
+        }
+        if (!any) return;
+        _block.SetVectorArray(PartRowsId, _rows);
+        _block.SetVectorArray(PartHitPointRatesId, MemoryMarshal.Cast<float, Vector4>(_rates.AsSpan()));
+        _renderer.SetPropertyBlock(_block);
+    }
+
+    /// <summary>
+    /// The parts' meshes in one, each vertex carrying its part's index in uv2.x. The bounds hold the parts
+    /// however the joints between <paramref name="anchor"/> and them turn: a part stays within the sum of the
+    /// offsets along the way plus its own size (a tenth more for soft joint limits).
+    /// </summary>
+    private static Mesh BuildMesh(string name, List<DestructibleVoxelParts> parts, Transform anchor)
+    {
+        var meshes = parts.ConvertAll(p => p.GetComponent<MeshFilter>()?.SharedMesh ?? new Mesh());
+        int vertexCount = 0, indexCount = 0;
+        foreach (var m in meshes)
+        {
+            vertexCount += m.VertexCount;
+            indexCount += m.Triangles.Length;
+        }
+        var vertices = new Vector3[vertexCount];
+        var normals = new Vector3[vertexCount];
+        var uv0 = new Vector2[vertexCount];
+        var uv1 = new Vector2[vertexCount];
+        var index = new Vector2[vertexCount];
+        var triangles = new int[indexCount];
+        int v = 0, t = 0;
+        float reach = 0f;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var m = meshes[i];
+            int n = m.VertexCount;
+            m.Vertices.CopyTo(vertices, v);
+            CopyOrFill(m.Normals, normals, v, n, Vector3.UnitY);
+            CopyOrFill(m.GetUVs(0), uv0, v, n, Vector2.Zero);
+            CopyOrFill(m.GetUVs(1), uv1, v, n, Vector2.Zero);
+            index.AsSpan(v, n).Fill(new Vector2(i, 0f));
+            foreach (int k in m.Triangles) triangles[t++] = v + k;
+            v += n;
+
+            float size = 0f;
+            foreach (var p in m.Vertices) size = MathF.Max(size, p.Length());
+            for (var x = parts[i].Transform; x is not null && x != anchor; x = x.Parent) size += x.LocalPosition.Length();
+            reach = MathF.Max(reach, size);
+        }
+        var mesh = new Mesh(name) { Vertices = vertices, Normals = normals, Triangles = triangles };
+        mesh.SetUVs(0, uv0);
+        mesh.SetUVs(1, uv1);
+        mesh.SetUVs(2, index);
+        mesh.Bounds = new Bounds(Vector3.Zero, new Vector3(2.2f * reach));
+        return mesh;
+    }
+
+    private static void CopyOrFill<T>(T[]? source, T[] destination, int at, int count, T fallback)
+    {
+        if (source is not null && source.Length >= count) source.AsSpan(0, count).CopyTo(destination.AsSpan(at));
+        else destination.AsSpan(at, count).Fill(fallback);
+    }
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Engine;
+using Game.Tests.Support;
+using MeshVoxelization;
+using Utilities;
+using Xunit;
+
+namespace Game.Tests.Enemies;
+
+public class MergedVoxelPartsTests
+{
+    private static readonly int RowsId = Shader.PropertyToID(MergedVoxelParts.PartRowsProperty);
+    private static readonly int RatesId = Shader.PropertyToID(MergedVoxelParts.PartHitPointRatesProperty);
+
+    private static (VoxelCharacter Enemy, RenderSystem System) SpawnInView(EnemyWorld w)
+    {
+        var system = RenderSystem.Install(w.World);
+        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camera.AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0f, 2f, 0f);
+        camera.Transform.LookAt(new Vector3(0f, 1f, 5f));
+        var level = new GameObject("Level");
+        var enemy = EnemyContent.CreateSpawner(level.Transform, new Vector3(0f, 0f, 5f)).Initialize()!;
+        w.Frames(3);
+        return (enemy, system);
+    }
+
+    private static List<DestructibleVoxelParts> Parts(VoxelCharacter c) =>
+        c.DestructibleVoxelRagdoll!.DestructibleVoxelSkinnedMesh!.VoxelParts;
+
+    private static MaterialPropertyBlock Block(MergedVoxelParts merged)
+    {
+        var block = new MaterialPropertyBlock();
+        merged.Renderer!.GetPropertyBlock(block);
+        return block;
+    }
+
+    /// <summary>Where the merged draw puts a point given in part <paramref name="index"/>'s own space.</summary>
+    private static Vector3 MergedPoint(MergedVoxelParts merged, int index, Vector3 p)
+    {
+        var rows = Block(merged).GetVectorArray(RowsId);
+        var h = new Vector4(p, 1f);
+        var local = new Vector3(Vector4.Dot(rows[3 * index], h), Vector4.Dot(rows[3 * index + 1], h), Vector4.Dot(rows[3 * index + 2], h));
+        return merged.Transform.TransformPoint(local);
+    }
+
+    private static bool Collapsed(MergedVoxelParts merged, int index)
+    {
+        var rows = Block(merged).GetVectorArray(RowsId);
+        return rows[3 * index] == Vector4.Zero && rows[3 * index + 1] == Vector4.Zero && rows[3 * index + 2] == Vector4.Zero;
+    }
+
+    [Fact]
+    public void An_intact_enemy_costs_a_few_draws_and_a_lump_breaking_loose_leaves_them_to_draw_itself()
+    {
+        using var w = new EnemyWorld();
+        var (c, system) = SpawnInView(w);
+        var parts = Parts(c);
+        var merged = c.GetComponentsInChildren<MergedVoxelParts>();
+        Assert.Equal(parts.Count, merged.Sum(m => m.Parts.Count));
+        Assert.All(merged, m => Assert.InRange(m.Parts.Count, 1, MergedVoxelParts.PartsPerDraw));
+        Assert.All(parts, p => Assert.False(p.GetComponent<MeshRenderer>()!.Enabled));
+        // The merged draws, the head block and its face; the face casts no shadow.
+        var frame = system.LastFrame;
+        Assert.Equal(merged.Length + 2, frame.MeshDraws);
+        Assert.Equal(1 + frame.MeshDraws + merged.Length + 1 + frame.UIDraws, frame.DrawCalls);
+
+        var lump = Bone(c, "Chest").VoxelParts[0];
+        var owner = merged.Single(m => m.Parts.Contains(lump));
+        Assert.True(lump.ApplyDamage(new DamageData { Damage = 1e6f }));
+        w.Frames(1);
+        Assert.True(lump.GetComponent<MeshRenderer>()!.Enabled);
+        Assert.True(Collapsed(owner, owner.Parts.ToList().IndexOf(lump)));
+        Assert.Equal(merged.Length + 3, system.LastFrame.MeshDraws);
+        w.AssertNoErrors();
+    }
+
+    [Fact]
+    public void The_merged_draw_places_and_shades_every_shown_lump_as_its_own_renderer_would_and_leaves_out_the_hidden_head()
+    {
+        using var w = new EnemyWorld();
+        var (c, _) = SpawnInView(w);
+        var hurt = Bone(c, "LeftUpperArm").VoxelParts[0];
+        Assert.False(hurt.ApplyDamage(new DamageData { Damage = hurt.MaxHitPoint * 0.25f }));
+        // The ragdoll moves its bones in between, so the frame's transforms are read after it.
+        w.Frames(5);
+
+        var point = new Vector3(0.03f, -0.05f, 0.07f);
+        var head = Bone(c, "Head").VoxelParts;
+        foreach (var merged in c.GetComponentsInChildren<MergedVoxelParts>())
+        {
+            var rates = Block(merged).GetVectorArray(RatesId);
+            for (int i = 0; i < merged.Parts.Count; i++)
+            {
+                var part = merged.Parts[i];
+                Assert.Equal(!head.Contains(part), part.IsDrawnMerged);
+                if (!part.IsDrawnMerged)
+                {
+                    Assert.True(Collapsed(merged, i));
+                    continue;
+                }
+                Assert.True(Vector3.Distance(part.Transform.TransformPoint(point), MergedPoint(merged, i, point)) < 1e-4f, part.Name);
+                float shown = part.GetComponent<MeshRenderer>()!.SharedMaterial!.GetFloat(DestructibleVoxelParts.HitPointRateProperty);
+                Assert.Equal(shown, rates[i / 4][i % 4]);
+            }
+        }
+        Assert.Equal(0.75f, hurt.DamageViewRate, 4);
+        w.AssertNoErrors();
+    }
+
+    [Fact]
+    public void The_merged_mesh_keeps_each_lumps_vertices_marked_with_its_index_and_casts_through_its_own_shadow_variant()
+    {
+        var template = EnemyContent.CharacterTemplate();
+        foreach (var merged in template.GetComponentsInChildren<MergedVoxelParts>(includeInactive: true))
+        {
+            var mesh = merged.GetComponent<MeshFilter>()!.SharedMesh!;
+            var index = mesh.GetUVs(2)!;
+            int v = 0;
+            for (int i = 0; i < merged.Parts.Count; i++)
+            {
+                var own = merged.Parts[i].GetComponent<MeshFilter>()!.SharedMesh!;
+                Assert.Equal(own.Vertices, mesh.Vertices.Skip(v).Take(own.VertexCount));
+                Assert.All(index.Skip(v).Take(own.VertexCount), uv => Assert.Equal(i, uv.X));
+                v += own.VertexCount;
+            }
+            Assert.Equal(v, mesh.VertexCount);
+            var shader = merged.Renderer!.SharedMaterial!.Shader!;
+            Assert.Equal(MergedVoxelParts.ShaderName, shader.Name);
+            Assert.Equal(3 * MergedVoxelParts.PartsPerDraw, shader.Properties.Single(p => p.Name == MergedVoxelParts.PartRowsProperty).ArrayLength);
+            Assert.NotNull(Shader.FindShadowVariant(shader));
+            Assert.Equal(ShadowCastingMode.On, merged.Renderer.ShadowCasting);
+        }
+    }
+
+    private static DestructibleVoxelBone Bone(VoxelCharacter c, string name) =>
+        c.DestructibleVoxelRagdoll!.DestructibleVoxelSkinnedMesh!.VoxelBones.Single(b => b.Name == name);
+}
