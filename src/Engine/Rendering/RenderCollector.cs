@@ -59,6 +59,8 @@ internal sealed class RenderCollector
 
     public float DepthOf(Vector3 world) => Vector3.Dot(world - CameraPosition, CameraForward);
 
+    public float NearestDistance(in Bounds b) => Vector3.Distance(CameraPosition, b.ClosestPoint(CameraPosition));
+
     /// <summary>Rotation that turns a quad's front (-z) towards the camera, upright with the camera's up.</summary>
     public Quaternion Billboard => CameraRotation;
 }
