@@ -31,10 +31,10 @@ public sealed partial class PhysicsWorld
 
     private const long TriggerKeyBit = long.MinValue;
 
-    private readonly Dictionary<long, ContactPair> _pairs = new();
-    private readonly Stack<ContactPair> _pairPool = new();
-    private readonly List<ContactEvent> _events = new();
-    private readonly List<long> _endedKeys = new();
+    private readonly Dictionary<long, ContactPair> _pairs = new(InitialPairs);
+    private readonly Stack<ContactPair> _pairPool = new(InitialPairs);
+    private readonly List<ContactEvent> _events = new(2 * InitialPairs);
+    private readonly List<long> _endedKeys = new(InitialPairs);
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<Behaviour> _receivers = new();
     private readonly List<Collider> _movedTriggers = new();

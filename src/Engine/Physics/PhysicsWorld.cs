@@ -20,9 +20,14 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private readonly World _world;
     private readonly JWorld _jitter;
-    private readonly List<Rigidbody> _bodies = new();
-    private readonly List<Collider> _colliders = new();
-    private readonly Dictionary<ulong, ColliderShape> _shapesById = new();
+    // Sized for the busiest shipped level (a few hundred colliders, a few hundred contacts) from the start, so
+    // these do not grow in the middle of play.
+    private const int InitialColliders = 512;
+    private const int InitialPairs = 256;
+
+    private readonly List<Rigidbody> _bodies = new(InitialColliders);
+    private readonly List<Collider> _colliders = new(InitialColliders);
+    private readonly Dictionary<ulong, ColliderShape> _shapesById = new(InitialColliders);
     // Collider lists of removed bodies, taken again by the next ones (crowd members waking, shattered parts).
     private readonly Stack<List<Collider>> _spareAttachedLists = new();
     private readonly uint[] _ignoredLayers = new uint[Layers.Count];
@@ -45,6 +50,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _jitter.DynamicTree.Filter = ContactFilter.KeepsTreePair;
         _jitter.PostSubStep += OnPostSubStep;
         _rayPre = RayPre;
+        for (int i = 0; i < InitialPairs; i++) _pairPool.Push(new ContactPair());
         _dampingStep = world.TimeState.FixedDeltaTime;
     }
 
@@ -159,6 +165,18 @@ public sealed partial class PhysicsWorld : IDisposable
         DetachShape(c);
         state.Registered = false;
         _colliders.Remove(c);
+    }
+
+    /// <summary>Changes a body's motion with its shapes out of the tree, so that the tree's pairs are found again for the new motion.</summary>
+    internal void SetMotionType(RigidBody body, MotionType type)
+    {
+        if (body.MotionType == type) return;
+        var tree = _jitter.DynamicTree;
+        var shapes = body.Shapes;
+        bool active = shapes.Count > 0 && tree.IsActive(shapes[0]);
+        foreach (var shape in shapes) tree.RemoveProxy(shape);
+        body.MotionType = type;
+        foreach (var shape in shapes) tree.AddProxy(shape, active);
     }
 
     // ---------------------------------------------------------------- the step

@@ -67,6 +67,7 @@ public sealed class LineRenderer : Renderer
         {
             Mesh = ribbon.Mesh, Material = MaterialAt(0), Block = ActiveBlock, World = Matrix4x4.Identity,
             CastShadows = false, ReceiveShadows = ReceiveShadows, Visible = true, Depth = collector.DepthOf(bounds.Center),
+            Nearest = collector.NearestDistance(bounds),
         });
     }
 }

@@ -25,4 +25,7 @@ public readonly struct MeshDraw
 
     /// <summary>Distance along the camera's forward axis, for sorting transparent draws.</summary>
     public float Depth { get; init; }
+
+    /// <summary>Distance from the camera to the nearest point of the draw's bounds (0 inside them), for drawing opaque draws nearest first.</summary>
+    public float Nearest { get; init; }
 }

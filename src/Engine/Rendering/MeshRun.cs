@@ -14,4 +14,7 @@ public readonly struct MeshRun
     public int FirstInstance { get; init; }
 
     public bool Instanced => FirstInstance >= 0;
+
+    /// <summary>The smallest <see cref="MeshDraw.Nearest"/> of the run's draws.</summary>
+    public float Nearest { get; init; }
 }

@@ -5,6 +5,11 @@ namespace Engine;
 /// <summary>The camera a renderer is gathered for, and the queue it adds its draws to.</summary>
 internal sealed class RenderCollector
 {
+    public RenderCollector()
+    {
+        for (int i = 0; i < InitialRibbons; i++) _ribbons.Add(new Ribbon());
+    }
+
     public RenderQueue Queue { get; } = new();
     public Vector3 CameraPosition { get; private set; }
     public Vector3 CameraForward { get; private set; }
@@ -16,9 +21,10 @@ internal sealed class RenderCollector
 
     public int Culled;
 
-    // Strips drawn this view: pooled, so trails that come and go (a crowd's flying figures) allocate nothing once
-    // the pool has grown to the most shown at once.
-    private readonly List<Ribbon> _ribbons = new();
+    // Strips drawn this view: pooled and made ahead for the most the shipped levels show at once (a crowd's
+    // flying figures), so trails that come and go allocate nothing in play.
+    private const int InitialRibbons = 128;
+    private readonly List<Ribbon> _ribbons = new(InitialRibbons);
     private int _ribbonsUsed;
     private Vector3[] _scratch = new Vector3[64];
 
@@ -52,6 +58,8 @@ internal sealed class RenderCollector
     public bool CastsIntoView(in Bounds b) => ShadowFrustum is { } f && f.Intersects(b);
 
     public float DepthOf(Vector3 world) => Vector3.Dot(world - CameraPosition, CameraForward);
+
+    public float NearestDistance(in Bounds b) => Vector3.Distance(CameraPosition, b.ClosestPoint(CameraPosition));
 
     /// <summary>Rotation that turns a quad's front (-z) towards the camera, upright with the camera's up.</summary>
     public Quaternion Billboard => CameraRotation;

@@ -15,18 +15,20 @@ public sealed class RenderQueue
         ReferenceEquals(a.Material, b.Material) && ReferenceEquals(a.Block, b.Block) && ReferenceEquals(a.Mesh, b.Mesh)
         && ReferenceEquals(a.ShadowMesh, b.ShadowMesh);
 
-    // Opaque draws as collected, and sorted by key: the order does not matter to the picture, and grouping by
-    // material lets the backend skip repeated state and instance repeated meshes.
+    // Opaque draws as collected, and sorted by key: grouping by material lets the backend skip repeated state
+    // and instance repeated meshes. The runs then go out nearest first, so what lies behind fails the depth
+    // test before it is shaded.
     private readonly List<MeshDraw> _opaque = new();
     private DrawKey[] _keys = new DrawKey[InitialDraws];
     private int[] _order = new int[InitialDraws];
     private MeshDraw[] _sorted = new MeshDraw[InitialDraws];
     private int _sortedCount;
-    private readonly List<MeshDraw> _transparent = new();
+    private readonly List<MeshDraw> _transparent = new(InitialDraws);
     private float[] _nearness = new float[InitialDraws];
     private readonly List<InstancedDraw> _instanced = new();
     private readonly List<TextDraw> _texts = new();
-    private readonly List<MeshRun> _runs = new();
+    private readonly List<MeshRun> _runs = new(InitialDraws);
+    private float[] _runNearest = new float[InitialDraws];
     // Sized for the shipped levels' standing crowds, instanced scenery and busy stretches from the start, so
     // the buffers do not grow in the middle of play (level 1 needs more than 1024 instances).
     private const int InitialInstances = 2048;
@@ -43,7 +45,7 @@ public sealed class RenderQueue
     /// <summary>Alpha-blended draws, farthest first.</summary>
     public ReadOnlySpan<MeshDraw> Transparent => CollectionsMarshal.AsSpan(_transparent);
 
-    /// <summary>The opaque draws cut into runs of the same mesh, material, block and switches, in order.</summary>
+    /// <summary>The opaque draws cut into runs of the same mesh, material, block and switches, nearest run first.</summary>
     public ReadOnlySpan<MeshRun> OpaqueRuns => CollectionsMarshal.AsSpan(_runs);
 
     public ReadOnlySpan<InstancedDraw> Instanced => CollectionsMarshal.AsSpan(_instanced);
@@ -125,6 +127,7 @@ public sealed class RenderQueue
     {
         SortOpaque();
         CutRuns();
+        SortRuns();
         SortTransparent();
         _texts.Sort(TextsBackToFront);
     }
@@ -150,6 +153,15 @@ public sealed class RenderQueue
         _sortedCount = n;
     }
 
+    private void SortRuns()
+    {
+        var runs = CollectionsMarshal.AsSpan(_runs);
+        if (_runNearest.Length < runs.Length) _runNearest = new float[Math.Max(runs.Length, _runNearest.Length * 2)];
+        var nearest = _runNearest.AsSpan(0, runs.Length);
+        for (int i = 0; i < runs.Length; i++) nearest[i] = runs[i].Nearest;
+        nearest.Sort(runs);
+    }
+
     private void SortTransparent()
     {
         var draws = CollectionsMarshal.AsSpan(_transparent);
@@ -171,7 +183,9 @@ public sealed class RenderQueue
         while (start < opaque.Length)
         {
             int end = start + 1;
-            while (end < opaque.Length && _keys[end].Equals(_keys[start]) && SameRun(opaque[start], opaque[end])) end++;
+            float nearest = opaque[start].Nearest;
+            while (end < opaque.Length && _keys[end].Equals(_keys[start]) && SameRun(opaque[start], opaque[end]))
+                nearest = MathF.Min(nearest, opaque[end++].Nearest);
             int count = end - start;
             int first = -1;
             var shader = opaque[start].Material.Shader ?? Shader.Default;
@@ -187,7 +201,7 @@ public sealed class RenderQueue
                     _data[first + i] = Vector4.Zero;
                 }
             }
-            _runs.Add(new MeshRun { Start = start, Count = count, FirstInstance = first });
+            _runs.Add(new MeshRun { Start = start, Count = count, FirstInstance = first, Nearest = nearest });
             start = end;
         }
     }

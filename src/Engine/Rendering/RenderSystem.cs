@@ -125,10 +125,12 @@ public sealed partial class RenderSystem : IFrameRenderer
 
         _collector.Begin(position, rotation, view * projection, light.Shadows ? light.ShadowViewProjection : null);
         var renderers = registry.Renderers;
+        int mask = camera.CullingMask;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if ((camera.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
+            // A camera that sees every layer need not look at each renderer's object (most idle ones return at once).
+            if (mask != -1 && (mask & (1 << r.GameObject.Layer)) == 0) continue;
             r.Collect(_collector);
         }
         AddPending(_collector);

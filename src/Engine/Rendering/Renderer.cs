@@ -148,12 +148,14 @@ public abstract class Renderer : Behaviour
     {
         var block = ActiveBlock;
         float depth = collector.DepthOf(bounds.Center);
+        float nearest = collector.NearestDistance(bounds);
         for (int i = 0; i < MaterialCount; i++)
         {
             collector.Queue.Add(new MeshDraw
             {
                 Mesh = mesh, Material = MaterialAt(i), Block = block, World = world,
                 CastShadows = CastsShadows, ShadowMesh = ShadowMesh, ReceiveShadows = ReceiveShadows, Visible = visible, Depth = depth,
+                Nearest = nearest,
             });
         }
     }

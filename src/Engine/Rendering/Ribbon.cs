@@ -9,9 +9,14 @@ namespace Engine;
 /// </summary>
 internal sealed class Ribbon
 {
+    /// <summary>Room from the start for the points of a trail a few seconds long, so its arrays are made once.</summary>
+    public const int InitialPoints = 16;
+
     private Vector3[] _vertices = Array.Empty<Vector3>();
     private Color[] _colors = Array.Empty<Color>();
     private Vector2[] _uvs = Array.Empty<Vector2>();
+
+    public Ribbon() => EnsureCapacity(InitialPoints);
 
     public Mesh Mesh { get; } = new("Ribbon");
 

@@ -104,6 +104,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
             if (opaque[run.Start].Visible) DrawRun(opaque, run, view, shadows);
         foreach (ref readonly var d in queue.Instanced)
             if (d.Visible && !d.Material.Transparent) DrawInstanced(d, view, shadows);
+        if (view.ClearMode == CameraClearMode.Sky) DrawSky(view);
 
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
@@ -192,16 +193,19 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
             default:
                 ClearColor(view.SkyHorizon);
                 Rlgl.ClearScreenBuffers();
-                DrawSky(view);
                 return;
         }
     }
 
+    /// <summary>
+    /// The sky after the opaque draws: it lies on the far plane, so only the pixels they left empty are shaded.
+    /// Transparent draws come after it, blending over it.
+    /// </summary>
     private void DrawSky(in RenderView view)
     {
         var program = ProgramFor(Shader.Find("Sky"));
         if (program is null) return;
-        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
         Cull(-2);
         Rlgl.EnableShader(program.Id);
         _current = program;

@@ -201,6 +201,24 @@ public class RenderSystemTests
     }
 
     [Fact]
+    public void Opaque_runs_go_out_nearest_first_by_the_nearest_point_of_their_bounds()
+    {
+        using var tw = new TestWorld();
+        var backend = new RecordingBackend();
+        RenderSystem.Install(tw.World, backend);
+        LookingAlongZ();
+        var far = Solid(new Vector3(0, 0, 14));
+        var near = Solid(new Vector3(0, 0, 6));
+        // Centred farthest away, but it reaches closest to the camera, as a long floor under the view does.
+        var floor = Solid(new Vector3(0, -1, 30));
+        floor.Transform.LocalScale = new Vector3(4, 1, 52);
+
+        tw.Frames(1);
+        var order = backend.Runs.Select(r => backend.Meshes[r.Start].Material).ToList();
+        Assert.Equal(new[] { floor.SharedMaterial, near.SharedMaterial, far.SharedMaterial }, order);
+    }
+
+    [Fact]
     public void Drawing_without_a_render_system_is_dropped_quietly()
     {
         using var tw = new TestWorld();
