@@ -23,11 +23,11 @@ public sealed class RenderQueue
     private int[] _order = new int[InitialDraws];
     private MeshDraw[] _sorted = new MeshDraw[InitialDraws];
     private int _sortedCount;
-    private readonly List<MeshDraw> _transparent = new();
+    private readonly List<MeshDraw> _transparent = new(InitialDraws);
     private float[] _nearness = new float[InitialDraws];
     private readonly List<InstancedDraw> _instanced = new();
     private readonly List<TextDraw> _texts = new();
-    private readonly List<MeshRun> _runs = new();
+    private readonly List<MeshRun> _runs = new(InitialDraws);
     private float[] _runNearest = new float[InitialDraws];
     // Sized for the shipped levels' standing crowds, instanced scenery and busy stretches from the start, so
     // the buffers do not grow in the middle of play (level 1 needs more than 1024 instances).
