@@ -131,7 +131,7 @@ public sealed partial class RenderSystem : IFrameRenderer
         {
             if (idle[i]) continue;
             var r = renderers[i];
-            // A camera that sees every layer need not look at each renderer's object (most idle ones return at once).
+            // A camera that sees every layer need not read each renderer's object for its layer.
             if (mask != -1 && (mask & (1 << r.GameObject.Layer)) == 0) continue;
             r.Collect(_collector);
         }
