@@ -18,6 +18,8 @@ public sealed class AudioSource : Behaviour
     [CloneIgnore] private bool _paused;
     [CloneIgnore] private AudioVoice? _voice;
     [CloneIgnore] private List<OneShot>? _oneShots;
+    // Finished one-shots, taken again by the next ones once the mixer has let their voice go.
+    [CloneIgnore] private Stack<OneShot>? _spareShots;
     [CloneIgnore] private AudioScene? _scene;
 
     private sealed class OneShot
@@ -87,6 +89,7 @@ public sealed class AudioSource : Behaviour
     {
         _voice = new AudioVoice();
         _oneShots = new List<OneShot>();
+        _spareShots = new Stack<OneShot>();
         _scene = (GameObject.World ?? World.Current).Audio;
         _scene.Add(this);
     }
@@ -133,7 +136,11 @@ public sealed class AudioSource : Behaviour
         var mixer = AudioSystem.Mixer;
         if (_voice is not null) mixer?.Stop(_voice);
         if (_oneShots is null) return;
-        foreach (var s in _oneShots) mixer?.Stop(s.Voice);
+        foreach (var s in _oneShots)
+        {
+            mixer?.Stop(s.Voice);
+            _spareShots!.Push(s);
+        }
         _oneShots.Clear();
     }
 
@@ -142,7 +149,9 @@ public sealed class AudioSource : Behaviour
     {
         ArgumentNullException.ThrowIfNull(clip);
         if (!clip.IsLoaded || _oneShots is null || clip.Length <= 0f) return;
-        var shot = new OneShot { Remaining = clip.Length, Scale = Math.Clamp(volumeScale, 0f, 1f) };
+        var shot = _spareShots!.Count > 0 && !_spareShots.Peek().Voice.Active ? _spareShots.Pop() : new OneShot();
+        shot.Remaining = clip.Length;
+        shot.Scale = Math.Clamp(volumeScale, 0f, 1f);
         _oneShots.Add(shot);
         AudioSystem.Mixer?.Start(shot.Voice, clip, 0f, OutputGain * shot.Scale, _pitch, loop: false);
     }
@@ -154,7 +163,9 @@ public sealed class AudioSource : Behaviour
         for (int i = shots.Count - 1; i >= 0; i--)
         {
             shots[i].Remaining -= dt * _pitch;
-            if (shots[i].Remaining <= 0f) shots.RemoveAt(i);
+            if (shots[i].Remaining > 0f) continue;
+            _spareShots!.Push(shots[i]);
+            shots.RemoveAt(i);
         }
         if (!_playing || _paused) return;
         if (_clip is null || !_clip.IsLoaded || _clip.Length <= 0f)

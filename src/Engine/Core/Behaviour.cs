@@ -47,10 +47,21 @@ public abstract class Behaviour : Component
 
     internal bool HasFailed(CallbackMask callback) => (Failed & callback) != 0;
 
-    private CallbackMask _overridden = (CallbackMask)(-1);
+    // Worked out on first use: copies made by the template cloner start from no constructor.
+    [CloneIgnore] private CallbackMask _overridden;
+    [CloneIgnore] private bool _overriddenKnown;
 
     /// <summary>The callbacks this behaviour's type overrides.</summary>
-    internal CallbackMask Overridden => _overridden != (CallbackMask)(-1) ? _overridden : _overridden = CallbackMaskCache.Of(GetType());
+    internal CallbackMask Overridden
+    {
+        get
+        {
+            if (_overriddenKnown) return _overridden;
+            _overridden = CallbackMaskCache.Of(GetType());
+            _overriddenKnown = true;
+            return _overridden;
+        }
+    }
 
     protected internal virtual void Start() { }
     protected internal virtual void FixedUpdate() { }

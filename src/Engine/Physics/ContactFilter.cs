@@ -1,5 +1,6 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Engine;
@@ -13,13 +14,18 @@ namespace Engine;
 internal sealed class ContactFilter(PhysicsWorld physics) : INarrowPhaseFilter, IBroadPhaseFilter
 {
     /// <summary>
-    /// The tree's own pair filter: a trigger shape never makes a solver pair, so its pairs are not even kept
-    /// as candidates (a body with hundreds of trigger lumps would otherwise have them enumerated every step).
-    /// Read only when a pair is first found, so it tests nothing that may change while the shape is in the tree.
+    /// The tree's own pair filter: pairs that can never make a solver contact are not even kept as candidates,
+    /// so they are neither enumerated every step nor added and removed whenever a shape is moved: a pair with a
+    /// trigger shape (a body with hundreds of trigger lumps), and a pair with no dynamic body (a dormant
+    /// skeleton posed every step against itself and the track). What it reads must not change while a shape is
+    /// in the tree: the trigger flag places the shape anew, and <see cref="PhysicsWorld.SetMotionType"/> takes a
+    /// body's shapes out of the tree and back around a change of motion.
     /// </summary>
     public static bool KeepsTreePair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-        proxyA is not ColliderShape { IsTrigger: true } && proxyB is not ColliderShape { IsTrigger: true } &&
-        Jitter2.World.DefaultDynamicTreeFilter(proxyA, proxyB);
+        proxyA is not ColliderShape a || proxyB is not ColliderShape b
+            ? Jitter2.World.DefaultDynamicTreeFilter(proxyA, proxyB)
+            : !a.IsTrigger && !b.IsTrigger && !ReferenceEquals(a.RigidBody, b.RigidBody) &&
+              (a.RigidBody.Data.MotionType == MotionType.Dynamic || b.RigidBody.Data.MotionType == MotionType.Dynamic);
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
         proxyA is not ColliderShape a || proxyB is not ColliderShape b || Collides(a, b);

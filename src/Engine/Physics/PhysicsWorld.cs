@@ -167,6 +167,18 @@ public sealed partial class PhysicsWorld : IDisposable
         _colliders.Remove(c);
     }
 
+    /// <summary>Changes a body's motion with its shapes out of the tree, so that the tree's pairs are found again for the new motion.</summary>
+    internal void SetMotionType(RigidBody body, MotionType type)
+    {
+        if (body.MotionType == type) return;
+        var tree = _jitter.DynamicTree;
+        var shapes = body.Shapes;
+        bool active = shapes.Count > 0 && tree.IsActive(shapes[0]);
+        foreach (var shape in shapes) tree.RemoveProxy(shape);
+        body.MotionType = type;
+        foreach (var shape in shapes) tree.AddProxy(shape, active);
+    }
+
     // ---------------------------------------------------------------- the step
 
     internal void Step(float dt)

@@ -129,7 +129,7 @@ public sealed class Rigidbody : Component
             if (_isKinematic == value) return;
             _isKinematic = value;
             if (Body is null) return;
-            Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+            Owner!.SetMotionType(Body, value ? MotionType.Kinematic : MotionType.Dynamic);
             if (value)
             {
                 Body.Velocity = JVector.Zero;

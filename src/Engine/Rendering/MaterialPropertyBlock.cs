@@ -11,8 +11,11 @@ public sealed class MaterialPropertyBlock
 {
     internal PropertySet Values { get; } = new();
 
+    // Given on first use, so a copy made by Instantiate gets a number of its own.
+    [CloneIgnore] private int _drawId;
+
     /// <summary>This block's number in draw sort keys.</summary>
-    internal int DrawId { get; } = DrawKey.NextId();
+    internal int DrawId => _drawId != 0 ? _drawId : _drawId = DrawKey.NextId();
 
     public bool IsEmpty => Values.Count == 0;
 

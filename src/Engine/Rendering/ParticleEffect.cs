@@ -42,7 +42,11 @@ public sealed class ParticleEffect : Renderer
     private bool _burstDue;
     private int _maxParticles = 100;
 
-    public ParticleEffect() => ShadowCasting = ShadowCastingMode.Off;
+    public ParticleEffect()
+    {
+        ShadowCasting = ShadowCastingMode.Off;
+        Idle = true;
+    }
 
     public float Duration { get; set; } = 1f;
     public bool Looping { get; set; }
@@ -130,14 +134,20 @@ public sealed class ParticleEffect : Renderer
             e._playing = false;
             e._emitting = false;
             e._paused = false;
-            if (clear) e._count = 0;
+            if (!clear) continue;
+            e._count = 0;
+            e.Idle = true;
         }
     }
 
     /// <summary>Removes every live particle.</summary>
     public void Clear(bool withChildren = true)
     {
-        foreach (var e in Family(withChildren)) e._count = 0;
+        foreach (var e in Family(withChildren))
+        {
+            e._count = 0;
+            e.Idle = true;
+        }
     }
 
     public void Pause(bool withChildren = true)
@@ -233,6 +243,7 @@ public sealed class ParticleEffect : Renderer
             if (spin > 0f) p.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(p.Spin / spin, spin * dt) * p.Rotation);
         }
         if (!_emitting && _count == 0) _playing = false;
+        Idle = _count == 0;
     }
 
     private void Spawn()
@@ -260,6 +271,7 @@ public sealed class ParticleEffect : Renderer
             direction = new Vector3(r * MathF.Cos(phi), r * MathF.Sin(phi), z);
         }
         var rotation = t.Rotation;
+        Idle = false;
         _particles[_count++] = new Particle
         {
             Position = t.Position + Vector3.Transform(offset * scale, rotation),

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -84,10 +85,24 @@ internal sealed class UIScene
         }
     }
 
-    /// <summary>The registered elements in hierarchy order (sorted in place).</summary>
+    /// <summary>
+    /// The registered elements in hierarchy order, sorted in place by insertion: the order rarely changes
+    /// between frames, and on sorted elements that is one comparison each.
+    /// </summary>
     private List<UIElement> Ordered()
     {
-        _elements.Sort(HierarchyOrder.Compare);
+        var elements = CollectionsMarshal.AsSpan(_elements);
+        for (int i = 1; i < elements.Length; i++)
+        {
+            var e = elements[i];
+            int j = i - 1;
+            while (j >= 0 && HierarchyOrder.Compare(e, elements[j]) < 0)
+            {
+                elements[j + 1] = elements[j];
+                j--;
+            }
+            elements[j + 1] = e;
+        }
         return _elements;
     }
 

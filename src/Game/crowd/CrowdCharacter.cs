@@ -33,6 +33,8 @@ public sealed class CrowdCharacter : Behaviour
     private bool _isInitialized;
     private bool _isDead;
     private Utilities.Timer? _killSelfTimer;
+    // Made at initialisation, while the level loads, and started at death.
+    [CloneIgnore] private Utilities.Timer? _deathTimer;
     private FlagWatcher _onDeadFlagWatcher = new(false, true);
     // While dozing the body is out of the simulation and the collider is off: out of every physics pass.
     [CloneIgnore] private bool _dozing;
@@ -83,6 +85,7 @@ public sealed class CrowdCharacter : Behaviour
         _palette = ColorPalette.Random();
         player.UpdateMaterialVector(ColorPalette.PropertyName, _palette);
         if (_trailRenderer != null) _trailRenderer.Enabled = false;
+        _deathTimer ??= new Utilities.Timer(_autoDestoryDuration);
         _isInitialized = true;
     }
 
@@ -124,7 +127,8 @@ public sealed class CrowdCharacter : Behaviour
         // A standing member may have been drawn by its crowd's batch: from now on it draws itself.
         if (_gpuAnimationController?.MeshRenderer is { } renderer) renderer.Enabled = true;
         if (_trailRenderer != null) _trailRenderer.Enabled = true;
-        _killSelfTimer = new Utilities.Timer(_autoDestoryDuration);
+        _killSelfTimer = _deathTimer ?? new Utilities.Timer(_autoDestoryDuration);
+        _killSelfTimer.SetDuration(_autoDestoryDuration);
         _killSelfTimer.Start(Time.FixedTime);
         OnDead?.Invoke(this);
     }

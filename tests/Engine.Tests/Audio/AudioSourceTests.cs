@@ -109,6 +109,13 @@ public class AudioSourceTests
         Assert.Equal(1, source.PlayingOneShots);
         source.Stop();
         Assert.Equal(0, source.PlayingOneShots);
+
+        // One played after those ended (and taken again from them) lasts its own length.
+        source.PlayOneShot(Second("c", 0.2f));
+        w.Frames(9);
+        Assert.Equal(1, source.PlayingOneShots);
+        w.Frames(6);
+        Assert.Equal(0, source.PlayingOneShots);
     }
 
     [Theory]

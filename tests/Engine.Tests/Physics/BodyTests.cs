@@ -132,6 +132,38 @@ public class BodyTests
         Assert.True(ball.Position.X > 0.9f, $"ball at {ball.Position}");
     }
 
+    /// <summary>
+    /// Shapes that cannot make a contact are not paired at all (kinematic or static on both sides), so a change
+    /// of motion must pair them again at once: a kinematic box slid into another and a kinematic ball resting
+    /// on the ground stand on what they touch from the moment they are dynamic, though neither moves then.
+    /// </summary>
+    [Fact]
+    public void A_body_made_dynamic_stands_at_once_on_what_it_touched_while_kinematic()
+    {
+        using var tw = new TestWorld();
+        PhysicsScene.Ground();
+        var ball = PhysicsScene.Ball(new Vector3(0, 0.5f, 0));
+        ball.IsKinematic = true;
+        var lower = PhysicsScene.Box(new Vector3(5, 0.5f, 0), Vector3.One, "lower").GameObject.AddComponent<Rigidbody>();
+        var upper = PhysicsScene.Box(new Vector3(5, 1.45f, 0), Vector3.One, "upper").GameObject.AddComponent<Rigidbody>();
+        lower.IsKinematic = upper.IsKinematic = true;
+        for (int i = 1; i <= 25; i++)
+        {
+            upper.MovePosition(new Vector3(5, 1.45f, 0.01f * i));
+            ball.MovePosition(new Vector3(0.01f * i, 0.5f, 0));
+            tw.World.Step(0.02f);
+        }
+
+        ball.IsKinematic = false;
+        upper.IsKinematic = false;
+        tw.World.Step(0.02f);
+        Assert.True(ball.Position.Y > 0.499f && upper.Position.Y > 1.449f, $"ball at {ball.Position}, upper at {upper.Position}");
+        tw.Seconds(1f, 0.02f);
+        Assert.Equal(0.5f, ball.Position.Y, 2);
+        Assert.InRange(upper.Position.Y, 1.47f, 1.5f);
+        Assert.Equal(0.5f, lower.Position.Y, 3);
+    }
+
     [Fact]
     public void Move_rotation_turns_a_kinematic_body_to_the_target_within_one_step()
     {

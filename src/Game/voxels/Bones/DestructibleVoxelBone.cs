@@ -133,24 +133,35 @@ public class DestructibleVoxelBone : Behaviour
         parts.SetVoxelBone(this);
     }
 
-    public void ApplyDamage(DamageData damageData) => RecursiveExec(bone =>
-    {
-        foreach (var parts in bone.VoxelParts) parts.ApplyDamage(damageData);
-    });
+    // These walk the bones as RecursiveExec does (the bone, then its children in order), written out so that a
+    // hit makes no closure.
 
-    public void ApplyDamage(float damage) => RecursiveExec(bone =>
+    public void ApplyDamage(DamageData damageData)
     {
-        foreach (var parts in bone.VoxelParts) parts.ApplyDamage(damage);
-    });
+        foreach (var parts in VoxelParts) parts.ApplyDamage(damageData);
+        foreach (var child in Children)
+            if (child != null) child.ApplyDamage(damageData);
+    }
+
+    public void ApplyDamage(float damage)
+    {
+        foreach (var parts in VoxelParts) parts.ApplyDamage(damage);
+        foreach (var child in Children)
+            if (child != null) child.ApplyDamage(damage);
+    }
 
     /// <summary>Breaks every part of this bone and its descendants, then lets the proxy block fall.</summary>
     public void DestructAllParts(DamageData? damageData)
     {
-        RecursiveExec(bone =>
-        {
-            foreach (var parts in bone.VoxelParts) parts.Destruct(damageData);
-        });
+        DestructPartsOfAll(damageData);
         _destructibleVoxelProxyBlock?.Break(_destructibleVoxelSkinnedMeshAttributes?.PhysicsParent);
+    }
+
+    private void DestructPartsOfAll(DamageData? damageData)
+    {
+        foreach (var parts in VoxelParts) parts.Destruct(damageData);
+        foreach (var child in Children)
+            if (child != null) child.DestructPartsOfAll(damageData);
     }
 
     /// <summary>This bone and all its descendants, in pre-order.</summary>

@@ -11,6 +11,7 @@ namespace MeshVoxelization;
 /// body (contacts are reported, nothing is pushed); when its hit points run out it breaks loose as a solid
 /// body under the physics root, is pushed by the hit, trails, hides after a while, and may set off its
 /// neighbours, which break by themselves a moment later when too few of their own neighbours remain.
+/// A part merged into its body's <see cref="MergedVoxelParts"/> is drawn by it while attached and shown.
 /// Events are raised synchronously: a subscriber that breaks other parts runs before the call returns.
 /// </summary>
 public partial class DestructibleVoxelParts : Behaviour

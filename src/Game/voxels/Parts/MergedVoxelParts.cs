@@ -87,6 +87,9 @@ public class MergedVoxelParts : Behaviour
         if (_renderer is null || _block is null) return;
         Matrix4x4.Invert(Transform.LocalToWorldMatrix, out var worldToLocal);
         bool any = false;
+        // Parts come in runs under one bone: the bone's placement is worked out once per run, not once per part.
+        Transform? parent = null;
+        var parentToLocal = worldToLocal;
         for (int i = 0; i < _parts.Count; i++)
         {
             var part = _parts[i];
@@ -97,8 +100,14 @@ public class MergedVoxelParts : Behaviour
                 continue;
             }
             any = true;
+            var t = part.Transform;
+            if (t.Parent != parent)
+            {
+                parent = t.Parent;
+                parentToLocal = parent is null ? worldToLocal : parent.LocalToWorldMatrix * worldToLocal;
+            }
+            var m = ToLocal(t, parentToLocal);
             // Row-vector convention: these are the rows of the column-vector matrix the shader rebuilds.
-            var m = part.Transform.LocalToWorldMatrix * worldToLocal;
             _rows[r] = new Vector4(m.M11, m.M21, m.M31, m.M41);
             _rows[r + 1] = new Vector4(m.M12, m.M22, m.M32, m.M42);
             _rows[r + 2] = new Vector4(m.M13, m.M23, m.M33, m.M43);
@@ -114,6 +123,21 @@ public class MergedVoxelParts : Behaviour
         _block.SetVectorArray(PartRowsId, _rows);
         _block.SetVectorArray(PartHitPointRatesId, MemoryMarshal.Cast<float, Vector4>(_rates.AsSpan()));
         _renderer.SetPropertyBlock(_block);
+    }
+
+    /// <summary>A part's placement in this object's space from its parent's; a part only moved off its bone (the usual lump) costs one point transform.</summary>
+    private static Matrix4x4 ToLocal(Transform part, in Matrix4x4 parentToLocal)
+    {
+        var position = part.LocalPosition;
+        var rotation = part.LocalRotation;
+        var scale = part.LocalScale;
+        if (rotation.IsIdentity && scale == Vector3.One)
+        {
+            var m = parentToLocal;
+            m.Translation = Vector3.Transform(position, parentToLocal);
+            return m;
+        }
+        return Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position) * parentToLocal;
     }
 
     /// <summary>
