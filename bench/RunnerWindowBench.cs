@@ -6,8 +6,10 @@ namespace Bench;
 /// <summary>
 /// The drawn frame of the game's levels as the player gets them (<see cref="PlayedLevel"/>) in a 540x960
 /// window, with the swap, the bot steering, at the quality the app picks for that window. Frames 60 to 600
-/// alternate between the whole scene and the same scene with its crowds and enemies hidden (track, ball,
-/// gates, interface), so both medians come from one run under the same load. The world keeps the engine's
+/// alternate in pairs between the whole scene and the same scene with its crowds and enemies hidden (track,
+/// ball, gates, interface), so both medians come from one run under the same load. Only the second frame of
+/// each pair is timed: the first frame after crowds and enemies come back runs cheaper than steady play
+/// (level 8: about a tenth), so timing it would flatter the whole scene. The world keeps the engine's
 /// default screen (540x960 at a phone's 326 dpi), on which the resolution optimizer chooses render scale 0.89
 /// and a 1024 shadow map; Xvfb reports 96 dpi, on which it would choose scale 1 and a 4096 map. Needs a
 /// display at least 1067 pixels high, since the window opens at most 0.9 of the monitor's height
@@ -18,6 +20,7 @@ public sealed class RunnerWindowBench : IBenchmark
 {
     private const int FirstFrame = 60;
     private const int LastFrame = 600;
+    private const int Pair = 2;
 
     public string Name => "runner-window";
     public string Description => "levels 1-8 as played, in a 540x960 window: median drawn frame with and without crowds and enemies";
@@ -42,16 +45,23 @@ public sealed class RunnerWindowBench : IBenchmark
             var hiddenNow = new List<Renderer>();
             for (int frame = 1; frame <= LastFrame; frame++)
             {
-                bool hide = frame >= FirstFrame && frame % 2 == 0;
+                int played = frame - FirstFrame;
+                bool hide = played >= 0 && played / Pair % 2 == 1;
                 if (hide)
+                {
+                    // Renderers that appeared since the pair began are hidden too.
                     foreach (var r in PlayedLevel.CrowdAndEnemyRenderers(world))
                         if (r.Enabled) { r.Enabled = false; hiddenNow.Add(r); }
+                }
+                else
+                {
+                    foreach (var r in hiddenNow) if (r != null) r.Enabled = true;
+                    hiddenNow.Clear();
+                }
                 long start = Stopwatch.GetTimestamp();
                 world.Step(PlayedLevel.Frame);
                 double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                foreach (var r in hiddenNow) if (r != null) r.Enabled = true;
-                hiddenNow.Clear();
-                if (frame < FirstFrame) continue;
+                if (played < 0 || played % Pair != Pair - 1) continue;
                 (hide ? hidden : full).Add(ms);
                 if (!hide)
                 {

@@ -35,6 +35,26 @@ public abstract class Behaviour : Component
     internal bool Started { get; set; }
     internal bool InUpdateLists { get; set; }
 
+    /// <summary>When it was last registered with its world: the walks call behaviours in this order.</summary>
+    [CloneIgnore] internal long WalkOrder;
+
+    private bool _asleep;
+
+    /// <summary>
+    /// Set by a behaviour whose FixedUpdate, Update and LateUpdate would do nothing for now: the walks leave it
+    /// out until it is woken, and then call it in its old place again.
+    /// </summary>
+    internal bool Asleep
+    {
+        get => _asleep;
+        set
+        {
+            if (_asleep == value) return;
+            _asleep = value;
+            if (InUpdateLists) GameObject.World?.OnAsleepChanged(this);
+        }
+    }
+
     /// <summary>The repeating callbacks that threw and are no longer called.</summary>
     internal CallbackMask Failed { get; private set; }
 
@@ -47,10 +67,21 @@ public abstract class Behaviour : Component
 
     internal bool HasFailed(CallbackMask callback) => (Failed & callback) != 0;
 
-    private CallbackMask _overridden = (CallbackMask)(-1);
+    // Worked out on first use: copies made by the template cloner start from no constructor.
+    [CloneIgnore] private CallbackMask _overridden;
+    [CloneIgnore] private bool _overriddenKnown;
 
     /// <summary>The callbacks this behaviour's type overrides.</summary>
-    internal CallbackMask Overridden => _overridden != (CallbackMask)(-1) ? _overridden : _overridden = CallbackMaskCache.Of(GetType());
+    internal CallbackMask Overridden
+    {
+        get
+        {
+            if (_overriddenKnown) return _overridden;
+            _overridden = CallbackMaskCache.Of(GetType());
+            _overriddenKnown = true;
+            return _overridden;
+        }
+    }
 
     protected internal virtual void Start() { }
     protected internal virtual void FixedUpdate() { }

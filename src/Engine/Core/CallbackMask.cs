@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Engine;
@@ -25,27 +26,25 @@ internal enum CallbackMask
 
 internal static class CallbackMaskCache
 {
-    private static readonly Dictionary<Type, CallbackMask> Cache = new();
+    // Read without a lock: contacts ask for the masks of behaviours they reach, often the first time.
+    private static readonly ConcurrentDictionary<Type, CallbackMask> Cache = new();
 
-    public static CallbackMask Of(Type type)
+    public static CallbackMask Of(Type type) => Cache.GetOrAdd(type, static t => Find(t));
+
+    private static CallbackMask Find(Type type)
     {
-        lock (Cache)
-        {
-            if (Cache.TryGetValue(type, out var m)) return m;
-            m = CallbackMask.None;
-            if (Overrides(type, nameof(Behaviour.FixedUpdate))) m |= CallbackMask.FixedUpdate;
-            if (Overrides(type, nameof(Behaviour.Update))) m |= CallbackMask.Update;
-            if (Overrides(type, nameof(Behaviour.LateUpdate))) m |= CallbackMask.LateUpdate;
-            if (Overrides(type, nameof(Behaviour.Start))) m |= CallbackMask.Start;
-            if (Overrides(type, nameof(Behaviour.OnTriggerEnter), typeof(Collider))) m |= CallbackMask.OnTriggerEnter;
-            if (Overrides(type, nameof(Behaviour.OnTriggerStay), typeof(Collider))) m |= CallbackMask.OnTriggerStay;
-            if (Overrides(type, nameof(Behaviour.OnTriggerExit), typeof(Collider))) m |= CallbackMask.OnTriggerExit;
-            if (Overrides(type, nameof(Behaviour.OnCollisionEnter), typeof(Collision))) m |= CallbackMask.OnCollisionEnter;
-            if (Overrides(type, nameof(Behaviour.OnCollisionStay), typeof(Collision))) m |= CallbackMask.OnCollisionStay;
-            if (Overrides(type, nameof(Behaviour.OnCollisionExit), typeof(Collision))) m |= CallbackMask.OnCollisionExit;
-            Cache[type] = m;
-            return m;
-        }
+        var m = CallbackMask.None;
+        if (Overrides(type, nameof(Behaviour.FixedUpdate))) m |= CallbackMask.FixedUpdate;
+        if (Overrides(type, nameof(Behaviour.Update))) m |= CallbackMask.Update;
+        if (Overrides(type, nameof(Behaviour.LateUpdate))) m |= CallbackMask.LateUpdate;
+        if (Overrides(type, nameof(Behaviour.Start))) m |= CallbackMask.Start;
+        if (Overrides(type, nameof(Behaviour.OnTriggerEnter), typeof(Collider))) m |= CallbackMask.OnTriggerEnter;
+        if (Overrides(type, nameof(Behaviour.OnTriggerStay), typeof(Collider))) m |= CallbackMask.OnTriggerStay;
+        if (Overrides(type, nameof(Behaviour.OnTriggerExit), typeof(Collider))) m |= CallbackMask.OnTriggerExit;
+        if (Overrides(type, nameof(Behaviour.OnCollisionEnter), typeof(Collision))) m |= CallbackMask.OnCollisionEnter;
+        if (Overrides(type, nameof(Behaviour.OnCollisionStay), typeof(Collision))) m |= CallbackMask.OnCollisionStay;
+        if (Overrides(type, nameof(Behaviour.OnCollisionExit), typeof(Collision))) m |= CallbackMask.OnCollisionExit;
+        return m;
     }
 
     private static bool Overrides(Type type, string name, params Type[] parameters)

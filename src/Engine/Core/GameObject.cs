@@ -10,6 +10,9 @@ public sealed class GameObject : EngineObject
     public const string UntaggedTag = "Untagged";
 
     private readonly List<Component> _components = new();
+
+    // The callbacks overridden by any behaviour ever added here (a copy takes its template's): most objects never hear a contact.
+    private CallbackMask _callbacksEverAdded;
     private bool _activeSelf = true;
     private int _layer;
     private string _tag = UntaggedTag;
@@ -105,6 +108,7 @@ public sealed class GameObject : EngineObject
         if (c is Transform) throw new ArgumentException("A game object has exactly one transform.");
         c.Attach(this);
         _components.Add(c);
+        if (c is Behaviour b) _callbacksEverAdded |= b.Overridden;
         if (World is not null && !IsTemplate) World.OnComponentAdded(c);
     }
 
@@ -134,6 +138,7 @@ public sealed class GameObject : EngineObject
     /// <summary>Whether a live behaviour here overrides <paramref name="callback"/> (others would do nothing when called).</summary>
     internal bool Hears(CallbackMask callback)
     {
+        if ((_callbacksEverAdded & callback) == 0) return false;
         for (int i = 0; i < _components.Count; i++)
             if (_components[i] is Behaviour { IsDestroyed: false } b && (b.Overridden & callback) != 0) return true;
         return false;

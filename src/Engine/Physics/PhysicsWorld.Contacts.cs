@@ -37,11 +37,11 @@ public sealed partial class PhysicsWorld
     private readonly List<long> _endedKeys = new(InitialPairs);
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<Behaviour> _receivers = new();
-    private readonly List<Collider> _movedTriggers = new();
-    private readonly List<Collider> _stillTriggers = new();
-    private readonly List<Collider> _movedSolids = new();
-    private readonly List<ColliderShape> _others = new();
-    private JBoundingBox[] _stillBoxes = new JBoundingBox[64];
+    private readonly List<Collider> _movedTriggers = new(InitialColliders);
+    private readonly List<Collider> _stillTriggers = new(InitialColliders);
+    private readonly List<Collider> _movedSolids = new(InitialColliders);
+    private readonly List<ColliderShape> _others = new(InitialColliders);
+    private JBoundingBox[] _stillBoxes = new JBoundingBox[InitialColliders];
     private int _contactStep;
 
     // Bumped by every change of the layer rules: the trigger pass then takes every shape as moved.

@@ -42,7 +42,12 @@ public sealed class ParticleEffect : Renderer
     private bool _burstDue;
     private int _maxParticles = 100;
 
-    public ParticleEffect() => ShadowCasting = ShadowCastingMode.Off;
+    public ParticleEffect()
+    {
+        ShadowCasting = ShadowCastingMode.Off;
+        Idle = true;
+        Asleep = true;
+    }
 
     public float Duration { get; set; } = 1f;
     public bool Looping { get; set; }
@@ -119,6 +124,7 @@ public sealed class ParticleEffect : Renderer
             e._playing = true;
             e._emitting = true;
             e._paused = false;
+            e.Settle();
         }
     }
 
@@ -130,20 +136,33 @@ public sealed class ParticleEffect : Renderer
             e._playing = false;
             e._emitting = false;
             e._paused = false;
-            if (clear) e._count = 0;
+            if (clear)
+            {
+                e._count = 0;
+                e.Idle = true;
+            }
+            e.Settle();
         }
     }
 
     /// <summary>Removes every live particle.</summary>
     public void Clear(bool withChildren = true)
     {
-        foreach (var e in Family(withChildren)) e._count = 0;
+        foreach (var e in Family(withChildren))
+        {
+            e._count = 0;
+            e.Idle = true;
+            e.Settle();
+        }
     }
 
     public void Pause(bool withChildren = true)
     {
         foreach (var e in Family(withChildren))
+        {
             if (e._playing || e._count > 0) e._paused = true;
+            e.Settle();
+        }
     }
 
     /// <summary>
@@ -165,6 +184,7 @@ public sealed class ParticleEffect : Renderer
             // Small steps keep the result close to what playing in real time gives.
             for (float left = seconds; left > 0f; left -= 1f / 30f) e.Advance(MathF.Min(left, 1f / 30f));
             e._paused = true;
+            e.Settle();
         }
     }
 
@@ -172,6 +192,7 @@ public sealed class ParticleEffect : Renderer
     public void Emit(int count)
     {
         for (int i = 0; i < count; i++) Spawn();
+        Settle();
     }
 
     protected internal override void Update()
@@ -179,6 +200,9 @@ public sealed class ParticleEffect : Renderer
         if (_paused || (!_playing && _count == 0)) return;
         Advance(Engine.Time.DeltaTime);
     }
+
+    // Paused or finished effects have nothing to do each frame: they leave the update walk until they play again.
+    private void Settle() => Asleep = _paused || (!_playing && _count == 0);
 
     private void Restart()
     {
@@ -233,6 +257,8 @@ public sealed class ParticleEffect : Renderer
             if (spin > 0f) p.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(p.Spin / spin, spin * dt) * p.Rotation);
         }
         if (!_emitting && _count == 0) _playing = false;
+        Idle = _count == 0;
+        Settle();
     }
 
     private void Spawn()
@@ -260,6 +286,7 @@ public sealed class ParticleEffect : Renderer
             direction = new Vector3(r * MathF.Cos(phi), r * MathF.Sin(phi), z);
         }
         var rotation = t.Rotation;
+        Idle = false;
         _particles[_count++] = new Particle
         {
             Position = t.Position + Vector3.Transform(offset * scale, rotation),

@@ -14,10 +14,12 @@ internal sealed class RenderCollector
     public Vector3 CameraPosition { get; private set; }
     public Vector3 CameraForward { get; private set; }
     public Quaternion CameraRotation { get; private set; }
-    public Frustum Frustum { get; private set; }
+    // Read in place: every renderer tests against them, and a copy of six planes each time adds up.
+    private Frustum _frustum;
+    private Frustum _shadowFrustum;
+    private bool _castsShadows;
 
-    /// <summary>The shadow map's box, when the light casts shadows.</summary>
-    public Frustum? ShadowFrustum { get; private set; }
+    public ref readonly Frustum Frustum => ref _frustum;
 
     public int Culled;
 
@@ -46,16 +48,17 @@ internal sealed class RenderCollector
     {
         Queue.Clear();
         _ribbonsUsed = 0;
-        ShadowFrustum = shadowViewProjection is { } s ? new Frustum(s) : null;
+        _castsShadows = shadowViewProjection.HasValue;
+        _shadowFrustum = shadowViewProjection is { } s ? new Frustum(s) : default;
         Culled = 0;
         CameraPosition = position;
         CameraRotation = rotation;
         CameraForward = Vector3.Transform(MathEx.Forward, rotation);
-        Frustum = new Frustum(viewProjection);
+        _frustum = new Frustum(viewProjection);
     }
 
-    /// <summary>Whether something at these bounds outside the view can still throw a shadow into it.</summary>
-    public bool CastsIntoView(in Bounds b) => ShadowFrustum is { } f && f.Intersects(b);
+    /// <summary>Whether something at these bounds outside the view can still throw a shadow into it (when the light casts shadows).</summary>
+    public bool CastsIntoView(in Bounds b) => _castsShadows && _shadowFrustum.Intersects(b);
 
     public float DepthOf(Vector3 world) => Vector3.Dot(world - CameraPosition, CameraForward);
 

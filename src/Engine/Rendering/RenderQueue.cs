@@ -18,7 +18,8 @@ public sealed class RenderQueue
     // Opaque draws as collected, and sorted by key: grouping by material lets the backend skip repeated state
     // and instance repeated meshes. The runs then go out nearest first, so what lies behind fails the depth
     // test before it is shaded.
-    private readonly List<MeshDraw> _opaque = new();
+    private MeshDraw[] _opaque = new MeshDraw[InitialDraws];
+    private int _opaqueCount;
     private DrawKey[] _keys = new DrawKey[InitialDraws];
     private int[] _order = new int[InitialDraws];
     private MeshDraw[] _sorted = new MeshDraw[InitialDraws];
@@ -61,7 +62,11 @@ public sealed class RenderQueue
     internal void Add(in MeshDraw draw)
     {
         if (draw.Material.Transparent) _transparent.Add(draw);
-        else _opaque.Add(draw);
+        else
+        {
+            if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
+            _opaque[_opaqueCount++] = draw;
+        }
     }
 
     internal void AddText(in TextDraw draw) => _texts.Add(draw);
@@ -134,7 +139,7 @@ public sealed class RenderQueue
 
     private void SortOpaque()
     {
-        var collected = CollectionsMarshal.AsSpan(_opaque);
+        var collected = _opaque.AsSpan(0, _opaqueCount);
         int n = collected.Length;
         if (_keys.Length < n)
         {
@@ -209,8 +214,9 @@ public sealed class RenderQueue
     internal void Clear()
     {
         _runs.Clear();
-        _opaque.Clear();
         // Drawn meshes and materials are not kept alive by the queue after their frame.
+        _opaque.AsSpan(0, _opaqueCount).Clear();
+        _opaqueCount = 0;
         _sorted.AsSpan(0, _sortedCount).Clear();
         _sortedCount = 0;
         _transparent.Clear();

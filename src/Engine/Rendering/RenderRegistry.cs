@@ -14,6 +14,9 @@ internal sealed class RenderRegistry
     public readonly List<Light> Lights = new();
     public readonly List<Renderer> Renderers = new();
 
+    /// <summary>Per renderer, at the same index: whether it has nothing to draw just now (the frame passes it by unread).</summary>
+    public readonly List<bool> Idle = new();
+
     public static RenderRegistry Of(World world) => Registries.GetValue(world, static _ => new RenderRegistry());
 
     public static RenderRegistry Of(Component c) => Of(c.GameObject.World ?? World.Current);

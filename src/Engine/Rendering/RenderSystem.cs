@@ -125,11 +125,13 @@ public sealed partial class RenderSystem : IFrameRenderer
 
         _collector.Begin(position, rotation, view * projection, light.Shadows ? light.ShadowViewProjection : null);
         var renderers = registry.Renderers;
+        var idle = registry.Idle;
         int mask = camera.CullingMask;
         for (int i = 0; i < renderers.Count; i++)
         {
+            if (idle[i]) continue;
             var r = renderers[i];
-            // A camera that sees every layer need not look at each renderer's object (most idle ones return at once).
+            // A camera that sees every layer need not read each renderer's object for its layer.
             if (mask != -1 && (mask & (1 << r.GameObject.Layer)) == 0) continue;
             r.Collect(_collector);
         }

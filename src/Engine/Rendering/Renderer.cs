@@ -17,6 +17,8 @@ public abstract class Renderer : Behaviour
     [CloneIgnore] private bool[]? _ownsMaterial;
     private MaterialPropertyBlock? _block;
     [CloneIgnore] internal int RegistryIndex = -1;
+    [CloneIgnore] private RenderRegistry? _registry;
+    private bool _idle;
 
     public ShadowCastingMode ShadowCasting { get; set; } = ShadowCastingMode.On;
 
@@ -160,16 +162,32 @@ public abstract class Renderer : Behaviour
         }
     }
 
+    /// <summary>
+    /// Set by renderers that often have nothing to draw (an effect between bursts), only while they have
+    /// nothing: the frame then skips them without reading them, which adds up over hundreds of pooled effects.
+    /// </summary>
+    internal bool Idle
+    {
+        set
+        {
+            if (_idle == value) return;
+            _idle = value;
+            if (RegistryIndex >= 0) _registry!.Idle[RegistryIndex] = value;
+        }
+    }
+
     protected internal override void OnEnable()
     {
-        var list = RenderRegistry.Of(this).Renderers;
-        RegistryIndex = list.Count;
-        list.Add(this);
+        _registry = RenderRegistry.Of(this);
+        RegistryIndex = _registry.Renderers.Count;
+        _registry.Renderers.Add(this);
+        _registry.Idle.Add(_idle);
     }
 
     protected internal override void OnDisable()
     {
-        var list = RenderRegistry.Of(this).Renderers;
+        var registry = _registry ?? RenderRegistry.Of(this);
+        var list = registry.Renderers;
         int i = RegistryIndex;
         if (i < 0 || i >= list.Count || !ReferenceEquals(list[i], this)) return;
         // Swap-remove keeps disabling cheap in scenes with thousands of renderers.
@@ -177,6 +195,8 @@ public abstract class Renderer : Behaviour
         list[i] = last;
         last.RegistryIndex = i;
         list.RemoveAt(list.Count - 1);
+        registry.Idle[i] = registry.Idle[^1];
+        registry.Idle.RemoveAt(registry.Idle.Count - 1);
         RegistryIndex = -1;
     }
 }

@@ -266,6 +266,23 @@ public class TriggerTests
         Assert.Equal(3, carrierLog.Events.Count(e => e.EndsWith(" probe")));
     }
 
+    [Fact]
+    public void Copies_of_a_template_hear_their_contacts_as_the_template_would()
+    {
+        using var tw = new TestWorld();
+        var template = GameObject.CreateTemplate("sensor");
+        template.AddComponent<BoxCollider>().IsTrigger = true;
+        template.AddComponent<ContactLog>();
+        var copies = new[] { EngineObject.Instantiate(template), EngineObject.Instantiate(template) };
+        copies[1].Transform.Position = new Vector3(10, 0, 0);
+        PhysicsScene.Ball(Vector3.Zero, gravity: false);
+
+        tw.World.Step(0.02f);
+
+        Assert.Equal(new[] { "Enter ball" }, copies[0].GetComponent<ContactLog>()!.Events);
+        Assert.Empty(copies[1].GetComponent<ContactLog>()!.Events);
+    }
+
     private sealed class StayThrower : Behaviour
     {
         public int Stays;

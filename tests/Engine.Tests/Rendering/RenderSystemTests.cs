@@ -219,6 +219,41 @@ public class RenderSystemTests
     }
 
     [Fact]
+    public void Idle_effects_are_passed_by_and_the_rest_draw_while_renderers_around_them_come_and_go()
+    {
+        using var tw = new TestWorld();
+        var backend = new RecordingBackend();
+        var system = RenderSystem.Install(tw.World, backend);
+        LookingAlongZ();
+        var effects = Enumerable.Range(0, 3).Select(i =>
+        {
+            var go = new GameObject("effect " + i);
+            go.Transform.Position = new Vector3(i, 0, 10);
+            var e = go.AddComponent<ParticleEffect>();
+            e.PlayOnAwake = false;
+            e.StartLifetime = new FloatRange(100f, 100f);
+            return e;
+        }).ToArray();
+        var solid = Solid(new Vector3(0, 1, 10));
+        tw.Frames(1);
+        Assert.Equal((1, 0), (system.LastFrame.MeshDraws, system.LastFrame.InstancedDraws));
+
+        // Disabling the first moves the last renderer into its place; what each one draws must move with it.
+        effects[0].Enabled = false;
+        effects[2].Emit(3);
+        tw.Frames(1);
+        Assert.Equal((1, 1, 3), (system.LastFrame.MeshDraws, system.LastFrame.InstancedDraws, system.LastFrame.Instances));
+
+        effects[1].Emit(2);
+        effects[2].Clear();
+        solid.Enabled = false;
+        effects[0].Enabled = true;
+        effects[0].Emit(1);
+        tw.Frames(1);
+        Assert.Equal((0, 2, 3), (system.LastFrame.MeshDraws, system.LastFrame.InstancedDraws, system.LastFrame.Instances));
+    }
+
+    [Fact]
     public void Drawing_without_a_render_system_is_dropped_quietly()
     {
         using var tw = new TestWorld();
