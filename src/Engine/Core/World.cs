@@ -69,8 +69,16 @@ public sealed partial class World : IDisposable
 
     internal void AddRoot(GameObject go) => _roots.Add(go);
 
+    /// <summary>Bumped by every change of activity, parent, tag or camera, so lookups over them can keep their answer until it moves.</summary>
+    internal int HierarchyStamp { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyStamp++;
+
+    internal RenderRegistry? Rendering;
+
     internal void OnParentChanged(GameObject go)
     {
+        HierarchyChanged();
         bool isRoot = go.Transform.Parent is null;
         int i = ReferenceLists.IndexOf(_roots, go);
         if (isRoot && i < 0 && !go.IsDestroyed) _roots.Add(go);
@@ -250,6 +258,7 @@ public sealed partial class World : IDisposable
             case GameObject go:
                 DestroyTree(go);
                 go.Transform.DetachFromParentForDestroy();
+                HierarchyChanged();
                 ReferenceLists.Remove(_roots, go);
                 break;
             case Transform:
