@@ -35,6 +35,26 @@ public abstract class Behaviour : Component
     internal bool Started { get; set; }
     internal bool InUpdateLists { get; set; }
 
+    /// <summary>When it was last registered with its world: the walks call behaviours in this order.</summary>
+    [CloneIgnore] internal long WalkOrder;
+
+    private bool _asleep;
+
+    /// <summary>
+    /// Set by a behaviour whose FixedUpdate, Update and LateUpdate would do nothing for now: the walks leave it
+    /// out until it is woken, and then call it in its old place again.
+    /// </summary>
+    internal bool Asleep
+    {
+        get => _asleep;
+        set
+        {
+            if (_asleep == value) return;
+            _asleep = value;
+            if (InUpdateLists) GameObject.World?.OnAsleepChanged(this);
+        }
+    }
+
     /// <summary>The repeating callbacks that threw and are no longer called.</summary>
     internal CallbackMask Failed { get; private set; }
 

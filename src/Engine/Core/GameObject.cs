@@ -52,7 +52,11 @@ public sealed class GameObject : EngineObject
     public string Tag
     {
         get => _tag;
-        set => _tag = string.IsNullOrEmpty(value) ? UntaggedTag : value;
+        set
+        {
+            _tag = string.IsNullOrEmpty(value) ? UntaggedTag : value;
+            World?.HierarchyChanged();
+        }
     }
 
     public bool CompareTag(string tag) => _tag == tag;
@@ -86,6 +90,7 @@ public sealed class GameObject : EngineObject
         if (_activeSelf == value) return;
         bool wasActive = ActiveInHierarchy;
         _activeSelf = value;
+        World?.HierarchyChanged();
         if (World is not null && wasActive != ActiveInHierarchy) World.OnActiveChanged(this, !wasActive);
     }
 

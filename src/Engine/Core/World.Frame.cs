@@ -86,8 +86,9 @@ public sealed partial class World
 
     private void Walk(BehaviourList list, CallbackMask which)
     {
-        for (int i = 0; i < list.Count; i++)
+        for (list.Cursor = 0; list.Cursor < list.Count; list.Cursor++)
         {
+            int i = list.Cursor;
             var b = list[i];
             if (b is null || !b.Enabled || b.IsDestroyed) continue;
             if (!b.Started) continue; // Start runs first, at the next start point.
@@ -103,9 +104,10 @@ public sealed partial class World
             catch (Exception e)
             {
                 b.Fail(which, e);
-                list.RemoveAt(i);
+                list.RemoveAt(list.Cursor);
             }
         }
+        list.Cursor = -1;
         list.Compact();
     }
 

@@ -41,6 +41,7 @@ public sealed partial class World : IDisposable
     public bool IsDisposed { get; private set; }
 
     private int _localSeeds;
+    private long _walkOrders;
 
     /// <summary>
     /// A seed for a component's own random source (one that must not draw from the shared one): seeds come
@@ -68,8 +69,16 @@ public sealed partial class World : IDisposable
 
     internal void AddRoot(GameObject go) => _roots.Add(go);
 
+    /// <summary>Bumped by every change of activity, parent, tag or camera, so lookups over them can keep their answer until it moves.</summary>
+    internal int HierarchyStamp { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyStamp++;
+
+    internal RenderRegistry? Rendering;
+
     internal void OnParentChanged(GameObject go)
     {
+        HierarchyChanged();
         bool isRoot = go.Transform.Parent is null;
         int i = ReferenceLists.IndexOf(_roots, go);
         if (isRoot && i < 0 && !go.IsDestroyed) _roots.Add(go);
@@ -145,10 +154,9 @@ public sealed partial class World : IDisposable
     {
         if (b.InUpdateLists) return;
         b.InUpdateLists = true;
+        b.WalkOrder = ++_walkOrders;
         var mask = CallbackMaskCache.Of(b.GetType()) & ~b.Failed;
-        if ((mask & CallbackMask.FixedUpdate) != 0) _fixedUpdaters.Add(b);
-        if ((mask & CallbackMask.Update) != 0) _updaters.Add(b);
-        if ((mask & CallbackMask.LateUpdate) != 0) _lateUpdaters.Add(b);
+        if (!b.Asleep) AddToWalks(b, mask);
         if (!b.Started)
         {
             if ((mask & CallbackMask.Start) != 0) { if (!ReferenceLists.Contains(_pendingStart, b)) _pendingStart.Add(b); }
@@ -160,10 +168,28 @@ public sealed partial class World : IDisposable
     {
         if (!b.InUpdateLists) return;
         b.InUpdateLists = false;
-        var mask = CallbackMaskCache.Of(b.GetType()) & ~b.Failed;
+        RemoveFromWalks(b, CallbackMaskCache.Of(b.GetType()) & ~b.Failed);
+    }
+
+    private void AddToWalks(Behaviour b, CallbackMask mask)
+    {
+        if ((mask & CallbackMask.FixedUpdate) != 0) _fixedUpdaters.Add(b);
+        if ((mask & CallbackMask.Update) != 0) _updaters.Add(b);
+        if ((mask & CallbackMask.LateUpdate) != 0) _lateUpdaters.Add(b);
+    }
+
+    private void RemoveFromWalks(Behaviour b, CallbackMask mask)
+    {
         if ((mask & CallbackMask.FixedUpdate) != 0) _fixedUpdaters.Remove(b);
         if ((mask & CallbackMask.Update) != 0) _updaters.Remove(b);
         if ((mask & CallbackMask.LateUpdate) != 0) _lateUpdaters.Remove(b);
+    }
+
+    internal void OnAsleepChanged(Behaviour b)
+    {
+        var mask = CallbackMaskCache.Of(b.GetType()) & ~b.Failed;
+        if (b.Asleep) RemoveFromWalks(b, mask);
+        else AddToWalks(b, mask);
     }
 
     internal void OnBehaviourEnabledChanged(Behaviour b)
@@ -232,6 +258,7 @@ public sealed partial class World : IDisposable
             case GameObject go:
                 DestroyTree(go);
                 go.Transform.DetachFromParentForDestroy();
+                HierarchyChanged();
                 ReferenceLists.Remove(_roots, go);
                 break;
             case Transform:

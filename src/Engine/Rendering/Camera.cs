@@ -38,16 +38,26 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            var cams = RenderRegistry.Of(World.Current).Cameras;
-            Camera? first = null;
-            foreach (var c in cams)
-            {
-                if (!c.GameObject.ActiveInHierarchy) continue;
-                if (c.CompareTag(MainCameraTag)) return c;
-                first ??= c;
-            }
-            return first;
+            // Per-frame code asks often; the answer only changes with the cameras, activity, parents or tags.
+            var world = World.Current;
+            var registry = RenderRegistry.Of(world);
+            if (registry.MainCameraStamp == world.HierarchyStamp) return registry.MainCamera;
+            registry.MainCamera = FindMain(registry.Cameras);
+            registry.MainCameraStamp = world.HierarchyStamp;
+            return registry.MainCamera;
         }
+    }
+
+    private static Camera? FindMain(List<Camera> cameras)
+    {
+        Camera? first = null;
+        foreach (var c in cameras)
+        {
+            if (!c.GameObject.ActiveInHierarchy) continue;
+            if (c.CompareTag(MainCameraTag)) return c;
+            first ??= c;
+        }
+        return first;
     }
 
     public int PixelWidth => TargetTexture?.Width ?? (GameObject.World ?? World.Current).Screen.Width;
@@ -102,7 +112,15 @@ public sealed class Camera : Behaviour
         return new Vector3((viewport.X * 2f - 1f) * tan * Aspect, (viewport.Y * 2f - 1f) * tan, 1f);
     }
 
-    protected internal override void OnEnable() => RenderRegistry.Of(this).Cameras.Add(this);
+    protected internal override void OnEnable()
+    {
+        RenderRegistry.Of(this).Cameras.Add(this);
+        GameObject.World?.HierarchyChanged();
+    }
 
-    protected internal override void OnDisable() => RenderRegistry.Of(this).Cameras.Remove(this);
+    protected internal override void OnDisable()
+    {
+        RenderRegistry.Of(this).Cameras.Remove(this);
+        GameObject.World?.HierarchyChanged();
+    }
 }

@@ -46,6 +46,7 @@ public sealed class ParticleEffect : Renderer
     {
         ShadowCasting = ShadowCastingMode.Off;
         Idle = true;
+        Asleep = true;
     }
 
     public float Duration { get; set; } = 1f;
@@ -123,6 +124,7 @@ public sealed class ParticleEffect : Renderer
             e._playing = true;
             e._emitting = true;
             e._paused = false;
+            e.Settle();
         }
     }
 
@@ -134,9 +136,12 @@ public sealed class ParticleEffect : Renderer
             e._playing = false;
             e._emitting = false;
             e._paused = false;
-            if (!clear) continue;
-            e._count = 0;
-            e.Idle = true;
+            if (clear)
+            {
+                e._count = 0;
+                e.Idle = true;
+            }
+            e.Settle();
         }
     }
 
@@ -147,13 +152,17 @@ public sealed class ParticleEffect : Renderer
         {
             e._count = 0;
             e.Idle = true;
+            e.Settle();
         }
     }
 
     public void Pause(bool withChildren = true)
     {
         foreach (var e in Family(withChildren))
+        {
             if (e._playing || e._count > 0) e._paused = true;
+            e.Settle();
+        }
     }
 
     /// <summary>
@@ -175,6 +184,7 @@ public sealed class ParticleEffect : Renderer
             // Small steps keep the result close to what playing in real time gives.
             for (float left = seconds; left > 0f; left -= 1f / 30f) e.Advance(MathF.Min(left, 1f / 30f));
             e._paused = true;
+            e.Settle();
         }
     }
 
@@ -182,6 +192,7 @@ public sealed class ParticleEffect : Renderer
     public void Emit(int count)
     {
         for (int i = 0; i < count; i++) Spawn();
+        Settle();
     }
 
     protected internal override void Update()
@@ -189,6 +200,9 @@ public sealed class ParticleEffect : Renderer
         if (_paused || (!_playing && _count == 0)) return;
         Advance(Engine.Time.DeltaTime);
     }
+
+    // Paused or finished effects have nothing to do each frame: they leave the update walk until they play again.
+    private void Settle() => Asleep = _paused || (!_playing && _count == 0);
 
     private void Restart()
     {
@@ -244,6 +258,7 @@ public sealed class ParticleEffect : Renderer
         }
         if (!_emitting && _count == 0) _playing = false;
         Idle = _count == 0;
+        Settle();
     }
 
     private void Spawn()

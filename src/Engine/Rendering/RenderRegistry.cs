@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Engine;
 
 /// <summary>
@@ -8,7 +6,6 @@ namespace Engine;
 /// </summary>
 internal sealed class RenderRegistry
 {
-    private static readonly ConditionalWeakTable<World, RenderRegistry> Registries = new();
 
     public readonly List<Camera> Cameras = new();
     public readonly List<Light> Lights = new();
@@ -17,7 +14,11 @@ internal sealed class RenderRegistry
     /// <summary>Per renderer, at the same index: whether it has nothing to draw just now (the frame passes it by unread).</summary>
     public readonly List<bool> Idle = new();
 
-    public static RenderRegistry Of(World world) => Registries.GetValue(world, static _ => new RenderRegistry());
+    // Camera.Main's answer, good while the world's hierarchy stamp stays MainCameraStamp.
+    public Camera? MainCamera;
+    public int MainCameraStamp = -1;
+
+    public static RenderRegistry Of(World world) => world.Rendering ??= new RenderRegistry();
 
     public static RenderRegistry Of(Component c) => Of(c.GameObject.World ?? World.Current);
 }

@@ -81,6 +81,25 @@ public class CameraTests
         Assert.Same(plain, Camera.Main);
         plain.GameObject.SetActive(false);
         Assert.Null(Camera.Main);
+
+        // The answer is kept between asks: every change it depends on must show.
+        plain.GameObject.SetActive(true);
+        tagged.Enabled = true;
+        Assert.Same(tagged, Camera.Main);
+        tagged.GameObject.Tag = GameObject.UntaggedTag;
+        Assert.Same(plain, Camera.Main);
+        plain.GameObject.Tag = Camera.MainCameraTag;
+        tagged.GameObject.Tag = Camera.MainCameraTag;
+        Assert.Same(plain, Camera.Main);
+        var rig = new GameObject("rig");
+        rig.SetActive(false);
+        plain.Transform.SetParent(rig.Transform);
+        Assert.Same(tagged, Camera.Main);
+        rig.SetActive(true);
+        Assert.Same(plain, Camera.Main);
+        EngineObject.Destroy(plain.GameObject);
+        tw.Frames(1);
+        Assert.Same(tagged, Camera.Main);
     }
 
     [Fact]

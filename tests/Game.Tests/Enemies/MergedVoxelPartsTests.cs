@@ -51,7 +51,7 @@ public class MergedVoxelPartsTests
     }
 
     [Fact]
-    public void An_intact_enemy_costs_a_few_draws_and_a_lump_breaking_loose_leaves_them_to_draw_itself()
+    public void An_intact_enemy_costs_a_few_sealed_draws_and_a_lump_breaking_loose_opens_them_and_draws_itself()
     {
         using var w = new EnemyWorld();
         var (c, system) = SpawnInView(w);
@@ -64,6 +64,11 @@ public class MergedVoxelPartsTests
         var frame = system.LastFrame;
         Assert.Equal(merged.Length + 2, frame.MeshDraws);
         Assert.Equal(1 + frame.MeshDraws + merged.Length + 1 + frame.UIDraws, frame.DrawCalls);
+        // Intact, the faces between lumps are inside the body: the draws leave them out.
+        Assert.All(merged, m => Assert.True(m.IsSealed));
+        int VerticesDrawn() => merged.Sum(m => m.GetComponent<MeshFilter>()!.SharedMesh!.VertexCount);
+        int sealedVertices = VerticesDrawn();
+        Assert.InRange(sealedVertices, 1, parts.Sum(p => p.VertexCount) * 3 / 4);
 
         var lump = Bone(c, "Chest").VoxelParts[0];
         var owner = merged.Single(m => m.Parts.Contains(lump));
@@ -72,6 +77,9 @@ public class MergedVoxelPartsTests
         Assert.True(lump.GetComponent<MeshRenderer>()!.Enabled);
         Assert.True(Collapsed(owner, owner.Parts.ToList().IndexOf(lump)));
         Assert.Equal(merged.Length + 3, system.LastFrame.MeshDraws);
+        // Its neighbours' faces against it are open now, in every draw of the body.
+        Assert.All(merged, m => Assert.False(m.IsSealed));
+        Assert.Equal(parts.Sum(p => p.VertexCount), VerticesDrawn());
         w.AssertNoErrors();
     }
 

@@ -10,7 +10,9 @@ namespace MeshVoxelization;
 /// own coordinates and carries the part's index. After everything has moved each frame, every part's
 /// transform into this object's space and its hit-point rate go to the "voxel_merged" shader (and its
 /// shadow variant); a part that broke loose or is hidden gets zero rows and drops out of the draw, and its
-/// own renderer shows it from then on.
+/// own renderer shows it from then on. While every part of the body is still as it was when it appeared,
+/// the blank faces between neighbouring parts lie inside the body and the draw leaves them out (a sealed
+/// mesh of the outer faces); the first part to change brings them all back.
 /// </summary>
 public class MergedVoxelParts : Behaviour
 {
@@ -28,16 +30,26 @@ public class MergedVoxelParts : Behaviour
     private static readonly int PartHitPointRatesId = Shader.PropertyToID(PartHitPointRatesProperty);
 
     private List<DestructibleVoxelParts> _parts = new();
+    // Every part of the body, in all of its draws: any one changing opens the faces against it.
+    private List<DestructibleVoxelParts> _body = new();
     private MeshRenderer? _renderer;
+    private MeshFilter? _filter;
+    private Mesh? _fullMesh;
+    private Mesh? _sealedMesh;
     [CloneIgnore] private MaterialPropertyBlock? _block;
     [CloneIgnore] private Vector4[] _rows = Array.Empty<Vector4>();
     [CloneIgnore] private float[] _rates = Array.Empty<float>();
+    [CloneIgnore] private bool[] _bodyDrawn = Array.Empty<bool>();
     [CloneIgnore] private bool _drawsAny;
+    [CloneIgnore] private bool _sealed;
 
     /// <summary>The merged parts, by the index their vertices carry.</summary>
     public IReadOnlyList<DestructibleVoxelParts> Parts => _parts;
 
     public MeshRenderer? Renderer => _renderer;
+
+    /// <summary>True while the draw leaves out the faces between parts (see the class remarks).</summary>
+    public bool IsSealed => _sealed;
 
     /// <summary>
     /// Template set-up: merges <paramref name="parts"/> (drawn with <paramref name="material"/>, a voxel
@@ -56,12 +68,18 @@ public class MergedVoxelParts : Behaviour
             var chunk = new List<DestructibleVoxelParts>();
             for (int i = d * parts.Count / draws; i < (d + 1) * parts.Count / draws; i++) chunk.Add(parts[i]);
             var go = GameObject.CreateChild("MergedParts", anchor);
-            go.AddComponent<MeshFilter>().SharedMesh = BuildMesh($"{anchor.Name}MergedParts{d}", chunk, anchor);
+            var filter = go.AddComponent<MeshFilter>();
+            var full = BuildMesh($"{anchor.Name}MergedParts{d}", chunk, anchor, outerFacesOnly: false);
+            filter.SharedMesh = full;
             var renderer = go.AddComponent<MeshRenderer>();
             renderer.SharedMaterial = mergedMaterial;
             var m = go.AddComponent<MergedVoxelParts>();
             m._parts = chunk;
+            m._body = new List<DestructibleVoxelParts>(parts);
             m._renderer = renderer;
+            m._filter = filter;
+            m._fullMesh = full;
+            m._sealedMesh = BuildMesh($"{anchor.Name}SealedParts{d}", chunk, anchor, outerFacesOnly: true);
             foreach (var part in chunk) part.SetDrawnMerged();
             merged.Add(m);
         }
@@ -74,6 +92,17 @@ public class MergedVoxelParts : Behaviour
         _rows = new Vector4[3 * PartsPerDraw];
         _rates = new float[PartsPerDraw];
         _drawsAny = _renderer is not null && _renderer.Enabled;
+        _bodyDrawn = new bool[_body.Count];
+        for (int i = 0; i < _body.Count; i++) _bodyDrawn[i] = _body[i] && _body[i].IsDrawnMerged;
+        // Sealed only when no shown part starts against one that is not shown.
+        _sealed = _sealedMesh is not null && _filter is not null;
+        for (int i = 0; i < _body.Count && _sealed; i++)
+        {
+            if (!_bodyDrawn[i]) continue;
+            foreach (var neighbor in _body[i].NeighborPartsList)
+                if (!neighbor || !neighbor.IsDrawnMerged) _sealed = false;
+        }
+        if (_sealed) _filter!.SharedMesh = _sealedMesh;
     }
 
     // The parts are on their layer by now (set when their body was initialised): the draw follows them.
@@ -85,6 +114,7 @@ public class MergedVoxelParts : Behaviour
     protected override void LateUpdate()
     {
         if (_renderer is null || _block is null) return;
+        if (_sealed) KeepSealed();
         Matrix4x4.Invert(Transform.LocalToWorldMatrix, out var worldToLocal);
         bool any = false;
         // Parts come in runs under one bone: the bone's placement is worked out once per run, not once per part.
@@ -125,6 +155,19 @@ public class MergedVoxelParts : Behaviour
         _renderer.SetPropertyBlock(_block);
     }
 
+    /// <summary>The first part of the body to break loose, show or hide opens the faces against it: the full mesh from then on.</summary>
+    private void KeepSealed()
+    {
+        for (int i = 0; i < _body.Count; i++)
+        {
+            var part = _body[i];
+            if ((part && part.IsDrawnMerged) == _bodyDrawn[i]) continue;
+            _sealed = false;
+            _filter!.SharedMesh = _fullMesh;
+            return;
+        }
+    }
+
     /// <summary>A part's placement in this object's space from its parent's; a part only moved off its bone (the usual lump) costs one point transform.</summary>
     private static Matrix4x4 ToLocal(Transform part, in Matrix4x4 parentToLocal)
     {
@@ -141,13 +184,15 @@ public class MergedVoxelParts : Behaviour
     }
 
     /// <summary>
-    /// The parts' meshes in one, each vertex carrying its part's index in uv2.x. The bounds hold the parts
-    /// however the joints between <paramref name="anchor"/> and them turn: a part stays within the sum of the
-    /// offsets along the way plus its own size (a tenth more for soft joint limits).
+    /// The parts' meshes in one, each vertex carrying its part's index in uv2.x; <paramref name="outerFacesOnly"/>
+    /// leaves out the blank faces, those against another part. The bounds hold the parts however the joints
+    /// between <paramref name="anchor"/> and them turn: a part stays within the sum of the offsets along the
+    /// way plus its own size (a tenth more for soft joint limits).
     /// </summary>
-    private static Mesh BuildMesh(string name, List<DestructibleVoxelParts> parts, Transform anchor)
+    private static Mesh BuildMesh(string name, List<DestructibleVoxelParts> parts, Transform anchor, bool outerFacesOnly)
     {
         var meshes = parts.ConvertAll(p => p.GetComponent<MeshFilter>()?.SharedMesh ?? new Mesh());
+        if (outerFacesOnly) meshes = meshes.ConvertAll(OuterFaces);
         int vertexCount = 0, indexCount = 0;
         foreach (var m in meshes)
         {
@@ -185,6 +230,44 @@ public class MergedVoxelParts : Behaviour
         mesh.SetUVs(2, index);
         mesh.Bounds = new Bounds(Vector3.Zero, new Vector3(2.2f * reach));
         return mesh;
+    }
+
+    /// <summary>
+    /// The triangles of a part's mesh on its textured faces, with only the vertices they use: uv1 below the
+    /// textured band marks the blank faces, cut against another part of the model.
+    /// </summary>
+    private static Mesh OuterFaces(Mesh mesh)
+    {
+        var band = mesh.GetUVs(1);
+        if (band is null) return mesh;
+        var map = new int[mesh.VertexCount];
+        Array.Fill(map, -1);
+        var kept = new List<int>();
+        var triangles = new List<int>();
+        var t = mesh.Triangles;
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            if (band[t[i]].Y < 1.5f || band[t[i + 1]].Y < 1.5f || band[t[i + 2]].Y < 1.5f) continue;
+            for (int k = 0; k < 3; k++)
+            {
+                int v = t[i + k];
+                if (map[v] < 0)
+                {
+                    map[v] = kept.Count;
+                    kept.Add(v);
+                }
+                triangles.Add(map[v]);
+            }
+        }
+        var outer = new Mesh(mesh.Name)
+        {
+            Vertices = kept.ConvertAll(v => mesh.Vertices[v]).ToArray(),
+            Normals = mesh.Normals is { } normals ? kept.ConvertAll(v => normals[v]).ToArray() : null,
+            Triangles = triangles.ToArray(),
+        };
+        if (mesh.GetUVs(0) is { } uv0) outer.SetUVs(0, kept.ConvertAll(v => uv0[v]).ToArray());
+        outer.SetUVs(1, kept.ConvertAll(v => band[v]).ToArray());
+        return outer;
     }
 
     private static void CopyOrFill<T>(T[]? source, T[] destination, int at, int count, T fallback)
