@@ -18,6 +18,9 @@ public sealed class Transform : Component
     private Matrix4x4 _localToWorld;
     private Quaternion _worldRotation;
     private Vector3 _lossyScale;
+    // The inverse of _localToWorld, taken when first asked for (bodies under one parent all need it in a step).
+    private Matrix4x4 _worldToLocal;
+    private bool _hasWorldToLocal;
 
     private static uint s_nextStamp = 1;
 
@@ -96,8 +99,13 @@ public sealed class Transform : Component
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorldMatrix, out var inv);
-            return inv;
+            UpdateWorld();
+            if (!_hasWorldToLocal)
+            {
+                Matrix4x4.Invert(_localToWorld, out _worldToLocal);
+                _hasWorldToLocal = true;
+            }
+            return _worldToLocal;
         }
     }
 
@@ -268,5 +276,6 @@ public sealed class Transform : Component
             _lossyScale = _parent.LossyScale * _localScale;
         }
         _worldDirty = false;
+        _hasWorldToLocal = false;
     }
 }

@@ -15,6 +15,9 @@ internal static partial class NativeGL
     [LibraryImport("libGL.so.1", EntryPoint = "glDisable")]
     public static partial void Disable(uint cap);
 
+    [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
+    public static partial void Flush();
+
     [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
     public static partial void Clear(uint mask);
 }

@@ -27,6 +27,10 @@ public class ActiveRagdollJoint : Behaviour, IJoint
     private Vector3 _initialAnchor;
     private bool _isRootJoint;
     private bool _isDormant;
+    // The joint frame depends only on the joint's axes: kept until they change.
+    private Vector3 _frameAxis, _frameSecondaryAxis;
+    private Quaternion _frame = Quaternion.Identity;
+    private bool _hasFrame;
 
     public event Action<ActiveRagdollJoint>? OnBroken;
     public event Action<ActiveRagdollJoint, float>? OnBreakJointForced;
@@ -88,21 +92,35 @@ public class ActiveRagdollJoint : Behaviour, IJoint
             Log.Error("needs joint local space");
             return;
         }
-        _configurableJoint.TargetRotation = TargetRotationFor(_configurableJoint.Axis, _configurableJoint.SecondaryAxis,
-            _targetTransform.LocalRotation, _initialLocalRotation);
+        var axis = _configurableJoint.Axis;
+        var secondaryAxis = _configurableJoint.SecondaryAxis;
+        if (!_hasFrame || axis != _frameAxis || secondaryAxis != _frameSecondaryAxis)
+        {
+            _frame = JointFrame(axis, secondaryAxis);
+            _frameAxis = axis;
+            _frameSecondaryAxis = secondaryAxis;
+            _hasFrame = true;
+        }
+        _configurableJoint.TargetRotation = TargetRotationFor(_frame, _targetTransform.LocalRotation, _initialLocalRotation);
     }
 
     /// <summary>
     /// The drive target, in the joint frame, that turns the body from its starting local rotation to the
     /// twin bone's local rotation.
     /// </summary>
-    public static Quaternion TargetRotationFor(Vector3 axis, Vector3 secondaryAxis, Quaternion twinLocalRotation, Quaternion initialLocalRotation)
+    public static Quaternion TargetRotationFor(Vector3 axis, Vector3 secondaryAxis, Quaternion twinLocalRotation, Quaternion initialLocalRotation) =>
+        TargetRotationFor(JointFrame(axis, secondaryAxis), twinLocalRotation, initialLocalRotation);
+
+    private static Quaternion TargetRotationFor(Quaternion frame, Quaternion twinLocalRotation, Quaternion initialLocalRotation) =>
+        Quaternion.Inverse(frame) * (Quaternion.Inverse(twinLocalRotation) * initialLocalRotation) * frame;
+
+    /// <summary>The joint frame's rotation: x along the primary axis, y along the secondary one made orthogonal.</summary>
+    private static Quaternion JointFrame(Vector3 axis, Vector3 secondaryAxis)
     {
         var right = axis;
         var forward = MathEx.Normalized(Vector3.Cross(axis, secondaryAxis));
         var up = MathEx.Normalized(Vector3.Cross(forward, right));
-        var j = MathEx.LookRotation(forward, up);
-        return Quaternion.Inverse(j) * (Quaternion.Inverse(twinLocalRotation) * initialLocalRotation) * j;
+        return MathEx.LookRotation(forward, up);
     }
 
     public void Break(bool withChildren)
