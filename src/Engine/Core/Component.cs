@@ -8,7 +8,8 @@ public abstract class Component : EngineObject
 {
     private GameObject? _gameObject;
 
-    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
+    // The throw lives elsewhere so that this, read everywhere every frame, inlines.
+    public GameObject GameObject => _gameObject ?? NotAttached();
     public Transform Transform => GameObject.Transform;
 
     public override string Name
@@ -44,4 +45,6 @@ public abstract class Component : EngineObject
 
     /// <summary>Whether the component counts as enabled (components without an enabled flag always do).</summary>
     internal virtual bool IsEnabledSelf => true;
+
+    private static GameObject NotAttached() => throw new InvalidOperationException("Component is not attached.");
 }

@@ -20,6 +20,12 @@ internal sealed class CrowdBatch
     private Matrix4x4[] _matrices = new Matrix4x4[128];
     private Vector4[] _colors = new Vector4[128];
     private Vector4[] _data = new Vector4[128];
+    private Matrix4x4[] _casterMatrices = new Matrix4x4[128];
+    private Vector4[] _casterColors = new Vector4[128];
+    private Vector4[] _casterData = new Vector4[128];
+    private int[] _levels = new int[128];
+    private int[] _levelCounts = new int[4];
+    private int[] _levelFilled = new int[4];
     private GPUAnimationDataScriptableObject? _data0;
     private ShadowCastingMode _shadows;
     private bool _receiveShadows;
@@ -58,20 +64,20 @@ internal sealed class CrowdBatch
         var lods = data.GPUAnimationMeshLODSettings;
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;
-        if (_shadows != ShadowCastingMode.ShadowsOnly)
-            for (int level = 0; level < lods.Count; level++)
-            {
-                int n = Fill(lods[level].LODMesh, eye, forward, behind: 0.5f, shadowBox: null);
-                if (n > 0) Graphics.DrawMeshInstanced(lods[level].LODMesh, material, _matrices.AsSpan(0, n), _colors.AsSpan(0, n),
-                    _data.AsSpan(0, n), _block, ShadowCastingMode.Off, _receiveShadows);
-            }
-        if (_shadows == ShadowCastingMode.Off) return;
+        bool drawn = _shadows != ShadowCastingMode.ShadowsOnly;
+        bool cast = _shadows != ShadowCastingMode.Off;
         // Only figures inside the shadow map's box (a ball of half the shadow distance ahead of the camera) cast.
         float radius = MathF.Max(1f, RenderPipelineSettings.Active.ShadowDistance * 0.5f);
-        int all = Fill(null, eye, forward, behind: radius, shadowBox: (eye + forward * radius, radius + ShadowMargin));
-        var lowest = lods[^1].LODMesh;
-        if (all > 0) Graphics.DrawMeshInstanced(lowest, material, _matrices.AsSpan(0, all), _colors.AsSpan(0, all), _data.AsSpan(0, all),
-            _block, ShadowCastingMode.ShadowsOnly, false);
+        int casters = Fill(lods, eye, forward, drawn, cast ? radius : -1f, eye + forward * radius, radius + ShadowMargin);
+        if (drawn)
+            for (int level = 0, at = 0; level < lods.Count; at += _levelCounts[level], level++)
+            {
+                int n = _levelFilled[level];
+                if (n > 0) Graphics.DrawMeshInstanced(lods[level].LODMesh, material, _matrices.AsSpan(at, n), _colors.AsSpan(at, n),
+                    _data.AsSpan(at, n), _block, ShadowCastingMode.Off, _receiveShadows);
+            }
+        if (casters > 0) Graphics.DrawMeshInstanced(lods[^1].LODMesh, material, _casterMatrices.AsSpan(0, casters),
+            _casterColors.AsSpan(0, casters), _casterData.AsSpan(0, casters), _block, ShadowCastingMode.ShadowsOnly, false);
     }
 
     /// <summary>Members that died or went since the last frame leave the batch.</summary>
@@ -87,27 +93,74 @@ internal sealed class CrowdBatch
     }
 
     /// <summary>
-    /// Instance data of the members showing <paramref name="mesh"/> (any mesh when null) that are no more than
-    /// <paramref name="behind"/> behind the camera and, when given, inside <paramref name="shadowBox"/>.
+    /// Instance data, in one walk over the members: when <paramref name="drawn"/>, of those at most half a metre
+    /// behind the camera, grouped by the level of detail they show (each group in member order, the groups
+    /// where <see cref="_levelCounts"/> puts them); when <paramref name="behind"/> is not negative, of all
+    /// members no more than that behind the camera and inside the shadow ball, whose count it returns.
     /// </summary>
-    private int Fill(Mesh? mesh, Vector3 eye, Vector3 forward, float behind, (Vector3 Center, float Radius)? shadowBox)
+    private int Fill(List<GPUAnimationMeshLODSetting> lods, Vector3 eye, Vector3 forward, bool drawn, float behind,
+        Vector3 shadowCenter, float shadowRadius)
     {
-        int n = 0;
-        foreach (var m in _members)
+        if (_levelCounts.Length < lods.Count)
         {
-            var player = m.GPUAnimationController!;
-            if (mesh is not null && !ReferenceEquals(player.CurrentMesh, mesh)) continue;
-            var t = m.Transform;
-            var world = t.LocalToWorldMatrix;
-            if (Vector3.Dot(world.Translation - eye, forward) < -behind) continue;
-            if (shadowBox is { } box && Vector3.DistanceSquared(world.Translation, box.Center) > box.Radius * box.Radius) continue;
-            _matrices[n] = world;
-            _colors[n] = m.Palette;
-            _data[n] = new Vector4(player.AnimationOffset, player.AnimationSpeed, player.CurrentAnimationInitialFrame,
-                MathF.Max(1f, player.CurrentAnimation?.Frames ?? 1));
-            n++;
+            _levelCounts = new int[lods.Count];
+            _levelFilled = new int[lods.Count];
         }
-        return n;
+        Array.Clear(_levelCounts);
+        Array.Clear(_levelFilled);
+        for (int i = 0; i < _members.Count; i++)
+        {
+            _levels[i] = LevelOf(lods, _members[i].GPUAnimationController!.CurrentMesh);
+            if (_levels[i] >= 0) _levelCounts[_levels[i]]++;
+        }
+        for (int level = 0, at = 0; level < lods.Count; level++)
+        {
+            _levelFilled[level] = at;
+            at += _levelCounts[level];
+        }
+        int casters = 0;
+        for (int i = 0; i < _members.Count; i++)
+        {
+            var m = _members[i];
+            var player = m.GPUAnimationController!;
+            var world = m.Transform.LocalToWorldMatrix;
+            float ahead = Vector3.Dot(world.Translation - eye, forward);
+            int level = _levels[i];
+            bool shown = drawn && level >= 0 && !(ahead < -0.5f);
+            bool casts = behind >= 0f && !(ahead < -behind) && !(Vector3.DistanceSquared(world.Translation, shadowCenter) > shadowRadius * shadowRadius);
+            if (!shown && !casts) continue;
+            var color = m.Palette;
+            var data = new Vector4(player.AnimationOffset, player.AnimationSpeed, player.CurrentAnimationInitialFrame,
+                MathF.Max(1f, player.CurrentAnimation?.Frames ?? 1));
+            if (shown)
+            {
+                int at = _levelFilled[level]++;
+                _matrices[at] = world;
+                _colors[at] = color;
+                _data[at] = data;
+            }
+            if (casts)
+            {
+                _casterMatrices[casters] = world;
+                _casterColors[casters] = color;
+                _casterData[casters] = data;
+                casters++;
+            }
+        }
+        // From here on: how many of each level were filled.
+        for (int level = 0, at = 0; level < lods.Count; level++)
+        {
+            _levelFilled[level] -= at;
+            at += _levelCounts[level];
+        }
+        return casters;
+    }
+
+    private static int LevelOf(List<GPUAnimationMeshLODSetting> lods, Mesh? mesh)
+    {
+        for (int level = 0; level < lods.Count; level++)
+            if (ReferenceEquals(lods[level].LODMesh, mesh)) return level;
+        return -1;
     }
 
     private void Ensure(int count)
@@ -117,5 +170,9 @@ internal sealed class CrowdBatch
         Array.Resize(ref _matrices, size);
         Array.Resize(ref _colors, size);
         Array.Resize(ref _data, size);
+        Array.Resize(ref _casterMatrices, size);
+        Array.Resize(ref _casterColors, size);
+        Array.Resize(ref _casterData, size);
+        Array.Resize(ref _levels, size);
     }
 }
