@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JWorld = Jitter2.World;
@@ -222,18 +223,37 @@ public sealed partial class PhysicsWorld : IDisposable
         RefreshJoints();
     }
 
-    private static void Teleport(Rigidbody rb)
+    private void Teleport(Rigidbody rb)
     {
         var t = rb.Transform;
         var p = t.Position;
         var q = t.Rotation;
         if (p == rb.SyncedPosition && q == rb.SyncedRotation) return;
         var body = rb.Body!;
-        // One move for both: each setter re-inserts every shape of the body into the tree.
-        body.Data.Orientation = q.ToJ();
-        body.Position = (p + Vector3.Transform(rb.Com, q)).ToJ();
         rb.SyncedPosition = p;
         rb.SyncedRotation = q;
+        var position = (p + Vector3.Transform(rb.Com, q)).ToJ();
+        if (body.MotionType == MotionType.Kinematic && body.IsActive && body.Contacts.Count == 0)
+        {
+            // A kinematic body posed by code and touching nothing (a dormant enemy's bone, every step): its
+            // shapes move in the tree only when they leave their margins, as moving bodies' shapes do in a step.
+            body.Data.Orientation = q.ToJ();
+            body.Data.Position = position;
+            var tree = _jitter.DynamicTree;
+            var shapes = body.Shapes;
+            for (int i = 0; i < shapes.Count; i++)
+            {
+                var shape = shapes[i];
+                shape.UpdateWorldBoundingBox();
+                if (!tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox)) tree.Update(shape);
+            }
+            // Awake as the pose setters leave it, so it does not drop asleep between moves.
+            body.SetActivationState(true);
+            return;
+        }
+        // One move for both: each setter re-inserts every shape of the body into the tree.
+        body.Data.Orientation = q.ToJ();
+        body.Position = position;
     }
 
     private void WriteBack()

@@ -293,4 +293,39 @@ public class TriggerTests
             throw new InvalidOperationException("stay");
         }
     }
+
+    /// <summary>
+    /// A kinematic body touching nothing, posed by code in small moves after standing still, keeps its old
+    /// place in the physics tree while it stays inside its margins: rays and triggers must still find it where
+    /// it is, and not where it was.
+    /// </summary>
+    [Theory]
+    [InlineData(0.01f)]
+    [InlineData(0.3f)]
+    public void A_kinematic_body_moved_by_code_in_small_steps_is_found_where_it_is(float stride)
+    {
+        using var tw = new TestWorld();
+        var trigger = PhysicsScene.Box(new Vector3(3, 0, 0), new Vector3(1, 1, 1), "trigger", trigger: true);
+        var triggerLog = trigger.GameObject.AddComponent<ContactLog>();
+        var mover = PhysicsScene.Box(Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), "mover");
+        mover.GameObject.AddComponent<Rigidbody>().IsKinematic = true;
+        tw.Seconds(2f, 0.02f);
+
+        float x = 0f;
+        while (x < 3f)
+        {
+            x = MathF.Min(3f, x + stride);
+            mover.Transform.Position = new Vector3(x, 0, 0);
+            // Down through the leading edge, and through where the body stood at first.
+            Assert.True(Physics.Raycast(new Vector3(x + 0.24f, 5, 0.24f), -Vector3.UnitY, out var hit, 10f, Physics.AllLayers, QueryTriggerInteraction.Ignore));
+            Assert.Same(mover, hit.Collider);
+            if (x > 0.6f) Assert.False(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10f, Physics.AllLayers, QueryTriggerInteraction.Ignore));
+            tw.World.Step(0.02f);
+        }
+        tw.World.Step(0.02f);
+
+        Assert.Equal("Enter mover", triggerLog.Events[0]);
+        Assert.Equal(1, triggerLog.Count("Enter mover"));
+        tw.AssertNoErrors();
+    }
 }
