@@ -41,10 +41,10 @@ public abstract class Behaviour : Component
     private bool _asleep;
 
     /// <summary>
-    /// Set by a behaviour whose FixedUpdate, Update and LateUpdate would do nothing for now: the walks leave it
-    /// out until it is woken, and then call it in its old place again.
+    /// Set by a behaviour whose FixedUpdate, Update and LateUpdate would do nothing for now (and cleared the moment
+    /// they would): the walks leave it out until then, and call it in its old place again.
     /// </summary>
-    internal bool Asleep
+    protected internal bool Asleep
     {
         get => _asleep;
         set

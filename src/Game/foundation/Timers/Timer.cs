@@ -26,6 +26,9 @@ public sealed class Timer
     public bool IsStarted => _startTime >= 0f;
     public bool IsCompleted => _rate >= 1f;
 
+    /// <summary>Started and not yet completed: advancing it does something.</summary>
+    public bool IsRunning => !(_startTime < 0f || _rate >= 1f);
+
     /// <summary>Starts at <paramref name="t"/> when it is positive, otherwise at the current fixed-step time.</summary>
     public void Start(float t)
     {

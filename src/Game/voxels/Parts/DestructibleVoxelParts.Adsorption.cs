@@ -50,6 +50,7 @@ public partial class DestructibleVoxelParts
         _adsorptionTargetJoint = targetJoint;
         _adsorptionMoveTimer = new Timer(GameRandom.Range(attributes.AdsorptionMoveMinDuration, attributes.AdsorptionMoveMaxDuration));
         _adsorptionMoveTimer.Start(Time.FixedTime);
+        Settle();
         EnabledPhysics(false);
     }
 

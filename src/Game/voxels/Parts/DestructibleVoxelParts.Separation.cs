@@ -35,6 +35,7 @@ public partial class DestructibleVoxelParts
         _overlappedBodies ??= new List<Collider>(4);
         if (_overlappedBodies.Contains(body)) return;
         _overlappedBodies.Add(body);
+        Settle();
         Physics.IgnoreCollision(_collider!, body);
     }
 

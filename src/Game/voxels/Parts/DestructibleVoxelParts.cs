@@ -173,7 +173,14 @@ public partial class DestructibleVoxelParts : Behaviour
         _autoDestructTimerWhenEmptyNearestParts?.ManualUpdate();
         UpdateAdsorptionMove();
         CollideAgainWithLeftBodies();
+        Settle();
     }
+
+    // Most parts sit intact all level with nothing to advance, fly or separate from: they leave the update walk
+    // until one of those starts.
+    private void Settle() => Asleep = !(_checkSameLineTimer?.IsRunning ?? false) && !(_autoHiddenTimer?.IsRunning ?? false) &&
+        !(_autoDestructTimerWhenEmptyNearestParts?.IsRunning ?? false) && (_adsorptionMoveTimer is null || _adsorptionTargetJoint is null) &&
+        (_overlappedBodies is null || _overlappedBodies.Count == 0);
 
     /// <summary>Applies a hit; true when it broke the part (or hit one already broken, which is pushed again).</summary>
     public bool ApplyDamage(DamageData damageData)
@@ -266,6 +273,7 @@ public partial class DestructibleVoxelParts : Behaviour
             _autoHiddenTimer.OnCompleted += OnHidden;
             _autoHiddenTimer.Start(Time.FixedTime);
         }
+        Settle();
         OnDestructed?.Invoke(this, damageData);
     }
 
@@ -381,6 +389,7 @@ public partial class DestructibleVoxelParts : Behaviour
         _autoDestructTimerWhenEmptyNearestParts.OnCompleted += OnCompletedAutoDestructTimer;
         _cachedDamageData = damageData;
         _autoDestructTimerWhenEmptyNearestParts.Start(Time.FixedTime);
+        Settle();
     }
 
     public void OnCompletedAutoDestructTimer() => Destruct(_cachedDamageData);
