@@ -87,6 +87,7 @@ public sealed class CrowdCharacter : Behaviour
         if (_trailRenderer != null) _trailRenderer.Enabled = false;
         _deathTimer ??= new Utilities.Timer(_autoDestoryDuration);
         _isInitialized = true;
+        Settle();
     }
 
     /// <summary>Takes a standing character out of physics until <see cref="WakeUp"/> (its crowd's wake volume calls it).</summary>
@@ -130,6 +131,7 @@ public sealed class CrowdCharacter : Behaviour
         _killSelfTimer = _deathTimer ?? new Utilities.Timer(_autoDestoryDuration);
         _killSelfTimer.SetDuration(_autoDestoryDuration);
         _killSelfTimer.Start(Time.FixedTime);
+        Settle();
         OnDead?.Invoke(this);
     }
 
@@ -138,11 +140,19 @@ public sealed class CrowdCharacter : Behaviour
         if (!_isInitialized) return;
         _onDeadFlagWatcher.Watch(_isDead);
         var timer = _killSelfTimer;
-        if (timer is null) return;
-        timer.ManualUpdate();
-        if (timer.Rate < 1f) return;
-        Destroy(GameObject);
-        timer.Stop();
-        _killSelfTimer = null;
+        if (timer is not null)
+        {
+            timer.ManualUpdate();
+            if (timer.Rate < 1f) return;
+            Destroy(GameObject);
+            timer.Stop();
+            _killSelfTimer = null;
+        }
+        Settle();
     }
+
+    // A standing member's frame repeats itself (the watcher sees the same flag, no timer runs) until it dies or is
+    // set up: it leaves the update walk until then.
+    private void Settle() => Asleep = _isInitialized && _killSelfTimer is null &&
+        _onDeadFlagWatcher.CurrentFlag == _isDead && !_onDeadFlagWatcher.IsFlagged;
 }
