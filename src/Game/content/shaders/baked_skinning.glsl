@@ -5,6 +5,8 @@
 // interpolated, since on software GL every texel fetch of the vertex stage counts.
 // An instanced draw may give each figure its own clip in instanceData (time offset, speed, initial frame,
 // frames); where its frames are 0 (every draw that sets no instance data) the uniforms below count.
+// A draw of far figures sets _BakedOneBone: each vertex then follows only its heavier bone, half the
+// fetches; being a uniform, the branch is the same for every vertex of the draw.
 layout(location = 9) in vec4 vertexTexCoord3; // first bone, its weight, second bone, its weight
 layout(location = 10) in vec4 instanceData;
 
@@ -20,6 +22,7 @@ uniform float _BakedCurrentAnimationInitialFrame = 0.0;
 uniform float _BakedCurrentAnimationFrames = 1.0;
 uniform float _BakedTextureWidth = 1.0;
 uniform float _BakedTextureHeight = 1.0;
+uniform float _BakedOneBone = 0.0;
 
 bool ownClip() { return instanceData.w > 0.5; }
 
@@ -41,13 +44,21 @@ vec4 boneRow(int frame, int bone, int row)
     return texelFetch(_BakedBonesMap, ivec2(texel % width, texel / width), 0);
 }
 
-// The two-bone blend of the skinning rows at one global frame.
+// The two-bone blend of the skinning rows at one global frame, or the heavier bone's rows alone.
 void blendedRows(int frame, out vec4 r0, out vec4 r1, out vec4 r2)
 {
     int a = int(vertexTexCoord3.x + 0.5);
     int b = int(vertexTexCoord3.z + 0.5);
     float wa = vertexTexCoord3.y;
     float wb = vertexTexCoord3.w;
+    if (_BakedOneBone > 0.5)
+    {
+        int bone = wb > wa ? b : a;
+        r0 = boneRow(frame, bone, 0);
+        r1 = boneRow(frame, bone, 1);
+        r2 = boneRow(frame, bone, 2);
+        return;
+    }
     r0 = boneRow(frame, a, 0) * wa + boneRow(frame, b, 0) * wb;
     r1 = boneRow(frame, a, 1) * wa + boneRow(frame, b, 1) * wb;
     r2 = boneRow(frame, a, 2) * wa + boneRow(frame, b, 2) * wb;
