@@ -24,6 +24,10 @@ public sealed class Transform : Component
     private bool _hasWorldToLocal;
 
     private static uint s_nextStamp = 1;
+    private static int s_hierarchyVersion;
+
+    /// <summary>Changes whenever any transform gets another parent (in any world); physics then orders its bodies again.</summary>
+    internal static int HierarchyVersion => Volatile.Read(ref s_hierarchyVersion);
 
     /// <summary>Changes whenever code sets this transform's own placement; physics uses it to notice teleports.</summary>
     internal uint ChangeStamp { get; private set; }
@@ -180,6 +184,7 @@ public sealed class Transform : Component
         if (_parent is not null) ReferenceLists.Remove(_parent._children, this);
         _parent = parent;
         parent?._children.Add(this);
+        Interlocked.Increment(ref s_hierarchyVersion);
 
         if (worldPositionStays)
         {
@@ -226,12 +231,17 @@ public sealed class Transform : Component
         return false;
     }
 
-    internal void ClearParentLinkAfterClone() => _parent = null;
+    internal void ClearParentLinkAfterClone()
+    {
+        _parent = null;
+        Interlocked.Increment(ref s_hierarchyVersion);
+    }
 
     internal void DetachFromParentForDestroy()
     {
         if (_parent is not null) ReferenceLists.Remove(_parent._children, this);
         _parent = null;
+        Interlocked.Increment(ref s_hierarchyVersion);
     }
 
     internal void MarkDirty()

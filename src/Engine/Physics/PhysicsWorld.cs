@@ -33,6 +33,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly Stack<List<Collider>> _spareAttachedLists = new();
     private readonly uint[] _ignoredLayers = new uint[Layers.Count];
     private int _structureVersion;
+    private int _sortedStructureVersion = -1, _sortedHierarchyVersion = -1;
     private int _nextColliderId = 1;
     private float _dampingStep;
 
@@ -287,6 +288,11 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Parents are written before children so that a child's world pose is not disturbed afterwards.</summary>
     private void SortByDepth()
     {
+        // The order holds until a body comes or goes or a transform gets another parent.
+        int hierarchy = Transform.HierarchyVersion;
+        if (_sortedStructureVersion == _structureVersion && _sortedHierarchyVersion == hierarchy) return;
+        _sortedStructureVersion = _structureVersion;
+        _sortedHierarchyVersion = hierarchy;
         for (int i = 0; i < _bodies.Count; i++)
         {
             int depth = 0;

@@ -314,6 +314,17 @@ public sealed class ParticleEffect : Renderer
         return false;
     }
 
+    // Scale, then rotation, then translation, built directly rather than as two matrix products.
+    private static Matrix4x4 Placement(float size, Quaternion rotation, Vector3 position)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 *= size; m.M12 *= size; m.M13 *= size;
+        m.M21 *= size; m.M22 *= size; m.M23 *= size;
+        m.M31 *= size; m.M32 *= size; m.M33 *= size;
+        m.Translation = position;
+        return m;
+    }
+
     public override Bounds Bounds
     {
         get
@@ -352,7 +363,7 @@ public sealed class ParticleEffect : Renderer
             float life = p.Age / p.Lifetime;
             float size = p.Size * MathEx.LerpUnclamped(1f, EndSizeMultiplier, life);
             var rotation = billboard ? collector.Billboard : p.Rotation;
-            matrices[i] = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(p.Position);
+            matrices[i] = Placement(size, rotation, p.Position);
             colors[i] = Color.Lerp(start, end, life).ToVector4();
         }
     }

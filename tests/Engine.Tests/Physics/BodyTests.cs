@@ -28,6 +28,24 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_body_put_under_another_falling_body_keeps_falling_as_a_free_one()
+    {
+        using var tw = new TestWorld();
+        // Made before its new parent, so only a fresh ordering writes the parent first.
+        var inner = PhysicsScene.Ball(new Vector3(0, 50, 0), name: "inner");
+        var outer = PhysicsScene.Ball(new Vector3(3, 50, 0), name: "outer");
+        var free = PhysicsScene.Ball(new Vector3(-3, 50, 0), name: "free");
+        tw.Frames(10, 0.02f);
+
+        inner.Transform.SetParent(outer.Transform);
+        tw.Frames(20, 0.02f);
+
+        Assert.Equal(free.Transform.Position.Y, inner.Transform.Position.Y, 3);
+        Assert.Equal(free.Transform.Position.Y, outer.Transform.Position.Y, 3);
+        tw.AssertNoErrors();
+    }
+
+    [Fact]
     public void An_off_centre_compound_stands_on_its_shapes_without_tipping()
     {
         using var tw = new TestWorld();
