@@ -8,7 +8,9 @@ namespace Game;
 /// Draws a crowd's standing members with one instanced call per level of detail, and casts all their
 /// shadows with one call at the lowest level, instead of two calls per member. Each member's own player
 /// still picks its level of detail and holds its clip; the batch hands every figure's clip and palette to
-/// the playback shader as instance data. A member leaves the batch when it dies and draws itself again.
+/// the playback shader as instance data. The lowest level (far figures and every shadow) skins each vertex
+/// with its heavier bone alone: at that size the joints' blend does not show, and it halves the vertex
+/// stage's bone fetches. A member leaves the batch when it dies and draws itself again.
 /// </summary>
 internal sealed class CrowdBatch
 {
@@ -17,6 +19,7 @@ internal sealed class CrowdBatch
 
     private readonly List<CrowdCharacter> _members = new();
     private readonly MaterialPropertyBlock _block = new();
+    private readonly MaterialPropertyBlock _farBlock = new();
     private Matrix4x4[] _matrices = new Matrix4x4[128];
     private Vector4[] _colors = new Vector4[128];
     private Vector4[] _data = new Vector4[128];
@@ -45,6 +48,8 @@ internal sealed class CrowdBatch
             _data0 = player.Data;
             // The clip-wide values (bone count, frame rate, texture size, colour) are the same for every member.
             renderer.GetPropertyBlock(_block);
+            renderer.GetPropertyBlock(_farBlock);
+            _farBlock.SetFloat(GPUAnimationController.OneBoneId, 1f);
             _shadows = renderer.ShadowCasting;
             _receiveShadows = renderer.ReceiveShadows;
         }
@@ -74,11 +79,14 @@ internal sealed class CrowdBatch
             {
                 int n = _levelFilled[level];
                 if (n > 0) Graphics.DrawMeshInstanced(lods[level].LODMesh, material, _matrices.AsSpan(at, n), _colors.AsSpan(at, n),
-                    _data.AsSpan(at, n), _block, ShadowCastingMode.Off, _receiveShadows);
+                    _data.AsSpan(at, n), BlockOf(level, lods.Count), ShadowCastingMode.Off, _receiveShadows);
             }
         if (casters > 0) Graphics.DrawMeshInstanced(lods[^1].LODMesh, material, _casterMatrices.AsSpan(0, casters),
-            _casterColors.AsSpan(0, casters), _casterData.AsSpan(0, casters), _block, ShadowCastingMode.ShadowsOnly, false);
+            _casterColors.AsSpan(0, casters), _casterData.AsSpan(0, casters), BlockOf(lods.Count - 1, lods.Count), ShadowCastingMode.ShadowsOnly, false);
     }
+
+    /// <summary>The property block of the draws at <paramref name="level"/>: the one-bone one at the lowest level.</summary>
+    internal MaterialPropertyBlock BlockOf(int level, int levels) => level == levels - 1 && levels > 1 ? _farBlock : _block;
 
     /// <summary>Members that died or went since the last frame leave the batch.</summary>
     private void Drop()

@@ -100,6 +100,47 @@ public class CrowdStandingCostTests
     }
 
     [Fact]
+    public void Only_the_lowest_level_of_detail_and_the_shadows_skin_with_one_bone()
+    {
+        using var w = new CrowdWorld();
+        var backend = new InstancedRecorder();
+        RenderSystem.Install(w.World, backend);
+        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camera.AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0f, 4f, 16f);
+        camera.Transform.LookAt(new Vector3(0f, 0f, 30f));
+        Crowd(new Vector3(0f, 0f, 30f), 100);
+        w.Frames(2);
+
+        var far = CrowdContent.LoadData()!.GPUAnimationMeshLODSettings[^1].LODMesh;
+        Assert.Contains(backend.Draws, d => d.Visible && d.Mesh != far);
+        Assert.Contains(backend.Draws, d => d.Visible && d.Mesh == far);
+        Assert.Contains(backend.Draws, d => !d.Visible);
+        Assert.All(backend.Draws, d => Assert.Equal(d.Mesh == far, d.OneBone));
+        w.AssertNoErrors();
+    }
+
+    /// <summary>Keeps the last frame's instanced draws: their mesh, whether they are seen, and the one-bone switch.</summary>
+    private sealed class InstancedRecorder : IRenderBackend
+    {
+        public readonly List<(Mesh Mesh, bool Visible, bool OneBone)> Draws = new();
+        public bool IsHeadless => true;
+        public void BeginFrame(int width, int height) => Draws.Clear();
+        public void RenderView(in RenderView view, RenderQueue queue)
+        {
+            foreach (var d in queue.Instanced) Draws.Add((d.Mesh, d.Visible, d.Block?.GetFloat("_BakedOneBone") == 1f));
+        }
+        public void RenderUI(UIQueue queue, int width, int height) { }
+        public void EndFrame() { }
+        public void RequestScreenshot(string path) { }
+        public bool CreateRenderTexture(RenderTexture texture) => true;
+        public void ReleaseRenderTexture(RenderTexture texture) { }
+        public void ClearRenderTexture(RenderTexture texture, bool clearDepth, bool clearColor, Color color) { }
+        public float[] ReadRenderTexture(RenderTexture texture) => new float[texture.Width * texture.Height * 4];
+        public void WriteRenderTexture(RenderTexture texture, float[] rgba) { }
+    }
+
+    [Fact]
     public void Baked_figures_cast_their_shadows_skinned_and_at_the_lowest_level_of_detail()
     {
         using var w = new CrowdWorld();

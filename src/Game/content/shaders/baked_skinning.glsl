@@ -5,6 +5,8 @@
 // interpolated, since on software GL every texel fetch of the vertex stage counts.
 // An instanced draw may give each figure its own clip in instanceData (time offset, speed, initial frame,
 // frames); where its frames are 0 (every draw that sets no instance data) the uniforms below count.
+// A draw of far figures sets _BakedOneBone: each vertex then follows only its heavier bone, half the
+// fetches; being a uniform, it is the same for every vertex of the draw.
 layout(location = 9) in vec4 vertexTexCoord3; // first bone, its weight, second bone, its weight
 layout(location = 10) in vec4 instanceData;
 
@@ -20,6 +22,7 @@ uniform float _BakedCurrentAnimationInitialFrame = 0.0;
 uniform float _BakedCurrentAnimationFrames = 1.0;
 uniform float _BakedTextureWidth = 1.0;
 uniform float _BakedTextureHeight = 1.0;
+uniform float _BakedOneBone = 0.0;
 
 bool ownClip() { return instanceData.w > 0.5; }
 
@@ -41,16 +44,27 @@ vec4 boneRow(int frame, int bone, int row)
     return texelFetch(_BakedBonesMap, ivec2(texel % width, texel / width), 0);
 }
 
-// The two-bone blend of the skinning rows at one global frame.
+// The two-bone blend of the skinning rows at one global frame, or the heavier bone's rows alone. A loop
+// whose count is a uniform, not an if: software GL runs both sides of an if under a mask, but leaves a
+// loop once no vertex goes on, so the one-bone draws really do half the fetches.
 void blendedRows(int frame, out vec4 r0, out vec4 r1, out vec4 r2)
 {
     int a = int(vertexTexCoord3.x + 0.5);
     int b = int(vertexTexCoord3.z + 0.5);
     float wa = vertexTexCoord3.y;
     float wb = vertexTexCoord3.w;
-    r0 = boneRow(frame, a, 0) * wa + boneRow(frame, b, 0) * wb;
-    r1 = boneRow(frame, a, 1) * wa + boneRow(frame, b, 1) * wb;
-    r2 = boneRow(frame, a, 2) * wa + boneRow(frame, b, 2) * wb;
+    bool swap = wb > wa;
+    int bones = _BakedOneBone > 0.5 ? 1 : 2;
+    r0 = r1 = r2 = vec4(0.0);
+    for (int i = 0; i < bones; i++)
+    {
+        bool heavier = (i == 0) != swap;
+        int bone = heavier ? a : b;
+        float w = bones == 1 ? 1.0 : (heavier ? wa : wb);
+        r0 += boneRow(frame, bone, 0) * w;
+        r1 += boneRow(frame, bone, 1) * w;
+        r2 += boneRow(frame, bone, 2) * w;
+    }
 }
 
 vec3 skinPoint(vec4 r0, vec4 r1, vec4 r2, vec3 p)
