@@ -25,11 +25,7 @@ public sealed class AppWindowBench : IBenchmark
 
     public void Run(BenchReport report)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            report.Note("skipped: no display (run under xvfb-run -a -s \"-screen 0 1280x1200x24\")");
-            return;
-        }
+        if (report.SkippedWithoutDisplay("window frames")) return;
         var app = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../src/App/bin/Release/net10.0/NumberBall.dll"));
         if (!File.Exists(app))
         {

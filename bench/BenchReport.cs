@@ -39,6 +39,14 @@ public sealed class BenchReport
 
     public void Note(string text) => Console.WriteLine("  " + text);
 
+    /// <summary>True, after a note on how to run it, when there is no display to open a window on (<paramref name="what"/> is what is skipped).</summary>
+    public bool SkippedWithoutDisplay(string what, string screen = "1280x1200x24")
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        Note($"{what} skipped: no display (run under xvfb-run -a -s \"-screen 0 {screen}\")");
+        return true;
+    }
+
     /// <summary>Numbers given after the benchmark names on the command line (levels to run), or <paramref name="all"/>.</summary>
     public IEnumerable<int> Levels(IEnumerable<int> all) => Picked.Count > 0 ? Picked : all;
 

@@ -35,11 +35,7 @@ public sealed class CrowdBench : IBenchmark
     /// <summary>The three scenes drawn in a window (with the swap): what a frame of each costs on screen.</summary>
     private static void Drawn(BenchReport report, GPUAnimationDataScriptableObject data)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            report.Note("drawn frames skipped: no display (run under xvfb-run -a -s \"-screen 0 1280x1200x24\")");
-            return;
-        }
+        if (report.SkippedWithoutDisplay("drawn frames")) return;
         using var window = GameWindow.Open(new WindowOptions { Width = 540, Height = 960, Hidden = true, Title = "bench" });
         if (window is null) return;
         var cpu = Measure(report, "drawn: processor skinning", SkinnedCrowd, window.Backend);

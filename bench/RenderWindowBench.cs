@@ -14,11 +14,7 @@ public sealed class RenderWindowBench : IBenchmark
 
     public void Run(BenchReport report)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            report.Note("skipped: no display (run under xvfb-run -a -s \"-screen 0 540x960x24\")");
-            return;
-        }
+        if (report.SkippedWithoutDisplay("window frames", "540x960x24")) return;
         using var window = GameWindow.Open(new WindowOptions { Hidden = true, Title = "bench" });
         if (window is null) return;
         using (var world = new World(1))

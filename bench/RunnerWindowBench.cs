@@ -27,11 +27,7 @@ public sealed class RunnerWindowBench : IBenchmark
 
     public void Run(BenchReport report)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            report.Note("skipped: no display (run under xvfb-run -a -s \"-screen 0 1280x1200x24\")");
-            return;
-        }
+        if (report.SkippedWithoutDisplay("window frames")) return;
         using var window = GameWindow.Open(new WindowOptions { Width = 540, Height = 960, Hidden = true, Title = "bench" });
         if (window is null) return;
         if (window.Width != 540 || window.Height != 960) report.Note($"the window opened at {window.Width}x{window.Height}, not 540x960: use a taller display");
