@@ -155,7 +155,7 @@ public sealed partial class World : IDisposable
         if (b.InUpdateLists) return;
         b.InUpdateLists = true;
         b.WalkOrder = ++_walkOrders;
-        var mask = CallbackMaskCache.Of(b.GetType()) & ~b.Failed;
+        var mask = b.Overridden & ~b.Failed;
         if (!b.Asleep) AddToWalks(b, mask);
         if (!b.Started)
         {
@@ -168,7 +168,7 @@ public sealed partial class World : IDisposable
     {
         if (!b.InUpdateLists) return;
         b.InUpdateLists = false;
-        RemoveFromWalks(b, CallbackMaskCache.Of(b.GetType()) & ~b.Failed);
+        RemoveFromWalks(b, b.Overridden & ~b.Failed);
     }
 
     private void AddToWalks(Behaviour b, CallbackMask mask)
@@ -187,7 +187,7 @@ public sealed partial class World : IDisposable
 
     internal void OnAsleepChanged(Behaviour b)
     {
-        var mask = CallbackMaskCache.Of(b.GetType()) & ~b.Failed;
+        var mask = b.Overridden & ~b.Failed;
         if (b.Asleep) RemoveFromWalks(b, mask);
         else AddToWalks(b, mask);
     }

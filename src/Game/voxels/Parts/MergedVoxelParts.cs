@@ -115,7 +115,7 @@ public class MergedVoxelParts : Behaviour
     {
         if (_renderer is null || _block is null) return;
         if (_sealed) KeepSealed();
-        Matrix4x4.Invert(Transform.LocalToWorldMatrix, out var worldToLocal);
+        var worldToLocal = Transform.WorldToLocalMatrix;
         bool any = false;
         // Parts come in runs under one bone: the bone's placement is worked out once per run, not once per part.
         Transform? parent = null;
