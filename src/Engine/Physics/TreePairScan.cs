@@ -20,18 +20,19 @@ namespace Engine;
 /// </summary>
 internal sealed class TreePairScan
 {
+    // The tree's pair set, and its slot array read and written, bound once for the process (the library keeps
+    // them internal); all null when the library has other inner names.
+    private static readonly Func<DynamicTree, object>? PairSetOf;
+    private static readonly Func<object, Array>? GetSlots;
+    private static readonly Action<object, Array>? SetSlots;
+    private static readonly Array? NoSlots;
+
     private readonly JWorld _world;
-    // The tree's pair set, and its slot array read and written, bound once (the library keeps them internal).
-    private readonly Func<DynamicTree, object>? _pairSet;
-    private readonly Func<object, Array>? _getSlots;
-    private readonly Action<object, Array>? _setSlots;
-    private readonly Array? _noSlots;
     private object? _lentSet;
     private Array? _lentSlots;
 
-    public TreePairScan(JWorld world)
+    static TreePairScan()
     {
-        _world = world;
         const BindingFlags Inner = BindingFlags.NonPublic | BindingFlags.Instance;
         var setField = typeof(DynamicTree).GetField("potentialPairs", Inner);
         var slotsField = setField?.FieldType.GetField("Slots", BindingFlags.Public | BindingFlags.Instance);
@@ -40,22 +41,27 @@ internal sealed class TreePairScan
             Marshal.SizeOf(slotsField.FieldType.GetElementType()!) != sizeof(long))
             return;
         var tree = Expression.Parameter(typeof(DynamicTree));
-        _pairSet = Expression.Lambda<Func<DynamicTree, object>>(Expression.Field(tree, setField), tree).Compile();
+        PairSetOf = Expression.Lambda<Func<DynamicTree, object>>(Expression.Field(tree, setField), tree).Compile();
         var set = Expression.Parameter(typeof(object));
         var slots = Expression.Field(Expression.Convert(set, setField.FieldType), slotsField);
-        _getSlots = Expression.Lambda<Func<object, Array>>(slots, set).Compile();
+        GetSlots = Expression.Lambda<Func<object, Array>>(slots, set).Compile();
         var value = Expression.Parameter(typeof(Array));
-        _setSlots = Expression.Lambda<Action<object, Array>>(Expression.Assign(slots, Expression.Convert(value, slotsField.FieldType)), set, value).Compile();
-        _noSlots = Array.CreateInstance(slotsField.FieldType.GetElementType()!, 0);
+        SetSlots = Expression.Lambda<Action<object, Array>>(Expression.Assign(slots, Expression.Convert(value, slotsField.FieldType)), set, value).Compile();
+        NoSlots = Array.CreateInstance(slotsField.FieldType.GetElementType()!, 0);
     }
+
+    public TreePairScan(JWorld world) => _world = world;
+
+    /// <summary>Whether the library's inner names were found (otherwise its own walk runs, slower).</summary>
+    public static bool IsBound => NoSlots is not null;
 
     /// <summary>Detects every candidate pair whose boxes overlap, as the solver's own pass would, and hides the pairs from that pass.</summary>
     public void Run()
     {
-        if (_noSlots is null) return;
+        if (NoSlots is null) return;
         var tree = _world.DynamicTree;
-        var set = _pairSet!(tree);
-        var slots = _getSlots!(set);
+        var set = PairSetOf!(tree);
+        var slots = GetSlots!(set);
         var ids = MemoryMarshal.CreateSpan(ref Unsafe.As<byte, long>(ref MemoryMarshal.GetArrayDataReference(slots)), slots.Length);
         var filter = tree.Filter;
         int i = 0;
@@ -75,14 +81,14 @@ internal sealed class TreePairScan
             if (ids[i] != 0) Visit(tree, filter, ids[i]);
         _lentSet = set;
         _lentSlots = slots;
-        _setSlots!(set, _noSlots);
+        SetSlots!(set, NoSlots);
     }
 
     /// <summary>Gives the pair set its slots back; called at the first substep and, in case the step failed before it, after the step.</summary>
     public void Restore()
     {
         if (_lentSlots is null) return;
-        _setSlots!(_lentSet!, _lentSlots);
+        SetSlots!(_lentSet!, _lentSlots);
         _lentSlots = null;
         _lentSet = null;
     }
