@@ -52,6 +52,38 @@ public class RenderSystemTests
     }
 
     [Fact]
+    public void A_headless_frame_counts_exactly_what_a_drawing_backend_is_handed()
+    {
+        // The headless backend reads nothing of its queues, so they are gathered unordered and unshaped:
+        // every figure must still match, frame by frame, while trails grow and effects burst.
+        Assert.False(new HeadlessBackend().ReadsQueues);
+        Assert.Equal(Play(new RecordingBackend()), Play(new HeadlessBackend()));
+
+        static List<RenderStats> Play(IRenderBackend backend)
+        {
+            using var tw = new TestWorld();
+            var system = RenderSystem.Install(tw.World, backend);
+            RenderDemo.Build(tw.World);
+            var box = PrimitiveMeshes.Box();
+            var glass = new Material { Transparent = true };
+            var block = new MaterialPropertyBlock();
+            block.SetColor("_Color", Color.Red);
+            var matrices = new[] { Matrix4x4.CreateTranslation(0f, 1f, 6f), Matrix4x4.CreateTranslation(1f, 1f, 6f) };
+            var frames = new List<RenderStats>();
+            for (int i = 0; i < 120; i++)
+            {
+                Graphics.DrawMesh(box, matrices[0], glass);
+                Graphics.DrawMesh(box, matrices[1], new Material(), block);
+                Graphics.DrawMeshInstanced(box, new Material(), matrices, 2);
+                tw.Frames(1);
+                frames.Add(system.LastFrame);
+            }
+            tw.AssertNoErrors();
+            return frames;
+        }
+    }
+
+    [Fact]
     public void Each_camera_draws_only_what_its_view_or_the_shadow_box_can_show()
     {
         using var tw = new TestWorld();
