@@ -106,6 +106,40 @@ public class RenderSystemTests
         Assert.Equal(2, system.LastFrame.Culled);
     }
 
+    [Fact]
+    public void A_renderer_is_culled_by_where_it_is_now_after_it_its_parent_or_its_mesh_moved()
+    {
+        using var tw = new TestWorld();
+        var system = RenderSystem.Install(tw.World);
+        LookingAlongZ();
+        var parent = new GameObject("parent");
+        var solid = Solid(new Vector3(0, 0, 10));
+        solid.ShadowCasting = ShadowCastingMode.Off;
+        solid.Transform.SetParent(parent.Transform);
+        int Culled()
+        {
+            tw.Frames(1);
+            return system.LastFrame.Culled;
+        }
+
+        Assert.Equal(0, Culled());
+        Assert.Equal(0, Culled());
+        solid.Transform.Position = new Vector3(0, 0, -10);
+        Assert.Equal(1, Culled());
+        solid.Transform.Position = new Vector3(0, 0, 10);
+        Assert.Equal(0, Culled());
+        parent.Transform.Position = new Vector3(0, 0, -20);
+        Assert.Equal(1, Culled());
+        parent.Transform.Position = Vector3.Zero;
+        Assert.Equal(0, Culled());
+        var mesh = MeshOf(solid);
+        mesh.Bounds = new Bounds(new Vector3(0, 0, -20), Vector3.One);
+        Assert.Equal(1, Culled());
+        solid.GetComponent<MeshFilter>()!.SharedMesh = PrimitiveMeshes.Box();
+        Assert.Equal(0, Culled());
+        Assert.Equal(solid.Bounds, MeshRenderer.TransformBounds(MeshOf(solid).Bounds, solid.Transform.LocalToWorldMatrix));
+    }
+
     private static Mesh MeshOf(Renderer r) => r.GetComponent<MeshFilter>()!.SharedMesh!;
 
     [Fact]
