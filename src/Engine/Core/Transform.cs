@@ -32,6 +32,9 @@ public sealed class Transform : Component
     /// <summary>Changes whenever code sets this transform's own placement; physics uses it to notice teleports.</summary>
     internal uint ChangeStamp { get; private set; }
 
+    /// <summary>Changes whenever the world matrix is worked out again; renderers keep their world bounds until it does.</summary>
+    internal uint WorldVersion { get; private set; }
+
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
@@ -296,5 +299,6 @@ public sealed class Transform : Component
         }
         _worldDirty = false;
         _hasWorldToLocal = false;
+        WorldVersion++;
     }
 }
