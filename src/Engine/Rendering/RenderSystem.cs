@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -140,10 +141,11 @@ public sealed partial class RenderSystem : IFrameRenderer
         var light = BuildLight(registry, position, Vector3.Transform(MathEx.Forward, rotation));
 
         _collector.Begin(position, rotation, view * projection, light.Shadows ? light.ShadowViewProjection : null, !Backend.ReadsQueues);
-        var renderers = registry.Renderers;
-        var idle = registry.Idle;
+        // Collecting never enables or disables a renderer, so the lists hold still while they are walked.
+        var renderers = CollectionsMarshal.AsSpan(registry.Renderers);
+        var idle = CollectionsMarshal.AsSpan(registry.Idle);
         int mask = camera.CullingMask;
-        for (int i = 0; i < renderers.Count; i++)
+        for (int i = 0; i < renderers.Length; i++)
         {
             if (idle[i]) continue;
             var r = renderers[i];
