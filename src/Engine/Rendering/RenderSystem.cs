@@ -21,7 +21,6 @@ public sealed partial class RenderSystem : IFrameRenderer
     private long _lastAllocated;
     // Whether _lastAllocated holds the count at the end of the frame before: only while something listens.
     private bool _countingAllocation;
-    private Action<FrameStats>? _frameMeasured;
 
     public RenderSystem(IRenderBackend backend) => Backend = backend;
 
@@ -41,11 +40,7 @@ public sealed partial class RenderSystem : IFrameRenderer
     /// allocation walks every thread, so it is only counted while something listens; a listener's first
     /// frame is counted from its drawing, like the first frame of all.
     /// </summary>
-    public event Action<FrameStats>? FrameMeasured
-    {
-        add => _frameMeasured += value;
-        remove => _frameMeasured -= value;
-    }
+    public event Action<FrameStats>? FrameMeasured;
 
     /// <summary>Installs a render system on <paramref name="world"/>, drawing through <paramref name="backend"/> (default: <see cref="Graphics.Backend"/>, headless unless a window is open).</summary>
     public static RenderSystem Install(World world, IRenderBackend? backend = null)
@@ -70,7 +65,7 @@ public sealed partial class RenderSystem : IFrameRenderer
         _time = world.TimeState.GameTime;
         // The first frame is timed from here; every later one from the end of the frame before.
         if (_lastFrameEnd == 0) _lastFrameEnd = Stopwatch.GetTimestamp();
-        if (_frameMeasured is not null && !_countingAllocation)
+        if (FrameMeasured is not null && !_countingAllocation)
         {
             _lastAllocated = GC.GetTotalAllocatedBytes(true);
             _countingAllocation = true;
@@ -101,7 +96,7 @@ public sealed partial class RenderSystem : IFrameRenderer
     private void Measure(int frame, in RenderStats stats)
     {
         long now = Stopwatch.GetTimestamp();
-        var listeners = _frameMeasured;
+        var listeners = FrameMeasured;
         bool counted = listeners is not null && _countingAllocation;
         long allocated = counted ? GC.GetTotalAllocatedBytes(true) : 0;
         var figures = new FrameStats(frame, Stopwatch.GetElapsedTime(_lastFrameEnd, now).TotalMilliseconds,
