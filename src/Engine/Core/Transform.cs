@@ -40,9 +40,6 @@ public sealed class Transform : Component
     /// </summary>
     public uint PlacementVersion => _placementVersion;
 
-    /// <summary>Changes whenever the world matrix is worked out again; renderers keep their world bounds until it does.</summary>
-    internal uint WorldVersion { get; private set; }
-
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
@@ -308,6 +305,5 @@ public sealed class Transform : Component
         }
         _worldDirty = false;
         _hasWorldToLocal = false;
-        WorldVersion++;
     }
 }

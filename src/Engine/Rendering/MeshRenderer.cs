@@ -38,7 +38,7 @@ public sealed class MeshRenderer : Renderer
     private Bounds WorldBounds(Mesh mesh, in Matrix4x4 world)
     {
         var local = mesh.Bounds;
-        uint version = Transform.WorldVersion;
+        uint version = Transform.PlacementVersion;
         if (!ReferenceEquals(mesh, _boundsMesh) || version != _boundsVersion || !local.Equals(_boundsLocal))
         {
             _boundsWorld = TransformBounds(local, world);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -20,7 +21,6 @@ public sealed partial class RenderSystem : IFrameRenderer
     private long _lastAllocated;
     // Whether _lastAllocated holds the count at the end of the frame before: only while something listens.
     private bool _countingAllocation;
-    private Action<FrameStats>? _frameMeasured;
 
     public RenderSystem(IRenderBackend backend) => Backend = backend;
 
@@ -40,11 +40,7 @@ public sealed partial class RenderSystem : IFrameRenderer
     /// allocation walks every thread, so it is only counted while something listens; a listener's first
     /// frame is counted from its drawing, like the first frame of all.
     /// </summary>
-    public event Action<FrameStats>? FrameMeasured
-    {
-        add => _frameMeasured += value;
-        remove => _frameMeasured -= value;
-    }
+    public event Action<FrameStats>? FrameMeasured;
 
     /// <summary>Installs a render system on <paramref name="world"/>, drawing through <paramref name="backend"/> (default: <see cref="Graphics.Backend"/>, headless unless a window is open).</summary>
     public static RenderSystem Install(World world, IRenderBackend? backend = null)
@@ -69,7 +65,7 @@ public sealed partial class RenderSystem : IFrameRenderer
         _time = world.TimeState.GameTime;
         // The first frame is timed from here; every later one from the end of the frame before.
         if (_lastFrameEnd == 0) _lastFrameEnd = Stopwatch.GetTimestamp();
-        if (_frameMeasured is not null && !_countingAllocation)
+        if (FrameMeasured is not null && !_countingAllocation)
         {
             _lastAllocated = GC.GetTotalAllocatedBytes(true);
             _countingAllocation = true;
@@ -100,7 +96,7 @@ public sealed partial class RenderSystem : IFrameRenderer
     private void Measure(int frame, in RenderStats stats)
     {
         long now = Stopwatch.GetTimestamp();
-        var listeners = _frameMeasured;
+        var listeners = FrameMeasured;
         bool counted = listeners is not null && _countingAllocation;
         long allocated = counted ? GC.GetTotalAllocatedBytes(true) : 0;
         var figures = new FrameStats(frame, Stopwatch.GetElapsedTime(_lastFrameEnd, now).TotalMilliseconds,
@@ -140,10 +136,11 @@ public sealed partial class RenderSystem : IFrameRenderer
         var light = BuildLight(registry, position, Vector3.Transform(MathEx.Forward, rotation));
 
         _collector.Begin(position, rotation, view * projection, light.Shadows ? light.ShadowViewProjection : null, !Backend.ReadsQueues);
-        var renderers = registry.Renderers;
-        var idle = registry.Idle;
+        // Collecting never enables or disables a renderer, so the lists hold still while they are walked.
+        var renderers = CollectionsMarshal.AsSpan(registry.Renderers);
+        var idle = CollectionsMarshal.AsSpan(registry.Idle);
         int mask = camera.CullingMask;
-        for (int i = 0; i < renderers.Count; i++)
+        for (int i = 0; i < renderers.Length; i++)
         {
             if (idle[i]) continue;
             var r = renderers[i];
