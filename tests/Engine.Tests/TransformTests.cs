@@ -46,4 +46,27 @@ public class TransformTests
         Near(new Vector3(0, 0, 5), c.Transform.Position);
         Near(new Vector3(2, 2, 2), c.Transform.LocalScale);
     }
+
+    [Fact]
+    public void The_placement_version_moves_with_every_own_set_and_with_a_grandparent_move_after_the_world_was_read()
+    {
+        using var tw = new TestWorld();
+        var root = new GameObject("root");
+        var mid = GameObject.CreateChild("mid", root.Transform);
+        var leaf = GameObject.CreateChild("leaf", mid.Transform);
+        _ = leaf.Transform.Position;
+        uint seen = leaf.Transform.PlacementVersion;
+        Assert.Equal(seen, leaf.Transform.PlacementVersion);
+
+        root.Transform.Position = new Vector3(1, 0, 0);
+        Assert.NotEqual(seen, leaf.Transform.PlacementVersion);
+
+        seen = leaf.Transform.PlacementVersion;
+        leaf.Transform.LocalPosition = new Vector3(0, 1, 0);
+        Assert.NotEqual(seen, leaf.Transform.PlacementVersion);
+        Near(new Vector3(1, 1, 0), leaf.Transform.Position);
+        seen = leaf.Transform.PlacementVersion;
+        mid.Transform.LocalRotation = MathEx.Euler(0, 90, 0);
+        Assert.NotEqual(seen, leaf.Transform.PlacementVersion);
+    }
 }

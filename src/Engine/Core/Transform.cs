@@ -22,6 +22,7 @@ public sealed class Transform : Component
     // The inverse of _localToWorld, taken when first asked for (bodies under one parent all need it in a step).
     private Matrix4x4 _worldToLocal;
     private bool _hasWorldToLocal;
+    private uint _placementVersion;
 
     private static uint s_nextStamp = 1;
     private static int s_hierarchyVersion;
@@ -31,6 +32,13 @@ public sealed class Transform : Component
 
     /// <summary>Changes whenever code sets this transform's own placement; physics uses it to notice teleports.</summary>
     internal uint ChangeStamp { get; private set; }
+
+    /// <summary>
+    /// Moves on whenever this transform's own placement is set, and whenever a parent's change makes its world
+    /// values stale while they were up to date: unchanged since a moment its world values were up to date
+    /// (just read), the world placement is unchanged too. Per transform, so it costs no shared counter.
+    /// </summary>
+    public uint PlacementVersion => _placementVersion;
 
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
@@ -254,6 +262,7 @@ public sealed class Transform : Component
     private void MarkWorldDirty()
     {
         _worldDirty = true;
+        _placementVersion++;
         for (int i = 0; i < _children.Count; i++)
         {
             var c = _children[i];

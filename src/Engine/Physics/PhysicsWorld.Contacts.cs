@@ -41,7 +41,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _stillTriggers = new(InitialColliders);
     private readonly List<Collider> _movedSolids = new(InitialColliders);
     private readonly List<ColliderShape> _others = new(InitialColliders);
-    private JBoundingBox[] _stillBoxes = new JBoundingBox[InitialColliders];
+    private readonly BoxColumns _stillBoxes = new(InitialColliders);
+    private readonly BoxColumns _otherBoxes = new(InitialColliders);
     private int _contactStep;
 
     // Bumped by every change of the layer rules: the trigger pass then takes every shape as moved.
@@ -78,6 +79,7 @@ public sealed partial class PhysicsWorld
         _movedTriggers.Clear();
         _stillTriggers.Clear();
         _movedSolids.Clear();
+        _stillBoxes.Clear();
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
@@ -91,8 +93,7 @@ public sealed partial class PhysicsWorld
             else if (state.Moved) _movedTriggers.Add(c);
             else
             {
-                if (_stillTriggers.Count == _stillBoxes.Length) Array.Resize(ref _stillBoxes, _stillBoxes.Length * 2);
-                _stillBoxes[_stillTriggers.Count] = shape.WorldBoundingBox;
+                _stillBoxes.Add(shape.WorldBoundingBox);
                 _stillTriggers.Add(c);
             }
         }
@@ -119,25 +120,28 @@ public sealed partial class PhysicsWorld
             _candidates.Clear();
             _jitter.DynamicTree.Query(_candidates, union);
             _others.Clear();
+            _otherBoxes.Clear();
             foreach (var proxy in _candidates)
-                if (proxy is ColliderShape os && !ReferenceEquals(os.RigidBody, body)) _others.Add(os);
+            {
+                if (proxy is not ColliderShape os || ReferenceEquals(os.RigidBody, body)) continue;
+                _others.Add(os);
+                _otherBoxes.Add(os.WorldBoundingBox);
+            }
             for (int i = first; i < next; i++) MeetMovedTrigger(_movedTriggers[i]);
         }
 
-        if (_stillTriggers.Count == 0) return;
-        var boxes = _stillBoxes.AsSpan(0, _stillTriggers.Count);
+        int blocks = _stillBoxes.Blocks;
         foreach (var solid in _movedSolids)
         {
             var os = solid.State!.Shape!;
             var box = os.WorldBoundingBox;
-            for (int i = 0; i < boxes.Length; i++)
+            for (int block = 0; block < blocks; block++)
             {
-                ref var b = ref boxes[i];
-                // As the tree's query: boxes that only touch still count.
-                if (b.Min.X > box.Max.X || b.Max.X < box.Min.X || b.Min.Y > box.Max.Y || b.Max.Y < box.Min.Y ||
-                    b.Min.Z > box.Max.Z || b.Max.Z < box.Min.Z) continue;
-                var trigger = _stillTriggers[i];
-                TestTrigger(trigger, trigger.State!.Shape!, solid, os);
+                for (uint hits = _stillBoxes.Overlaps(box, block); hits != 0; hits &= hits - 1)
+                {
+                    var trigger = _stillTriggers[block * BoxColumns.BlockSize + BitOperations.TrailingZeroCount(hits)];
+                    TestTrigger(trigger, trigger.State!.Shape!, solid, os);
+                }
             }
         }
     }
@@ -148,15 +152,19 @@ public sealed partial class PhysicsWorld
         var ts = trigger.State!.Shape!;
         int id = trigger.State.Id;
         var box = ts.WorldBoundingBox;
-        foreach (var os in _others)
+        int blocks = _otherBoxes.Blocks;
+        for (int block = 0; block < blocks; block++)
         {
-            if (JBoundingBox.Disjoint(box, os.WorldBoundingBox)) continue;
-            var other = os.Collider;
-            var oState = other.State!;
-            if (!other.IsTrigger) TestTrigger(trigger, ts, other, os);
-            // Two moved triggers meet from the lower id; a still one meets every moved one here.
-            else if (oState.Id > id) TestTrigger(trigger, ts, other, os);
-            else if (!oState.Moved) TestTrigger(other, os, trigger, ts);
+            for (uint hits = _otherBoxes.Overlaps(box, block); hits != 0; hits &= hits - 1)
+            {
+                var os = _others[block * BoxColumns.BlockSize + BitOperations.TrailingZeroCount(hits)];
+                var other = os.Collider;
+                var oState = other.State!;
+                if (!other.IsTrigger) TestTrigger(trigger, ts, other, os);
+                // Two moved triggers meet from the lower id; a still one meets every moved one here.
+                else if (oState.Id > id) TestTrigger(trigger, ts, other, os);
+                else if (!oState.Moved) TestTrigger(other, os, trigger, ts);
+            }
         }
     }
 

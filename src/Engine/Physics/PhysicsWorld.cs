@@ -21,6 +21,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private readonly World _world;
     private readonly JWorld _jitter;
+    private readonly TreePairScan _pairScan;
     // Sized for the busiest shipped level (a few hundred colliders, a few hundred contacts) from the start, so
     // these do not grow in the middle of play.
     private const int InitialColliders = 512;
@@ -51,6 +52,9 @@ public sealed partial class PhysicsWorld : IDisposable
         _jitter.BroadPhaseFilter = filter;
         _jitter.DynamicTree.Filter = ContactFilter.KeepsTreePair;
         _jitter.PostSubStep += OnPostSubStep;
+        _pairScan = new TreePairScan(_jitter);
+        _jitter.PreStep += _ => _pairScan.Run();
+        _jitter.PreSubStep += _ => _pairScan.Restore();
         _rayPre = RayPre;
         for (int i = 0; i < InitialPairs; i++) _pairPool.Push(new ContactPair());
         _dampingStep = world.TimeState.FixedDeltaTime;
@@ -204,6 +208,7 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < _joints.Count; i++) _joints[i].PrepareStep();
         try { _jitter.Step(dt, multiThread: false); }
         catch (Exception e) { Log.Exception(e); }
+        finally { _pairScan.Restore(); }
 
         WriteBack();
         FindContacts();

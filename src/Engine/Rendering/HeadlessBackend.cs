@@ -7,6 +7,7 @@ namespace Engine;
 public sealed class HeadlessBackend : IRenderBackend
 {
     public bool IsHeadless => true;
+    public bool ReadsQueues => false;
 
     public void BeginFrame(int width, int height) { }
     public void RenderView(in RenderView view, RenderQueue queue) { }

@@ -10,6 +10,13 @@ public interface IRenderBackend
     /// <summary>True when nothing is drawn (tests, servers, benchmarks).</summary>
     bool IsHeadless { get; }
 
+    /// <summary>
+    /// False for a backend that never looks into the queues it is handed (headless): the render system then
+    /// leaves out what only orders or shapes draws (distance sorts, strip and particle vertices, UI layout)
+    /// and gathers the draws just to count them, unordered, with the same figures.
+    /// </summary>
+    bool ReadsQueues => true;
+
     void BeginFrame(int width, int height);
     void RenderView(in RenderView view, RenderQueue queue);
     void RenderUI(UIQueue queue, int width, int height);

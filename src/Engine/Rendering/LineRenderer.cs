@@ -62,12 +62,14 @@ public sealed class LineRenderer : Renderer
         var bounds = PaddedBounds(points);
         if (!collector.Frustum.Intersects(bounds)) return;
         var ribbon = _ribbon ??= new Ribbon();
-        ribbon.Build(points, collector.CameraPosition, StartWidth, EndWidth, StartColor, EndColor);
+        if (collector.Counting) ribbon.Reserve(points.Length);
+        else ribbon.Build(points, collector.CameraPosition, StartWidth, EndWidth, StartColor, EndColor);
         collector.Queue.Add(new MeshDraw
         {
             Mesh = ribbon.Mesh, Material = MaterialAt(0), Block = ActiveBlock, World = Matrix4x4.Identity,
-            CastShadows = false, ReceiveShadows = ReceiveShadows, Visible = true, Depth = collector.DepthOf(bounds.Center),
-            Nearest = collector.NearestDistance(bounds),
+            CastShadows = false, ReceiveShadows = ReceiveShadows, Visible = true,
+            Depth = collector.Counting ? 0f : collector.DepthOf(bounds.Center),
+            Nearest = collector.Counting ? 0f : collector.NearestDistance(bounds),
         });
     }
 }

@@ -6,6 +6,12 @@ namespace Engine;
 public sealed class MeshRenderer : Renderer
 {
     [CloneIgnore] private MeshFilter? _filter;
+    // The world box of the last frame, kept while the mesh, its box and the transform stay as they were
+    // (most of a level's scenery never moves).
+    [CloneIgnore] private Mesh? _boundsMesh;
+    [CloneIgnore] private Bounds _boundsLocal;
+    [CloneIgnore] private uint _boundsVersion;
+    [CloneIgnore] private Bounds _boundsWorld;
 
     private Mesh? CurrentMesh
     {
@@ -17,15 +23,30 @@ public sealed class MeshRenderer : Renderer
     }
 
     public override Bounds Bounds =>
-        CurrentMesh is { } m ? TransformBounds(m.Bounds, Transform.LocalToWorldMatrix) : new Bounds(Transform.Position, Vector3.Zero);
+        CurrentMesh is { } m ? WorldBounds(m, Transform.LocalToWorldMatrix) : new Bounds(Transform.Position, Vector3.Zero);
 
     internal override void Collect(RenderCollector collector)
     {
         var mesh = CurrentMesh;
         if (mesh is null || mesh.VertexCount == 0 || mesh.Triangles.Length == 0) return;
         var world = Transform.LocalToWorldMatrix;
-        var bounds = TransformBounds(mesh.Bounds, world);
+        var bounds = WorldBounds(mesh, world);
         if (InView(collector, bounds, out bool visible)) QueueDraws(collector, mesh, world, bounds, visible);
+    }
+
+    /// <summary>The mesh's box in the world; <paramref name="world"/> is the transform's matrix, read just before.</summary>
+    private Bounds WorldBounds(Mesh mesh, in Matrix4x4 world)
+    {
+        var local = mesh.Bounds;
+        uint version = Transform.PlacementVersion;
+        if (!ReferenceEquals(mesh, _boundsMesh) || version != _boundsVersion || !local.Equals(_boundsLocal))
+        {
+            _boundsWorld = TransformBounds(local, world);
+            _boundsMesh = mesh;
+            _boundsLocal = local;
+            _boundsVersion = version;
+        }
+        return _boundsWorld;
     }
 
     /// <summary>The world box around a local box carried by <paramref name="m"/>.</summary>

@@ -355,6 +355,7 @@ public sealed class ParticleEffect : Renderer
         bool billboard = RenderMode == ParticleRenderMode.Billboard;
         var mesh = billboard ? s_quad ??= PrimitiveMeshes.Quad() : ParticleMesh ?? (s_cube ??= PrimitiveMeshes.Box());
         collector.Queue.AddInstanced(mesh, MaterialAt(0), ActiveBlock, _count, CastsShadows, ReceiveShadows, out var matrices, out var colors);
+        if (collector.Counting) return;
         var start = StartColor;
         var end = EndColor;
         for (int i = 0; i < _count; i++)

@@ -14,6 +14,9 @@ internal sealed class RenderCollector
     public Vector3 CameraPosition { get; private set; }
     public Vector3 CameraForward { get; private set; }
     public Quaternion CameraRotation { get; private set; }
+
+    /// <summary>True when the draws are only counted: renderers then skip what only places, orders or colours them.</summary>
+    public bool Counting => Queue.Counting;
     // Read in place: every renderer tests against them, and a copy of six planes each time adds up.
     private Frustum _frustum;
     private Frustum _shadowFrustum;
@@ -44,9 +47,10 @@ internal sealed class RenderCollector
         return _scratch;
     }
 
-    public void Begin(Vector3 position, Quaternion rotation, in Matrix4x4 viewProjection, in Matrix4x4? shadowViewProjection)
+    public void Begin(Vector3 position, Quaternion rotation, in Matrix4x4 viewProjection, in Matrix4x4? shadowViewProjection, bool counting)
     {
         Queue.Clear();
+        Queue.Counting = counting;
         _ribbonsUsed = 0;
         _castsShadows = shadowViewProjection.HasValue;
         _shadowFrustum = shadowViewProjection is { } s ? new Frustum(s) : default;

@@ -69,6 +69,9 @@ public sealed class RenderQueue
         }
     }
 
+    /// <summary>Opaque and transparent draws gathered (also when only counting, where <see cref="Opaque"/> stays empty).</summary>
+    internal int MeshDrawCount => _opaqueCount + _transparent.Count;
+
     internal void AddText(in TextDraw draw) => _texts.Add(draw);
 
     /// <summary>Adds an instanced draw of <paramref name="count"/> instances whose matrices and colours the caller fills in.</summary>
@@ -86,7 +89,7 @@ public sealed class RenderQueue
         matrices = _matrices.AsSpan(first, count);
         colors = _colors.AsSpan(first, count);
         data = _data.AsSpan(first, count);
-        data.Clear();
+        if (!Counting) data.Clear();
         _instanced.Add(new InstancedDraw
         {
             Mesh = mesh, Material = material, Block = block, First = first, Count = count,
@@ -110,10 +113,10 @@ public sealed class RenderQueue
     internal void CountDraws(bool shadows, ref int draws, ref long vertices)
     {
         draws += 1 + _texts.Count;
-        var opaque = Opaque;
         foreach (ref readonly var run in OpaqueRuns)
         {
-            ref readonly var d = ref opaque[run.Start];
+            // The collected draw itself: a counted queue leaves the sorted copies unwritten.
+            ref readonly var d = ref _opaque[_order[run.Start]];
             int calls = run.Instanced ? 1 : run.Count;
             if (d.Visible) { draws += calls; vertices += (long)run.Count * d.Mesh.VertexCount; }
             if (shadows && d.CastShadows) { draws += calls; vertices += (long)run.Count * (d.ShadowMesh ?? d.Mesh).VertexCount; }
@@ -128,10 +131,18 @@ public sealed class RenderQueue
         }
     }
 
+    /// <summary>
+    /// True while the queue is gathered only to be counted (the backend reads nothing of it): the draws keep
+    /// the order they came in, instance buffers are reserved but not filled, and depths are not worked out.
+    /// </summary>
+    internal bool Counting { get; set; }
+
+    /// <summary>Groups the opaque draws into runs and, unless only counting, puts everything in drawing order.</summary>
     internal void Sort()
     {
         SortOpaque();
         CutRuns();
+        if (Counting) return;
         SortRuns();
         SortTransparent();
         _texts.Sort(TextsBackToFront);
@@ -154,6 +165,7 @@ public sealed class RenderQueue
             _order[i] = i;
         }
         Array.Sort(_keys, _order, 0, n);
+        if (Counting) return;
         for (int i = 0; i < n; i++) _sorted[i] = collected[_order[i]];
         _sortedCount = n;
     }
@@ -183,30 +195,34 @@ public sealed class RenderQueue
     private void CutRuns()
     {
         _runs.Clear();
-        var opaque = Opaque;
+        int n = _opaqueCount;
         int start = 0;
-        while (start < opaque.Length)
+        while (start < n)
         {
+            ref readonly var first = ref _opaque[_order[start]];
             int end = start + 1;
-            float nearest = opaque[start].Nearest;
-            while (end < opaque.Length && _keys[end].Equals(_keys[start]) && SameRun(opaque[start], opaque[end]))
-                nearest = MathF.Min(nearest, opaque[end++].Nearest);
+            float nearest = first.Nearest;
+            while (end < n && _keys[end].Equals(_keys[start]) && SameRun(first, _opaque[_order[end]]))
+                nearest = MathF.Min(nearest, _opaque[_order[end++]].Nearest);
             int count = end - start;
-            int first = -1;
-            var shader = opaque[start].Material.Shader ?? Shader.Default;
+            int firstInstance = -1;
+            var shader = first.Material.Shader ?? Shader.Default;
             if (count > 1 && shader is not null && shader.DrawsInstances)
             {
-                first = _instanceCount;
-                EnsureInstances(first + count);
+                firstInstance = _instanceCount;
+                EnsureInstances(firstInstance + count);
                 _instanceCount += count;
-                for (int i = 0; i < count; i++)
+                if (!Counting)
                 {
-                    _matrices[first + i] = opaque[start + i].World;
-                    _colors[first + i] = Vector4.One;
-                    _data[first + i] = Vector4.Zero;
+                    for (int i = 0; i < count; i++)
+                    {
+                        _matrices[firstInstance + i] = _sorted[start + i].World;
+                        _colors[firstInstance + i] = Vector4.One;
+                        _data[firstInstance + i] = Vector4.Zero;
+                    }
                 }
             }
-            _runs.Add(new MeshRun { Start = start, Count = count, FirstInstance = first, Nearest = nearest });
+            _runs.Add(new MeshRun { Start = start, Count = count, FirstInstance = firstInstance, Nearest = nearest });
             start = end;
         }
     }

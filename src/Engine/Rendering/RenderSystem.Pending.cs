@@ -21,6 +21,13 @@ public sealed partial class RenderSystem
         bool instanced, bool castShadows, bool receiveShadows, bool visible = true,
         ReadOnlySpan<Vector4> colors = default, ReadOnlySpan<Vector4> data = default)
     {
+        // A frame only counted needs how many instances, not where they stand.
+        int first = Backend.ReadsQueues ? KeepInstances(matrices, colors, data) : 0;
+        _pending.Add(new PendingDraw(mesh, material, CopyBlock(properties), first, matrices.Length, instanced, castShadows, receiveShadows, visible));
+    }
+
+    private int KeepInstances(ReadOnlySpan<Matrix4x4> matrices, ReadOnlySpan<Vector4> colors, ReadOnlySpan<Vector4> data)
+    {
         int first = _pendingMatrixCount;
         int n = matrices.Length;
         if (first + n > _pendingMatrices.Length)
@@ -38,7 +45,7 @@ public sealed partial class RenderSystem
         if (data.Length >= n) data[..n].CopyTo(d);
         else d.Clear();
         _pendingMatrixCount += n;
-        _pending.Add(new PendingDraw(mesh, material, CopyBlock(properties), first, n, instanced, castShadows, receiveShadows, visible));
+        return first;
     }
 
     /// <summary>The block's values as they are now (the caller may change its block before the frame is drawn).</summary>
@@ -56,21 +63,21 @@ public sealed partial class RenderSystem
         var queue = collector.Queue;
         foreach (var p in _pending)
         {
-            var matrices = _pendingMatrices.AsSpan(p.First, p.Count);
             if (p.Instanced)
             {
                 queue.AddInstanced(p.Mesh, p.Material, p.Block, p.Count, p.CastShadows, p.ReceiveShadows, p.Visible,
                     out var m, out var colors, out var data);
-                matrices.CopyTo(m);
+                if (queue.Counting) continue;
+                _pendingMatrices.AsSpan(p.First, p.Count).CopyTo(m);
                 _pendingColors.AsSpan(p.First, p.Count).CopyTo(colors);
                 _pendingData.AsSpan(p.First, p.Count).CopyTo(data);
                 continue;
             }
-            var world = matrices[0];
+            var world = queue.Counting ? Matrix4x4.Identity : _pendingMatrices[p.First];
             queue.Add(new MeshDraw
             {
                 Mesh = p.Mesh, Material = p.Material, Block = p.Block, World = world, CastShadows = p.CastShadows,
-                ReceiveShadows = p.ReceiveShadows, Visible = p.Visible, Depth = collector.DepthOf(world.Translation),
+                ReceiveShadows = p.ReceiveShadows, Visible = p.Visible, Depth = queue.Counting ? 0f : collector.DepthOf(world.Translation),
             });
         }
     }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -18,6 +19,8 @@ public sealed partial class RenderSystem : IFrameRenderer
     private float _time;
     private long _lastFrameEnd;
     private long _lastAllocated;
+    // Whether _lastAllocated holds the count at the end of the frame before: only while something listens.
+    private bool _countingAllocation;
 
     public RenderSystem(IRenderBackend backend) => Backend = backend;
 
@@ -29,10 +32,14 @@ public sealed partial class RenderSystem : IFrameRenderer
     /// <summary>What every frame since installation submitted.</summary>
     public RenderStats Total => _total;
 
-    /// <summary>The last frame's time, draw calls, vertices and allocation.</summary>
+    /// <summary>The last frame's time, draw calls, vertices and allocation (0 unless something listens to <see cref="FrameMeasured"/>).</summary>
     public FrameStats LastFrameStats { get; private set; }
 
-    /// <summary>Raised at the end of every frame, after the swap, with that frame's figures.</summary>
+    /// <summary>
+    /// Raised at the end of every frame, after the swap, with that frame's figures. The process-wide
+    /// allocation walks every thread, so it is only counted while something listens; a listener's first
+    /// frame is counted from its drawing, like the first frame of all.
+    /// </summary>
     public event Action<FrameStats>? FrameMeasured;
 
     /// <summary>Installs a render system on <paramref name="world"/>, drawing through <paramref name="backend"/> (default: <see cref="Graphics.Backend"/>, headless unless a window is open).</summary>
@@ -57,10 +64,11 @@ public sealed partial class RenderSystem : IFrameRenderer
         var registry = RenderRegistry.Of(world);
         _time = world.TimeState.GameTime;
         // The first frame is timed from here; every later one from the end of the frame before.
-        if (_lastFrameEnd == 0)
+        if (_lastFrameEnd == 0) _lastFrameEnd = Stopwatch.GetTimestamp();
+        if (FrameMeasured is not null && !_countingAllocation)
         {
-            _lastFrameEnd = Stopwatch.GetTimestamp();
             _lastAllocated = GC.GetTotalAllocatedBytes(true);
+            _countingAllocation = true;
         }
 
         Backend.BeginFrame(width, height);
@@ -88,15 +96,19 @@ public sealed partial class RenderSystem : IFrameRenderer
     private void Measure(int frame, in RenderStats stats)
     {
         long now = Stopwatch.GetTimestamp();
-        long allocated = GC.GetTotalAllocatedBytes(true);
+        var listeners = FrameMeasured;
+        bool counted = listeners is not null && _countingAllocation;
+        long allocated = counted ? GC.GetTotalAllocatedBytes(true) : 0;
         var figures = new FrameStats(frame, Stopwatch.GetElapsedTime(_lastFrameEnd, now).TotalMilliseconds,
-            stats.DrawCalls, stats.Vertices, allocated - _lastAllocated);
+            stats.DrawCalls, stats.Vertices, counted ? allocated - _lastAllocated : 0);
         LastFrameStats = figures;
+        _lastFrameEnd = now;
+        _countingAllocation = counted;
+        if (listeners is null) return;
         // What the listeners allocate (none should) is not charged to the next frame. They run on this thread,
         // whose own count is cheap to read; the process-wide count walks every thread and is read once a frame.
         long listenersStart = GC.GetAllocatedBytesForCurrentThread();
-        FrameMeasured?.Invoke(figures);
-        _lastFrameEnd = now;
+        listeners(figures);
         _lastAllocated = allocated + GC.GetAllocatedBytesForCurrentThread() - listenersStart;
     }
 
@@ -123,11 +135,12 @@ public sealed partial class RenderSystem : IFrameRenderer
         var projection = CameraMath.Perspective(camera.FieldOfView, (float)w / h, camera.NearClipPlane, camera.FarClipPlane);
         var light = BuildLight(registry, position, Vector3.Transform(MathEx.Forward, rotation));
 
-        _collector.Begin(position, rotation, view * projection, light.Shadows ? light.ShadowViewProjection : null);
-        var renderers = registry.Renderers;
-        var idle = registry.Idle;
+        _collector.Begin(position, rotation, view * projection, light.Shadows ? light.ShadowViewProjection : null, !Backend.ReadsQueues);
+        // Collecting never enables or disables a renderer, so the lists hold still while they are walked.
+        var renderers = CollectionsMarshal.AsSpan(registry.Renderers);
+        var idle = CollectionsMarshal.AsSpan(registry.Idle);
         int mask = camera.CullingMask;
-        for (int i = 0; i < renderers.Count; i++)
+        for (int i = 0; i < renderers.Length; i++)
         {
             if (idle[i]) continue;
             var r = renderers[i];
@@ -140,7 +153,7 @@ public sealed partial class RenderSystem : IFrameRenderer
         queue.Sort();
 
         stats.Views++;
-        stats.MeshDraws += queue.Opaque.Length + queue.Transparent.Length;
+        stats.MeshDraws += queue.MeshDrawCount;
         stats.InstancedDraws += queue.Instanced.Length;
         foreach (ref readonly var d in queue.Instanced) stats.Instances += d.Count;
         stats.TextDraws += queue.Texts.Length;

@@ -149,8 +149,9 @@ public abstract class Renderer : Behaviour
     internal void QueueDraws(RenderCollector collector, Mesh mesh, in Matrix4x4 world, in Bounds bounds, bool visible)
     {
         var block = ActiveBlock;
-        float depth = collector.DepthOf(bounds.Center);
-        float nearest = collector.NearestDistance(bounds);
+        // Depths only order the draws.
+        float depth = collector.Counting ? 0f : collector.DepthOf(bounds.Center);
+        float nearest = collector.Counting ? 0f : collector.NearestDistance(bounds);
         for (int i = 0; i < MaterialCount; i++)
         {
             collector.Queue.Add(new MeshDraw

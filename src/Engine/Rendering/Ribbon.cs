@@ -50,6 +50,13 @@ internal sealed class Ribbon
         Mesh.UV = _uvs;
     }
 
+    /// <summary>Sizes the strip for <paramref name="points"/> points as <see cref="Build"/> would, without placing them (a frame only counted).</summary>
+    public void Reserve(int points)
+    {
+        EnsureCapacity(points);
+        if (Mesh.VertexCount != _vertices.Length) Mesh.Vertices = _vertices;
+    }
+
     private void EnsureCapacity(int points)
     {
         int needed = Math.Max(2, points) * 2;

@@ -49,6 +49,11 @@ public sealed class TextLabel : Renderer
             collector.Culled++;
             return;
         }
+        if (collector.Counting)
+        {
+            collector.Queue.AddText(new TextDraw { Text = Text });
+            return;
+        }
         var scale = Transform.LossyScale * FontSize;
         var rotation = Billboard ? collector.Billboard : Transform.Rotation;
         var world = Matrix4x4.CreateScale(scale.X, scale.Y, 1f) * Matrix4x4.CreateFromQuaternion(rotation) *

@@ -96,16 +96,21 @@ public sealed class TrailRenderer : Renderer
         bool lead = Emitting && Vector3.Distance(GetPosition(_count - 1), Transform.Position) > 1e-5f;
         int n = _count + (lead ? 1 : 0);
         if (n < 2 || !collector.Frustum.Intersects(Bounds)) return;
-        var strip = collector.Scratch(n);
-        int j = 0;
-        if (lead) strip[j++] = Transform.Position;
-        for (int k = _count - 1; k >= 0; k--) strip[j++] = GetPosition(k);
         var ribbon = collector.RentRibbon();
-        ribbon.Build(strip[..n], collector.CameraPosition, StartWidth, EndWidth, StartColor, EndColor);
+        if (collector.Counting) ribbon.Reserve(n);
+        else
+        {
+            var strip = collector.Scratch(n);
+            int j = 0;
+            if (lead) strip[j++] = Transform.Position;
+            for (int k = _count - 1; k >= 0; k--) strip[j++] = GetPosition(k);
+            ribbon.Build(strip[..n], collector.CameraPosition, StartWidth, EndWidth, StartColor, EndColor);
+        }
         collector.Queue.Add(new MeshDraw
         {
             Mesh = ribbon.Mesh, Material = MaterialAt(0), Block = ActiveBlock, World = Matrix4x4.Identity,
-            CastShadows = false, ReceiveShadows = false, Visible = true, Depth = collector.DepthOf(Transform.Position),
+            CastShadows = false, ReceiveShadows = false, Visible = true,
+            Depth = collector.Counting ? 0f : collector.DepthOf(Transform.Position),
         });
     }
 }

@@ -5,8 +5,9 @@ namespace Engine;
 /// <summary>
 /// A small panel in the bottom-left corner with the frame's figures: frame time, frames per second, draw
 /// calls, vertices drawn and bytes allocated per frame (process-wide), averaged over a quarter of a second.
-/// <see cref="ToggleKey"/> switches it on and off. While hidden it only counts; while shown its text is
-/// rebuilt four times a second, which allocates a few hundred bytes each time.
+/// <see cref="ToggleKey"/> switches it on and off. It listens to the frames only while shown (the process-wide
+/// allocation costs every frame something listens); its text is then rebuilt four times a second, which
+/// allocates a few hundred bytes each time.
 /// </summary>
 public sealed class FrameStatsOverlay : Behaviour
 {
@@ -17,6 +18,9 @@ public sealed class FrameStatsOverlay : Behaviour
     [CloneIgnore] private UIImage? _panel;
     [CloneIgnore] private UIText? _text;
     private bool _shown;
+    private bool _listening;
+    // The frame it was switched on in is counted only from its drawing: the averages start after it.
+    private bool _partFrame;
     private double _sumMs;
     private long _sumAllocated;
     private int _frames;
@@ -29,6 +33,7 @@ public sealed class FrameStatsOverlay : Behaviour
         {
             _shown = value;
             if (_panel != null) _panel.GameObject.SetActive(value);
+            Listen(value);
             if (value) Refresh();
         }
     }
@@ -54,12 +59,25 @@ public sealed class FrameStatsOverlay : Behaviour
     protected internal override void Start()
     {
         _system = GameObject.World is { } world ? RenderSystem.Of(world) : null;
-        if (_system is not null) _system.FrameMeasured += Count;
+        Listen(_shown);
     }
 
-    protected internal override void OnDestroy()
+    protected internal override void OnDestroy() => Listen(false);
+
+    private void Listen(bool on)
     {
-        if (_system is not null) _system.FrameMeasured -= Count;
+        if (_system is null || on == _listening) return;
+        if (on)
+        {
+            _system.FrameMeasured += Count;
+            _last = _system.LastFrameStats;
+            _sumMs = 0;
+            _sumAllocated = 0;
+            _frames = 0;
+            _partFrame = true;
+        }
+        else _system.FrameMeasured -= Count;
+        _listening = on;
     }
 
     protected internal override void Update()
@@ -70,18 +88,24 @@ public sealed class FrameStatsOverlay : Behaviour
     private void Count(FrameStats figures)
     {
         _last = figures;
+        if (_partFrame)
+        {
+            _partFrame = false;
+            return;
+        }
         _sumMs += figures.Milliseconds;
         _sumAllocated += figures.AllocatedBytes;
         _frames++;
-        if (_shown && _sumMs >= RefreshSeconds * 1000.0) Refresh();
+        if (_sumMs >= RefreshSeconds * 1000.0) Refresh();
     }
 
     private void Refresh()
     {
         if (_text is null) return;
         double ms = _frames > 0 ? _sumMs / _frames : _last.Milliseconds;
-        double alloc = _frames > 0 ? (double)_sumAllocated / _frames : _last.AllocatedBytes;
-        _text.Text = $"{ms:0.0} ms  {(ms > 0 ? 1000.0 / ms : 0):0} fps\n{_last.DrawCalls} draws\n{_last.Vertices / 1000.0:0.0}k vertices\n{alloc:0} B/frame alloc";
+        // Allocation is only counted while shown: just switched on, there is no figure yet.
+        string alloc = _frames > 0 ? ((double)_sumAllocated / _frames).ToString("0") : "-";
+        _text.Text = $"{ms:0.0} ms  {(ms > 0 ? 1000.0 / ms : 0):0} fps\n{_last.DrawCalls} draws\n{_last.Vertices / 1000.0:0.0}k vertices\n{alloc} B/frame alloc";
         _sumMs = 0;
         _sumAllocated = 0;
         _frames = 0;

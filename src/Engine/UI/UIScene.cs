@@ -50,16 +50,24 @@ internal sealed class UIScene
     /// <summary>Whether the current pointer (first touch, else the mouse) is over a raycast target.</summary>
     public bool IsPointerOverUI() => IsPointerOverUI(PointerOf(_world.Input).Position);
 
-    /// <summary>Adds every visible element's primitives, in hierarchy order.</summary>
-    public void Collect(UIQueue queue, int width, int height)
+    /// <summary>
+    /// Adds every visible element's primitives, in hierarchy order; when <paramref name="counting"/> (nothing
+    /// is drawn), in any order and without laying them out, since only how many there are is used.
+    /// </summary>
+    public void Collect(UIQueue queue, int width, int height, bool counting)
     {
-        var elements = Ordered();
+        var elements = counting ? _elements : Ordered();
         float s = UIElement.ScaleFactor(width, height);
         foreach (var e in elements)
         {
             if (!e.IsActiveAndEnabled) continue;
             float alpha = Groups(e).Alpha;
             if (alpha <= 0f) continue;
+            if (counting)
+            {
+                e.Draw(queue, default, alpha, s);
+                continue;
+            }
             var rect = e.ComputeScreenRect(width, height, out float scale);
             e.Draw(queue, rect, alpha, s * scale);
         }

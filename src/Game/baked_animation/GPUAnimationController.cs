@@ -46,6 +46,7 @@ public sealed class GPUAnimationController : Behaviour
     [CloneIgnore] private float _appliedSpeed, _appliedOffset;
     [CloneIgnore] private int _appliedInitialFrame;
     [CloneIgnore] private Color _appliedColor;
+    [CloneIgnore] private bool _running;
 
     public string[] AnimationNames => _gpuAnimationDataScriptableObject?.AnimationNames() ?? Array.Empty<string>();
 
@@ -189,12 +190,30 @@ public sealed class GPUAnimationController : Behaviour
         else _materialInstance!.SetVector(id, value);
     }
 
-    protected override void Update()
+    protected override void Update() => Advance(_enabledLOD ? Camera.Main : null);
+
+    // Whether the world has this player running (active and enabled): a crowd playing it asks, as the walk would.
+    protected override void OnEnable() => _running = true;
+
+    protected override void OnDisable() => _running = false;
+
+    /// <summary>
+    /// True while a crowd plays this figure with its other standing members (<see cref="Advance"/>, once per
+    /// frame, in the crowd's own Update): the figure leaves the update walk until then.
+    /// </summary>
+    internal bool PlayedByCrowd
+    {
+        get => Asleep;
+        set => Asleep = value;
+    }
+
+    /// <summary>A frame of playback: the shader's numbers, and the level of detail for the distance to <paramref name="camera"/>.</summary>
+    internal void Advance(Camera? camera)
     {
         var data = _gpuAnimationDataScriptableObject;
-        if (!_isRuntime || data is null) return;
+        if (!_running || !_isRuntime || data is null) return;
         UpdateMaterial(data);
-        UpdateLOD(data);
+        UpdateLOD(data, camera);
     }
 
     /// <summary>
@@ -228,11 +247,9 @@ public sealed class GPUAnimationController : Behaviour
         WritePropertyBlock();
     }
 
-    private void UpdateLOD(GPUAnimationDataScriptableObject data)
+    private void UpdateLOD(GPUAnimationDataScriptableObject data, Camera? camera)
     {
-        if (!_enabledLOD) return;
-        var camera = Camera.Main;
-        if (camera is null) return;
+        if (!_enabledLOD || camera is null) return;
         float d2 = System.Numerics.Vector3.DistanceSquared(camera.Transform.Position, Transform.Position);
         var lods = data.GPUAnimationMeshLODSettings;
         var chosen = lods[0].LODMesh;

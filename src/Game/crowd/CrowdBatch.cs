@@ -35,7 +35,13 @@ internal sealed class CrowdBatch
 
     public int Count => _members.Count;
 
-    public void Clear() => _members.Clear();
+    /// <summary>Lets every member go, each playing itself again.</summary>
+    public void Clear()
+    {
+        foreach (var m in _members)
+            if (m != null && m.GPUAnimationController is { } player) player.PlayedByCrowd = false;
+        _members.Clear();
+    }
 
     /// <summary>Takes over drawing <paramref name="member"/> (its own renderer is switched off until it dies).</summary>
     public void Add(CrowdCharacter member)
@@ -55,7 +61,23 @@ internal sealed class CrowdBatch
         }
         if (!ReferenceEquals(player.Data, _data0)) return;
         renderer.Enabled = false;
+        player.PlayedByCrowd = true;
         _members.Add(member);
+    }
+
+    /// <summary>
+    /// A frame of every standing member's playback, as each player's own Update would run it (they sleep while
+    /// they stand, and a member that dies wakes its own): one walk over the crowd and one look for the camera.
+    /// </summary>
+    public void Advance()
+    {
+        if (_members.Count == 0) return;
+        var camera = Camera.Main;
+        for (int i = 0; i < _members.Count; i++)
+        {
+            var m = _members[i];
+            if (m != null && !m.IsDead) m.GPUAnimationController!.Advance(camera);
+        }
     }
 
     public void Draw()

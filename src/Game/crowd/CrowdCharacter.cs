@@ -125,8 +125,12 @@ public sealed class CrowdCharacter : Behaviour
     private void Dead()
     {
         _isDead = true;
-        // A standing member may have been drawn by its crowd's batch: from now on it draws itself.
-        if (_gpuAnimationController?.MeshRenderer is { } renderer) renderer.Enabled = true;
+        // A standing member may have been played and drawn by its crowd's batch: from now on it does both itself.
+        if (_gpuAnimationController is { } player)
+        {
+            player.PlayedByCrowd = false;
+            if (player.MeshRenderer is { } renderer) renderer.Enabled = true;
+        }
         if (_trailRenderer != null) _trailRenderer.Enabled = true;
         _killSelfTimer = _deathTimer ?? new Utilities.Timer(_autoDestoryDuration);
         _killSelfTimer.SetDuration(_autoDestoryDuration);

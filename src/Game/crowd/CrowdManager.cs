@@ -118,6 +118,9 @@ public sealed class CrowdManager : Behaviour
     /// <summary>Gives every dozing member its body and collider back.</summary>
     internal void WakeMembers() => _wakeVolume?.GetComponent<CrowdWakeVolume>()?.WakeAll();
 
+    /// <summary>Standing members play together: one call for the crowd instead of one per member.</summary>
+    protected override void Update() => _batch?.Advance();
+
     /// <summary>Standing members are drawn together, after every player has chosen its level of detail.</summary>
     protected override void LateUpdate() => _batch?.Draw();
 

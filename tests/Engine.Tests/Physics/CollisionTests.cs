@@ -29,6 +29,37 @@ public class CollisionTests
         tw.AssertNoErrors();
     }
 
+    /// <summary>
+    /// The solver's candidate pairs are walked by the engine, not by the physics library, and the library's set
+    /// is lent an empty slot array meanwhile: every pair of the stacks must still be found, and the set given back.
+    /// </summary>
+    [Fact]
+    public void Every_box_of_eight_stacks_comes_to_rest_on_the_one_below()
+    {
+        using var tw = new TestWorld();
+        PhysicsScene.Ground();
+        var boxes = new List<(Rigidbody Body, int Level)>();
+        for (int column = 0; column < 8; column++)
+        for (int level = 0; level < 5; level++)
+        {
+            var box = PhysicsScene.Box(new Vector3(column * 1.5f, 0.3f + level * 0.6f, 0), new Vector3(0.5f, 0.5f, 0.5f), $"box{column}.{level}");
+            boxes.Add((box.GameObject.AddComponent<Rigidbody>(), level));
+        }
+
+        tw.Seconds(1f, 0.02f);
+        Assert.True(TreePairScan.IsBound);
+        var pairs = tw.World.Physics.Jitter.DynamicTree.HashSetInfo;
+        Assert.True(pairs.TotalSize >= 16384 && pairs.Count >= boxes.Count, $"pair set {pairs}");
+        tw.Seconds(3f, 0.02f);
+
+        foreach (var (body, level) in boxes)
+        {
+            Assert.True(MathF.Abs(body.Position.Y - (0.25f + level * 0.5f)) < 0.05f, $"{body.Name} at {body.Position}");
+            Assert.True(body.Velocity.Length() < 0.05f, $"{body.Name} moving at {body.Velocity}");
+        }
+        tw.AssertNoErrors();
+    }
+
     [Fact]
     public void Destroying_what_a_ball_rests_on_sends_exit_and_the_ball_falls()
     {

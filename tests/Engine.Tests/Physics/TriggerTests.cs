@@ -328,4 +328,27 @@ public class TriggerTests
         Assert.Equal(1, triggerLog.Count("Enter mover"));
         tw.AssertNoErrors();
     }
+
+    /// <summary>
+    /// A moved body is tested against the triggers that stood still eight boxes at a time: along a row of more
+    /// than two such blocks (and not a whole number of them) it must enter and leave each trigger in turn.
+    /// </summary>
+    [Fact]
+    public void A_ball_rolling_along_a_row_of_still_triggers_enters_and_leaves_each_in_turn()
+    {
+        using var tw = new TestWorld();
+        const int count = 19;
+        for (int i = 0; i < count; i++) PhysicsScene.Box(new Vector3(i * 2f, 0, 0), Vector3.One, $"gate{i}", trigger: true);
+        var ball = PhysicsScene.Ball(new Vector3(-2, 0, 0), 0.25f, gravity: false);
+        var log = ball.GameObject.AddComponent<ContactLog>();
+        tw.Seconds(0.5f, 0.02f);
+        ball.Velocity = new Vector3(10, 0, 0);
+
+        tw.Seconds(4.2f, 0.02f);
+
+        var order = log.Events.Where(e => !e.StartsWith("Stay")).ToList();
+        Assert.Equal(Enumerable.Range(0, count).SelectMany(i => new[] { $"Enter gate{i}", $"Exit gate{i}" }), order);
+        for (int i = 0; i < count; i++) Assert.True(log.Count($"Stay gate{i}") >= 3, $"stays in gate{i}: {log.Count($"Stay gate{i}")}");
+        tw.AssertNoErrors();
+    }
 }

@@ -66,6 +66,37 @@ public class FrameStatsTests
         }
     }
 
+    private sealed class Allocator : Behaviour
+    {
+        public const int Bytes = 100_000;
+        public static object? Kept;
+        protected internal override void Update() => Kept = new byte[Bytes];
+    }
+
+    [Fact]
+    public void Allocation_is_counted_only_while_something_listens_and_then_in_full_for_every_frame()
+    {
+        using var tw = new TestWorld();
+        var system = RenderSystem.Install(tw.World);
+        Stage();
+        new GameObject("allocator").AddComponent<Allocator>();
+        var overlay = new GameObject("Frame Stats").AddComponent<FrameStatsOverlay>();
+        tw.Frames(3);
+        // A hidden overlay does not listen, so the process-wide count is never read.
+        Assert.Equal(0, system.LastFrameStats.AllocatedBytes);
+
+        var figures = new List<FrameStats>();
+        system.FrameMeasured += figures.Add;
+        tw.Frames(3);
+        overlay.Shown = true;
+        tw.Frames(3);
+        // The listener's first frame is counted from its drawing; every later one holds its update's array.
+        Assert.Equal(6, figures.Count);
+        Assert.All(figures.Skip(1), f => Assert.True(f.AllocatedBytes >= Allocator.Bytes, $"frame {f.Frame}: {f.AllocatedBytes} B"));
+        Assert.Equal(figures[^1], system.LastFrameStats);
+        Allocator.Kept = null;
+    }
+
     [Fact]
     public void The_overlay_shows_and_hides_its_panel_and_reports_the_frame_when_shown()
     {

@@ -52,6 +52,38 @@ public class RenderSystemTests
     }
 
     [Fact]
+    public void A_headless_frame_counts_exactly_what_a_drawing_backend_is_handed()
+    {
+        // The headless backend reads nothing of its queues, so they are gathered unordered and unshaped:
+        // every figure must still match, frame by frame, while trails grow and effects burst.
+        Assert.False(new HeadlessBackend().ReadsQueues);
+        Assert.Equal(Play(new RecordingBackend()), Play(new HeadlessBackend()));
+
+        static List<RenderStats> Play(IRenderBackend backend)
+        {
+            using var tw = new TestWorld();
+            var system = RenderSystem.Install(tw.World, backend);
+            RenderDemo.Build(tw.World);
+            var box = PrimitiveMeshes.Box();
+            var glass = new Material { Transparent = true };
+            var block = new MaterialPropertyBlock();
+            block.SetColor("_Color", Color.Red);
+            var matrices = new[] { Matrix4x4.CreateTranslation(0f, 1f, 6f), Matrix4x4.CreateTranslation(1f, 1f, 6f) };
+            var frames = new List<RenderStats>();
+            for (int i = 0; i < 120; i++)
+            {
+                Graphics.DrawMesh(box, matrices[0], glass);
+                Graphics.DrawMesh(box, matrices[1], new Material(), block);
+                Graphics.DrawMeshInstanced(box, new Material(), matrices, 2);
+                tw.Frames(1);
+                frames.Add(system.LastFrame);
+            }
+            tw.AssertNoErrors();
+            return frames;
+        }
+    }
+
+    [Fact]
     public void Each_camera_draws_only_what_its_view_or_the_shadow_box_can_show()
     {
         using var tw = new TestWorld();
@@ -72,6 +104,40 @@ public class RenderSystemTests
         Assert.DoesNotContain(backend.Meshes, d => d.Mesh == MeshOf(behind) || d.Mesh == MeshOf(hidden) || d.Mesh == MeshOf(farBehind));
         Assert.Contains(backend.Meshes, d => d.Mesh == MeshOf(shadowOnly) && !d.Visible && d.CastShadows);
         Assert.Equal(2, system.LastFrame.Culled);
+    }
+
+    [Fact]
+    public void A_renderer_is_culled_by_where_it_is_now_after_it_its_parent_or_its_mesh_moved()
+    {
+        using var tw = new TestWorld();
+        var system = RenderSystem.Install(tw.World);
+        LookingAlongZ();
+        var parent = new GameObject("parent");
+        var solid = Solid(new Vector3(0, 0, 10));
+        solid.ShadowCasting = ShadowCastingMode.Off;
+        solid.Transform.SetParent(parent.Transform);
+        int Culled()
+        {
+            tw.Frames(1);
+            return system.LastFrame.Culled;
+        }
+
+        Assert.Equal(0, Culled());
+        Assert.Equal(0, Culled());
+        solid.Transform.Position = new Vector3(0, 0, -10);
+        Assert.Equal(1, Culled());
+        solid.Transform.Position = new Vector3(0, 0, 10);
+        Assert.Equal(0, Culled());
+        parent.Transform.Position = new Vector3(0, 0, -20);
+        Assert.Equal(1, Culled());
+        parent.Transform.Position = Vector3.Zero;
+        Assert.Equal(0, Culled());
+        var mesh = MeshOf(solid);
+        mesh.Bounds = new Bounds(new Vector3(0, 0, -20), Vector3.One);
+        Assert.Equal(1, Culled());
+        solid.GetComponent<MeshFilter>()!.SharedMesh = PrimitiveMeshes.Box();
+        Assert.Equal(0, Culled());
+        Assert.Equal(solid.Bounds, MeshRenderer.TransformBounds(MeshOf(solid).Bounds, solid.Transform.LocalToWorldMatrix));
     }
 
     private static Mesh MeshOf(Renderer r) => r.GetComponent<MeshFilter>()!.SharedMesh!;

@@ -100,6 +100,41 @@ public class CrowdStandingCostTests
     }
 
     [Fact]
+    public void Standing_members_played_by_their_crowd_pick_their_level_of_detail_by_distance_and_one_that_dies_goes_on_picking_its_own()
+    {
+        using var w = new CrowdWorld();
+        RenderSystem.Install(w.World);
+        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camera.AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0f, 4f, 16f);
+        var manager = Crowd(new Vector3(0f, 0f, 30f), 60);
+        var members = Members(manager);
+        var lods = CrowdContent.LoadData()!.GPUAnimationMeshLODSettings;
+        Mesh Expected(CrowdCharacter m)
+        {
+            float d = Vector3.Distance(camera.Transform.Position, m.Transform.Position);
+            var mesh = lods[0].LODMesh;
+            for (int i = 1; i < lods.Count && d > lods[i].ThresholdDistance; i++) mesh = lods[i].LODMesh;
+            return mesh!;
+        }
+        void AssertAllAsExpected(string where) =>
+            Assert.All(members, m => Assert.True(ReferenceEquals(Expected(m), m.GPUAnimationController!.CurrentMesh), where));
+
+        var victim = members[0];
+        float far = lods[^1].ThresholdDistance + 40f;
+        // From inside the crowd out past the last threshold and back, the dead member flying on its own.
+        foreach (float z in new[] { 28f, 16f, 30f - far, 30f + far, 22f })
+        {
+            camera.Transform.Position = new Vector3(0f, 4f, z);
+            w.Frames(1);
+            AssertAllAsExpected($"camera at z {z}");
+            if (!victim.IsDead) victim.RunOvered(new Vector3(0f, 10f, 60f), Vector3.Zero);
+        }
+        Assert.Contains(lods, l => members.Any(m => ReferenceEquals(m.GPUAnimationController!.CurrentMesh, l.LODMesh)));
+        w.AssertNoErrors();
+    }
+
+    [Fact]
     public void Only_the_lowest_level_of_detail_and_the_shadows_skin_with_one_bone()
     {
         using var w = new CrowdWorld();

@@ -116,6 +116,38 @@ public class MergedVoxelPartsTests
         w.AssertNoErrors();
     }
 
+    [Theory]
+    [InlineData("lump")]
+    [InlineData("bone")]
+    [InlineData("draw")]
+    public void Rows_kept_for_a_body_at_rest_follow_the_first_lump_bone_or_draw_that_moves(string moved)
+    {
+        using var w = new EnemyWorld();
+        var (c, _) = SpawnInView(w);
+        // Out of the solver and posed from its twin, as a far enemy is: its bones hold still between frames.
+        c.DestructibleVoxelRagdoll!.ActiveRagdollController!.SetDormant(true);
+        var bone = Bone(c, "LeftUpperArm");
+        var lump = bone.VoxelParts[0];
+        var draw = c.GetComponentsInChildren<MergedVoxelParts>().First(m => m.Parts.Contains(lump));
+        var point = new Vector3(0.03f, -0.05f, 0.07f);
+        for (int frame = 0; frame < 4; frame++)
+        {
+            // Moved between two frames, when the rows of the frame before were kept.
+            var t = moved switch { "lump" => lump.Transform, "bone" => bone.Transform, _ => draw.Transform };
+            t.LocalPosition += new Vector3(0.02f, 0f, 0.01f);
+            t.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.1f);
+            w.Frames(1);
+            foreach (var merged in c.GetComponentsInChildren<MergedVoxelParts>())
+                for (int i = 0; i < merged.Parts.Count; i++)
+                {
+                    var part = merged.Parts[i];
+                    if (part.IsDrawnMerged)
+                        Assert.True(Vector3.Distance(part.Transform.TransformPoint(point), MergedPoint(merged, i, point)) < 1e-4f, $"{part.Name}, frame {frame}");
+                }
+        }
+        w.AssertNoErrors();
+    }
+
     [Fact]
     public void The_merged_mesh_keeps_each_lumps_vertices_marked_with_its_index_and_casts_through_its_own_shadow_variant()
     {

@@ -42,6 +42,18 @@ public class MergedVoxelParts : Behaviour
     [CloneIgnore] private bool[] _bodyDrawn = Array.Empty<bool>();
     [CloneIgnore] private bool _drawsAny;
     [CloneIgnore] private bool _sealed;
+    // What each part's rows were made from, and whether the renderer has the rows and rates as they are now.
+    [CloneIgnore] private Placement[] _placed = Array.Empty<Placement>();
+    [CloneIgnore] private uint _ownVersion;
+    [CloneIgnore] private bool _blockStale = true;
+
+    private struct Placement
+    {
+        public bool Drawn;
+        public uint Version;
+        public Transform? Parent;
+        public uint ParentVersion;
+    }
 
     /// <summary>The merged parts, by the index their vertices carry.</summary>
     public IReadOnlyList<DestructibleVoxelParts> Parts => _parts;
@@ -91,6 +103,8 @@ public class MergedVoxelParts : Behaviour
         _block = new MaterialPropertyBlock();
         _rows = new Vector4[3 * PartsPerDraw];
         _rates = new float[PartsPerDraw];
+        _placed = new Placement[PartsPerDraw];
+        _blockStale = true;
         _drawsAny = _renderer is not null && _renderer.Enabled;
         _bodyDrawn = new bool[_body.Count];
         for (int i = 0; i < _body.Count; i++) _bodyDrawn[i] = _body[i] && _body[i].IsDrawnMerged;
@@ -115,33 +129,65 @@ public class MergedVoxelParts : Behaviour
     {
         if (_renderer is null || _block is null) return;
         if (_sealed) KeepSealed();
-        var worldToLocal = Transform.WorldToLocalMatrix;
+        var own = Transform;
+        bool ownMoved = own.PlacementVersion != _ownVersion;
+        var worldToLocal = Matrix4x4.Identity;
+        bool haveWorldToLocal = false;
         bool any = false;
         // Parts come in runs under one bone: the bone's placement is worked out once per run, not once per part.
         Transform? parent = null;
-        var parentToLocal = worldToLocal;
+        var parentToLocal = Matrix4x4.Identity;
+        bool haveParentToLocal = false;
         for (int i = 0; i < _parts.Count; i++)
         {
             var part = _parts[i];
             int r = 3 * i;
             if (!part || !part.IsDrawnMerged)
             {
-                _rows[r] = _rows[r + 1] = _rows[r + 2] = Vector4.Zero;
+                if (_placed[i].Drawn)
+                {
+                    _rows[r] = _rows[r + 1] = _rows[r + 2] = Vector4.Zero;
+                    _placed[i].Drawn = false;
+                    _blockStale = true;
+                }
                 continue;
             }
             any = true;
+            float rate = part.DamageViewRate;
+            if (rate != _rates[i])
+            {
+                _rates[i] = rate;
+                _blockStale = true;
+            }
             var t = part.Transform;
             if (t.Parent != parent)
             {
                 parent = t.Parent;
+                haveParentToLocal = false;
+            }
+            // Rows made since neither this object, nor the part, nor its bone moved still hold (a body at rest).
+            ref var placed = ref _placed[i];
+            if (placed.Drawn && !ownMoved && placed.Version == t.PlacementVersion && ReferenceEquals(placed.Parent, parent) &&
+                (parent is null || placed.ParentVersion == parent.PlacementVersion))
+                continue;
+            if (!haveWorldToLocal)
+            {
+                worldToLocal = own.WorldToLocalMatrix;
+                _ownVersion = own.PlacementVersion;
+                haveWorldToLocal = true;
+            }
+            if (!haveParentToLocal)
+            {
                 parentToLocal = parent is null ? worldToLocal : parent.LocalToWorldMatrix * worldToLocal;
+                haveParentToLocal = true;
             }
             var m = ToLocal(t, parentToLocal);
             // Row-vector convention: these are the rows of the column-vector matrix the shader rebuilds.
             _rows[r] = new Vector4(m.M11, m.M21, m.M31, m.M41);
             _rows[r + 1] = new Vector4(m.M12, m.M22, m.M32, m.M42);
             _rows[r + 2] = new Vector4(m.M13, m.M23, m.M33, m.M43);
-            _rates[i] = part.DamageViewRate;
+            placed = new Placement { Drawn = true, Version = t.PlacementVersion, Parent = parent, ParentVersion = parent?.PlacementVersion ?? 0 };
+            _blockStale = true;
         }
         // Only a change is written, so whoever else switches the renderer (a benchmark hiding it) is not overruled every frame.
         if (any != _drawsAny)
@@ -149,7 +195,8 @@ public class MergedVoxelParts : Behaviour
             _drawsAny = any;
             _renderer.Enabled = any;
         }
-        if (!any) return;
+        if (!any || !_blockStale) return;
+        _blockStale = false;
         _block.SetVectorArray(PartRowsId, _rows);
         _block.SetVectorArray(PartHitPointRatesId, MemoryMarshal.Cast<float, Vector4>(_rates.AsSpan()));
         _renderer.SetPropertyBlock(_block);

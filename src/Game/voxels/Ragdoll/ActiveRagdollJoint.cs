@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using MeshVoxelization;
 using Utilities;
@@ -82,8 +83,16 @@ public class ActiveRagdollJoint : Behaviour, IJoint
     {
         if (_isDormant)
         {
-            // Posed as the drive would pull it: its local rotation is the twin bone's.
-            if (_enabledUpdate && _targetTransform is not null) Transform.LocalRotation = _targetTransform.LocalRotation;
+            // Posed as the drive would pull it: its local rotation is the twin bone's. A twin holding still
+            // leaves the bone untouched, so whatever follows the bone sees that nothing moved.
+            if (_enabledUpdate && _targetTransform is not null)
+            {
+                var twin = _targetTransform.LocalRotation;
+                // What the setter would store, compared bit for bit (a zero's sign included).
+                var stored = Quaternion.Normalize(twin);
+                var current = Transform.LocalRotation;
+                if (!Unsafe.As<Quaternion, Int128>(ref stored).Equals(Unsafe.As<Quaternion, Int128>(ref current))) Transform.LocalRotation = twin;
+            }
             return;
         }
         if (!_enabledUpdate || _configurableJoint is null || _targetTransform is null) return;

@@ -1,0 +1,108 @@
+using System.Linq.Expressions;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
+
+namespace Engine;
+
+/// <summary>
+/// The solver's pass over its candidate pairs, done faster. Jitter2 keeps the pairs in a hash set that never
+/// shrinks below 16,384 slots and walks every slot each step, though a level has a few hundred pairs at most.
+/// Before that walk (<see cref="Run"/>, from the world's pre-step event) this finds the occupied slots
+/// a block at a time and hands each overlapping pair to the solver's own detection, in slot order exactly
+/// as its walk would; then it lends the set an empty slot array so that its walk finds nothing, and gives
+/// the slots back at the first substep (<see cref="Restore"/>), before anything can change the set. When
+/// the library's inner names are not found, nothing is done and its own walk runs.
+/// </summary>
+internal sealed class TreePairScan
+{
+    // The tree's pair set, and its slot array read and written, bound once for the process (the library keeps
+    // them internal); all null when the library has other inner names.
+    private static readonly Func<DynamicTree, object>? PairSetOf;
+    private static readonly Func<object, Array>? GetSlots;
+    private static readonly Action<object, Array>? SetSlots;
+    private static readonly Array? NoSlots;
+
+    private readonly JWorld _world;
+    private object? _lentSet;
+    private Array? _lentSlots;
+
+    static TreePairScan()
+    {
+        const BindingFlags Inner = BindingFlags.NonPublic | BindingFlags.Instance;
+        var setField = typeof(DynamicTree).GetField("potentialPairs", Inner);
+        var slotsField = setField?.FieldType.GetField("Slots", BindingFlags.Public | BindingFlags.Instance);
+        var detect = typeof(JWorld).GetMethod("Detect", Inner, [typeof(IDynamicTreeProxy), typeof(IDynamicTreeProxy)]);
+        if (setField is null || slotsField is null || detect is null || !slotsField.FieldType.IsArray ||
+            Marshal.SizeOf(slotsField.FieldType.GetElementType()!) != sizeof(long))
+            return;
+        var tree = Expression.Parameter(typeof(DynamicTree));
+        PairSetOf = Expression.Lambda<Func<DynamicTree, object>>(Expression.Field(tree, setField), tree).Compile();
+        var set = Expression.Parameter(typeof(object));
+        var slots = Expression.Field(Expression.Convert(set, setField.FieldType), slotsField);
+        GetSlots = Expression.Lambda<Func<object, Array>>(slots, set).Compile();
+        var value = Expression.Parameter(typeof(Array));
+        SetSlots = Expression.Lambda<Action<object, Array>>(Expression.Assign(slots, Expression.Convert(value, slotsField.FieldType)), set, value).Compile();
+        NoSlots = Array.CreateInstance(slotsField.FieldType.GetElementType()!, 0);
+    }
+
+    public TreePairScan(JWorld world) => _world = world;
+
+    /// <summary>Whether the library's inner names were found (otherwise its own walk runs, slower).</summary>
+    public static bool IsBound => NoSlots is not null;
+
+    /// <summary>Detects every candidate pair whose boxes overlap, as the solver's own pass would, and hides the pairs from that pass.</summary>
+    public void Run()
+    {
+        if (NoSlots is null) return;
+        var tree = _world.DynamicTree;
+        var set = PairSetOf!(tree);
+        var slots = GetSlots!(set);
+        var ids = MemoryMarshal.CreateSpan(ref Unsafe.As<byte, long>(ref MemoryMarshal.GetArrayDataReference(slots)), slots.Length);
+        var filter = tree.Filter;
+        int i = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            ref long start = ref MemoryMarshal.GetReference(ids);
+            for (; i + 16 <= ids.Length; i += 16)
+            {
+                var any = Vector256.LoadUnsafe(ref start, (nuint)i) | Vector256.LoadUnsafe(ref start, (nuint)(i + 4)) |
+                          Vector256.LoadUnsafe(ref start, (nuint)(i + 8)) | Vector256.LoadUnsafe(ref start, (nuint)(i + 12));
+                if (any == Vector256<long>.Zero) continue;
+                for (int k = i; k < i + 16; k++)
+                    if (ids[k] != 0) Visit(tree, filter, ids[k]);
+            }
+        }
+        for (; i < ids.Length; i++)
+            if (ids[i] != 0) Visit(tree, filter, ids[i]);
+        _lentSet = set;
+        _lentSlots = slots;
+        SetSlots!(set, NoSlots);
+    }
+
+    /// <summary>Gives the pair set its slots back; called at the first substep and, in case the step failed before it, after the step.</summary>
+    public void Restore()
+    {
+        if (_lentSlots is null) return;
+        SetSlots!(_lentSet!, _lentSlots);
+        _lentSlots = null;
+        _lentSet = null;
+    }
+
+    private void Visit(DynamicTree tree, Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> filter, long id)
+    {
+        // A pair holds two node indices, the smaller in the low half.
+        var nodes = tree.Nodes;
+        var a = nodes[(int)id].Proxy;
+        var b = nodes[(int)(id >> 32)].Proxy;
+        if (a is not null && b is not null && filter(a, b) && !JBoundingBox.Disjoint(a.WorldBoundingBox, b.WorldBoundingBox))
+            Detect(_world, a, b);
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Detect")]
+    private static extern void Detect(JWorld world, IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB);
+}
