@@ -24,10 +24,20 @@ public sealed partial class PhysicsWorld
         public GameObject? BodyObjectA, BodyObjectB;
         public bool IsTrigger;
         public int SeenStep;
+
+        /// <summary>The two collider ids, the lower in the high half: the order of the pair's events.</summary>
+        public long Ids;
         public readonly Collision ForA = new(), ForB = new();
     }
 
-    private readonly record struct ContactEvent(ContactPair Pair, Phase Phase);
+    /// <summary>A callback to send; carries its pair's place in the order, so that sorting reads no pair.</summary>
+    private readonly struct ContactEvent(ContactPair pair, Phase phase)
+    {
+        public readonly ContactPair Pair = pair;
+        public readonly Phase Phase = phase;
+        public readonly long Ids = pair.Ids;
+        public readonly int Kind = (pair.IsTrigger ? 4 : 0) | (int)phase;
+    }
 
     private const long TriggerKeyBit = long.MinValue;
 
@@ -259,6 +269,7 @@ public sealed partial class PhysicsWorld
             pair.A = a;
             pair.B = b;
             pair.IsTrigger = isTrigger;
+            pair.Ids = key & ~TriggerKeyBit;
             slot = pair;
             _events.Add(new ContactEvent(pair, Phase.Enter));
         }
@@ -282,13 +293,11 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private static readonly Comparison<ContactEvent> EventOrder = CompareEvents;
 
+    // By the lower id, the higher id, solid before trigger, then enter, stay, exit.
     private static int CompareEvents(ContactEvent x, ContactEvent y)
     {
-        int c = x.Pair.A.State!.Id.CompareTo(y.Pair.A.State!.Id);
-        if (c == 0) c = x.Pair.B.State!.Id.CompareTo(y.Pair.B.State!.Id);
-        if (c == 0) c = x.Pair.IsTrigger.CompareTo(y.Pair.IsTrigger);
-        // As ints: an enum's own CompareTo takes an object and would box.
-        return c != 0 ? c : ((int)x.Phase).CompareTo((int)y.Phase);
+        int c = x.Ids.CompareTo(y.Ids);
+        return c != 0 ? c : x.Kind.CompareTo(y.Kind);
     }
 
     private void Dispatch()
@@ -297,7 +306,8 @@ public sealed partial class PhysicsWorld
         CollectionsMarshal.AsSpan(_events).Sort(EventOrder);
         for (int i = 0; i < _events.Count; i++)
         {
-            var (pair, phase) = _events[i];
+            var pair = _events[i].Pair;
+            var phase = _events[i].Phase;
             if (pair.IsTrigger)
             {
                 SendTrigger(pair.A.GameObject, pair.B, phase);
@@ -315,7 +325,8 @@ public sealed partial class PhysicsWorld
         }
         for (int i = 0; i < _events.Count; i++)
         {
-            var (pair, phase) = _events[i];
+            var pair = _events[i].Pair;
+            var phase = _events[i].Phase;
             if (phase != Phase.Exit) continue;
             // A pooled pair may wait for a long time; it must not keep a destroyed level alive meanwhile.
             pair.A = pair.B = null!;

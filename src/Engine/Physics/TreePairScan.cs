@@ -1,5 +1,5 @@
-using System.Linq.Expressions;
 using System.Reflection;
+using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
@@ -40,14 +40,31 @@ internal sealed class TreePairScan
         if (setField is null || slotsField is null || detect is null || !slotsField.FieldType.IsArray ||
             Marshal.SizeOf(slotsField.FieldType.GetElementType()!) != sizeof(long))
             return;
-        var tree = Expression.Parameter(typeof(DynamicTree));
-        PairSetOf = Expression.Lambda<Func<DynamicTree, object>>(Expression.Field(tree, setField), tree).Compile();
-        var set = Expression.Parameter(typeof(object));
-        var slots = Expression.Field(Expression.Convert(set, setField.FieldType), slotsField);
-        GetSlots = Expression.Lambda<Func<object, Array>>(slots, set).Compile();
-        var value = Expression.Parameter(typeof(Array));
-        SetSlots = Expression.Lambda<Action<object, Array>>(Expression.Assign(slots, Expression.Convert(value, slotsField.FieldType)), set, value).Compile();
+        PairSetOf = Emit<Func<DynamicTree, object>>([typeof(DynamicTree)], typeof(object), il => il.Emit(OpCodes.Ldfld, setField));
+        GetSlots = Emit<Func<object, Array>>([typeof(object)], typeof(Array), il =>
+        {
+            il.Emit(OpCodes.Castclass, setField.FieldType);
+            il.Emit(OpCodes.Ldfld, slotsField);
+        });
+        SetSlots = Emit<Action<object, Array>>([typeof(object), typeof(Array)], null, il =>
+        {
+            il.Emit(OpCodes.Castclass, setField.FieldType);
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(OpCodes.Castclass, slotsField.FieldType);
+            il.Emit(OpCodes.Stfld, slotsField);
+        });
         NoSlots = Array.CreateInstance(slotsField.FieldType.GetElementType()!, 0);
+    }
+
+    /// <summary>A method that loads its first argument and runs <paramref name="body"/> on it, past the library's access checks.</summary>
+    private static T Emit<T>(Type[] parameters, Type? result, Action<ILGenerator> body) where T : Delegate
+    {
+        var method = new DynamicMethod(typeof(T).Name, result, parameters, typeof(DynamicTree).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        body(il);
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<T>();
     }
 
     public TreePairScan(JWorld world) => _world = world;
