@@ -116,7 +116,7 @@ internal sealed class CrowdBatch
         for (int i = _members.Count - 1; i >= 0; i--)
         {
             var m = _members[i];
-            if (m != null && !m.IsDead) continue;
+            if (m is { IsDestroyed: false, IsDead: false }) continue;
             _members[i] = _members[^1];
             _members.RemoveAt(_members.Count - 1);
         }
