@@ -37,11 +37,24 @@ int bakedFrame()
     return initial + int(floor(f));
 }
 
-vec4 boneRow(int frame, int bone, int row)
+// The texel after one at x on its row, wrapping to the next row. Software GL has no vector integer
+// division, so the bone's first texel is divided once and its other two rows are stepped to.
+ivec2 nextTexel(ivec2 at, int width)
+{
+    return at.x + 1 < width ? ivec2(at.x + 1, at.y) : ivec2(0, at.y + 1);
+}
+
+// Adds a bone's three matrix rows at one global frame, times w.
+void addBoneRows(int frame, int bone, float w, inout vec4 r0, inout vec4 r1, inout vec4 r2)
 {
     int width = int(_BakedTextureWidth);
-    int texel = (frame * int(_BoneCount) + bone) * 3 + row;
-    return texelFetch(_BakedBonesMap, ivec2(texel % width, texel / width), 0);
+    int texel = (frame * int(_BoneCount) + bone) * 3;
+    ivec2 at = ivec2(texel % width, texel / width);
+    r0 += texelFetch(_BakedBonesMap, at, 0) * w;
+    at = nextTexel(at, width);
+    r1 += texelFetch(_BakedBonesMap, at, 0) * w;
+    at = nextTexel(at, width);
+    r2 += texelFetch(_BakedBonesMap, at, 0) * w;
 }
 
 // The two-bone blend of the skinning rows at one global frame, or the heavier bone's rows alone. A loop
@@ -61,9 +74,7 @@ void blendedRows(int frame, out vec4 r0, out vec4 r1, out vec4 r2)
         bool heavier = (i == 0) != swap;
         int bone = heavier ? a : b;
         float w = bones == 1 ? 1.0 : (heavier ? wa : wb);
-        r0 += boneRow(frame, bone, 0) * w;
-        r1 += boneRow(frame, bone, 1) * w;
-        r2 += boneRow(frame, bone, 2) * w;
+        addBoneRows(frame, bone, w, r0, r1, r2);
     }
 }
 
