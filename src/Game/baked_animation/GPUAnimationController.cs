@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 
 namespace GPUAnimationBaker;
@@ -47,6 +48,12 @@ public sealed class GPUAnimationController : Behaviour
     [CloneIgnore] private int _appliedInitialFrame;
     [CloneIgnore] private Color _appliedColor;
     [CloneIgnore] private bool _running;
+    // The last level-of-detail pick: the camera position, the figure's placement version, the list and the mesh.
+    [CloneIgnore] private Vector3 _pickedEye;
+    [CloneIgnore] private float _pickedReach2 = -1f;
+    [CloneIgnore] private uint _pickedPlacement;
+    [CloneIgnore] private List<GPUAnimationMeshLODSetting>? _pickedFrom;
+    [CloneIgnore] private Mesh? _picked;
 
     public string[] AnimationNames => _gpuAnimationDataScriptableObject?.AnimationNames() ?? Array.Empty<string>();
 
@@ -155,7 +162,7 @@ public sealed class GPUAnimationController : Behaviour
         WritePropertyBlock();
     }
 
-    public void UpdateMaterialVector(string key, System.Numerics.Vector4 value)
+    public void UpdateMaterialVector(string key, Vector4 value)
     {
         ReadPropertyBlock();
         SetVector(key, value);
@@ -176,7 +183,7 @@ public sealed class GPUAnimationController : Behaviour
 
     private void SetFloat(string key, float value) => SetFloat(Shader.PropertyToID(key), value);
 
-    private void SetVector(string key, System.Numerics.Vector4 value) => SetVector(Shader.PropertyToID(key), value);
+    private void SetVector(string key, Vector4 value) => SetVector(Shader.PropertyToID(key), value);
 
     private void SetFloat(int id, float value)
     {
@@ -184,7 +191,7 @@ public sealed class GPUAnimationController : Behaviour
         else _materialInstance!.SetFloat(id, value);
     }
 
-    private void SetVector(int id, System.Numerics.Vector4 value)
+    private void SetVector(int id, Vector4 value)
     {
         if (_enabledGPUInstancing) _materialPropertyBlock!.SetVector(id, value);
         else _materialInstance!.SetVector(id, value);
@@ -250,8 +257,15 @@ public sealed class GPUAnimationController : Behaviour
     private void UpdateLOD(GPUAnimationDataScriptableObject data, Camera? camera)
     {
         if (!_enabledLOD || camera is null) return;
-        float d2 = System.Numerics.Vector3.DistanceSquared(camera.Transform.Position, Transform.Position);
+        var eye = camera.Transform.Position;
         var lods = data.GPUAnimationMeshLODSettings;
+        var t = Transform;
+        // Nearer to where the level was picked than to any threshold, and still standing there with that mesh:
+        // every comparison below would come out as it did.
+        if (ReferenceEquals(lods, _pickedFrom) && t.PlacementVersion == _pickedPlacement && ReferenceEquals(_meshFilter!.SharedMesh, _picked) &&
+            Vector3.DistanceSquared(eye, _pickedEye) < _pickedReach2)
+            return;
+        float d2 = Vector3.DistanceSquared(eye, t.Position);
         var chosen = lods[0].LODMesh;
         for (int i = 1; i < lods.Count; i++)
         {
@@ -260,5 +274,22 @@ public sealed class GPUAnimationController : Behaviour
             else break;
         }
         if (!ReferenceEquals(_meshFilter!.SharedMesh, chosen)) _meshFilter.SharedMesh = chosen;
+        Picked(lods, eye, t, MathF.Sqrt(d2), chosen);
+    }
+
+    /// <summary>
+    /// Remembers the pick and how far the camera may move before its distance could reach a threshold: the
+    /// nearest threshold's distance less a margin far above the rounding of the comparisons.
+    /// </summary>
+    private void Picked(List<GPUAnimationMeshLODSetting> lods, Vector3 eye, Transform t, float distance, Mesh? chosen)
+    {
+        float reach = float.MaxValue;
+        for (int i = 1; i < lods.Count; i++) reach = MathF.Min(reach, MathF.Abs(distance - lods[i].ThresholdDistance));
+        reach -= 1e-3f * (1f + distance);
+        _pickedReach2 = reach > 0f ? reach * reach : -1f;
+        _pickedEye = eye;
+        _pickedPlacement = t.PlacementVersion;
+        _pickedFrom = lods;
+        _picked = chosen;
     }
 }

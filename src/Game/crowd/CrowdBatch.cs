@@ -75,8 +75,8 @@ internal sealed class CrowdBatch
         var camera = Camera.Main;
         for (int i = 0; i < _members.Count; i++)
         {
-            var m = _members[i];
-            if (m != null && !m.IsDead) m.GPUAnimationController!.Advance(camera);
+            // The == null test is a call; this asks the same inline.
+            if (_members[i] is { IsDestroyed: false, IsDead: false } m) m.GPUAnimationController!.Advance(camera);
         }
     }
 
@@ -116,7 +116,7 @@ internal sealed class CrowdBatch
         for (int i = _members.Count - 1; i >= 0; i--)
         {
             var m = _members[i];
-            if (m != null && !m.IsDead) continue;
+            if (m is { IsDestroyed: false, IsDead: false }) continue;
             _members[i] = _members[^1];
             _members.RemoveAt(_members.Count - 1);
         }

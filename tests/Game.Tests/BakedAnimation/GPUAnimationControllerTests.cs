@@ -72,6 +72,32 @@ public class GPUAnimationControllerTests
         Assert.Same(data.GPUAnimationMeshLODSettings[lod].LODMesh, player.GetComponent<MeshFilter>()!.SharedMesh);
     }
 
+    [Theory]
+    [InlineData("camera")]
+    [InlineData("figure")]
+    public void Moving_by_small_steps_the_level_switches_on_the_frame_the_distance_passes_each_threshold(string moving)
+    {
+        using var w = new CrowdWorld();
+        var data = Data(99f, 10f, 20f);
+        var player = Player(data, position: new Vector3(1, 0, 2));
+        var camera = MainCamera(new Vector3(1, 0, 2 - 9f));
+        player.Initialize();
+        var filter = player.GetComponent<MeshFilter>()!;
+        for (float distance = 9f; distance < 21f; distance += 0.013f)
+        {
+            if (moving == "camera") camera.Transform.Position = new Vector3(1, 0, 2 - distance);
+            else player.Transform.Position = new Vector3(1, 0, 2 - 9f + distance);
+            w.Frames(1);
+            float d = Vector3.Distance(camera.Transform.Position, player.Transform.Position);
+            int lod = d > 20f ? 2 : d > 10f ? 1 : 0;
+            Assert.True(ReferenceEquals(data.GPUAnimationMeshLODSettings[lod].LODMesh, filter.SharedMesh), $"at {d}");
+        }
+        // A mesh put on from outside is put right on the next frame, as before.
+        filter.SharedMesh = data.GPUAnimationMeshLODSettings[0].LODMesh;
+        w.Frames(1);
+        Assert.Same(data.GPUAnimationMeshLODSettings[2].LODMesh, filter.SharedMesh);
+    }
+
     [Fact]
     public void A_single_level_turns_level_switching_off_whatever_the_template_says()
     {

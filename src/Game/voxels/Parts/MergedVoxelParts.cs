@@ -160,7 +160,7 @@ public class MergedVoxelParts : Behaviour
                 _blockStale = true;
             }
             var t = part.Transform;
-            if (t.Parent != parent)
+            if (!ReferenceEquals(t.Parent, parent))
             {
                 parent = t.Parent;
                 haveParentToLocal = false;
