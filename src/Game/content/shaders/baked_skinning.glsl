@@ -37,19 +37,22 @@ int bakedFrame()
     return initial + int(floor(f));
 }
 
-// The texel after one at x on its row, wrapping to the next row. Software GL has no vector integer
-// division, so the bone's first texel is divided once and its other two rows are stepped to.
+// The texel after one at x on its row, wrapping to the next row.
 ivec2 nextTexel(ivec2 at, int width)
 {
     return at.x + 1 < width ? ivec2(at.x + 1, at.y) : ivec2(0, at.y + 1);
 }
 
-// Adds a bone's three matrix rows at one global frame, times w.
+// Adds a bone's three matrix rows at one global frame, times w. Software GL has no vector integer
+// division (it divides lane by lane), so the bone's first texel is found by a float division: exact for
+// every texel of a texture below 2^23 texels, the half texel keeping the quotient off a whole number. Its
+// other two rows are stepped to.
 void addBoneRows(int frame, int bone, float w, inout vec4 r0, inout vec4 r1, inout vec4 r2)
 {
     int width = int(_BakedTextureWidth);
     int texel = (frame * int(_BoneCount) + bone) * 3;
-    ivec2 at = ivec2(texel % width, texel / width);
+    int row = int(floor((float(texel) + 0.5) / _BakedTextureWidth));
+    ivec2 at = ivec2(texel - row * width, row);
     r0 += texelFetch(_BakedBonesMap, at, 0) * w;
     at = nextTexel(at, width);
     r1 += texelFetch(_BakedBonesMap, at, 0) * w;
