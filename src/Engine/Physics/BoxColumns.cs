@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using Jitter2.LinearMath;
 
@@ -42,16 +43,21 @@ internal sealed class BoxColumns(int capacity)
         Count++;
     }
 
-    /// <summary>Bit k is set when box <c>block * BlockSize + k</c> of the list overlaps <paramref name="box"/>.</summary>
-    public uint Overlaps(in JBoundingBox box, int block)
+    /// <summary>A box to test against the list, its coordinates spread across lanes once for all blocks.</summary>
+    public readonly struct Probe(in JBoundingBox box)
+    {
+        public readonly Vector256<float> MinX = Vector256.Create(box.Min.X), MinY = Vector256.Create(box.Min.Y), MinZ = Vector256.Create(box.Min.Z);
+        public readonly Vector256<float> MaxX = Vector256.Create(box.Max.X), MaxY = Vector256.Create(box.Max.Y), MaxZ = Vector256.Create(box.Max.Z);
+    }
+
+    /// <summary>Bit k is set when box <c>block * BlockSize + k</c> of the list overlaps the probe's box.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public uint Overlaps(in Probe probe, int block)
     {
         int at = block * BlockSize;
-        var apart = Vector256.GreaterThan(Vector256.Create(_minX, at), Vector256.Create(box.Max.X)) |
-                    Vector256.LessThan(Vector256.Create(_maxX, at), Vector256.Create(box.Min.X)) |
-                    Vector256.GreaterThan(Vector256.Create(_minY, at), Vector256.Create(box.Max.Y)) |
-                    Vector256.LessThan(Vector256.Create(_maxY, at), Vector256.Create(box.Min.Y)) |
-                    Vector256.GreaterThan(Vector256.Create(_minZ, at), Vector256.Create(box.Max.Z)) |
-                    Vector256.LessThan(Vector256.Create(_maxZ, at), Vector256.Create(box.Min.Z));
+        var apart = Vector256.GreaterThan(Vector256.Create(_minX, at), probe.MaxX) | Vector256.LessThan(Vector256.Create(_maxX, at), probe.MinX) |
+                    Vector256.GreaterThan(Vector256.Create(_minY, at), probe.MaxY) | Vector256.LessThan(Vector256.Create(_maxY, at), probe.MinY) |
+                    Vector256.GreaterThan(Vector256.Create(_minZ, at), probe.MaxZ) | Vector256.LessThan(Vector256.Create(_maxZ, at), probe.MinZ);
         uint mask = ~apart.ExtractMostSignificantBits() & 0xFFu;
         int past = Count - at;
         return past >= BlockSize ? mask : mask & ((1u << past) - 1);

@@ -144,10 +144,10 @@ public sealed partial class PhysicsWorld
         foreach (var solid in _movedSolids)
         {
             var os = solid.State!.Shape!;
-            var box = os.WorldBoundingBox;
+            var probe = new BoxColumns.Probe(os.WorldBoundingBox);
             for (int block = 0; block < blocks; block++)
             {
-                for (uint hits = _stillBoxes.Overlaps(box, block); hits != 0; hits &= hits - 1)
+                for (uint hits = _stillBoxes.Overlaps(probe, block); hits != 0; hits &= hits - 1)
                 {
                     var trigger = _stillTriggers[block * BoxColumns.BlockSize + BitOperations.TrailingZeroCount(hits)];
                     TestTrigger(trigger, trigger.State!.Shape!, solid, os);
@@ -161,11 +161,11 @@ public sealed partial class PhysicsWorld
     {
         var ts = trigger.State!.Shape!;
         int id = trigger.State.Id;
-        var box = ts.WorldBoundingBox;
+        var probe = new BoxColumns.Probe(ts.WorldBoundingBox);
         int blocks = _otherBoxes.Blocks;
         for (int block = 0; block < blocks; block++)
         {
-            for (uint hits = _otherBoxes.Overlaps(box, block); hits != 0; hits &= hits - 1)
+            for (uint hits = _otherBoxes.Overlaps(probe, block); hits != 0; hits &= hits - 1)
             {
                 var os = _others[block * BoxColumns.BlockSize + BitOperations.TrailingZeroCount(hits)];
                 var other = os.Collider;

@@ -31,6 +31,12 @@ internal sealed class TreePairScan
     private object? _lentSet;
     private Array? _lentSlots;
 
+    // The occupied slots (and their pairs) the last full walk found, in slot order, and the slot array it walked.
+    private Array? _seenSlots;
+    private int[] _occupied = new int[256];
+    private long[] _occupiedIds = new long[256];
+    private int _occupiedCount;
+
     static TreePairScan()
     {
         const BindingFlags Inner = BindingFlags.NonPublic | BindingFlags.Instance;
@@ -80,7 +86,31 @@ internal sealed class TreePairScan
         var set = PairSetOf!(tree);
         var slots = GetSlots!(set);
         var ids = MemoryMarshal.CreateSpan(ref Unsafe.As<byte, long>(ref MemoryMarshal.GetArrayDataReference(slots)), slots.Length);
+        if (!StillOccupied(slots, ids, tree.HashSetInfo.Count)) FindOccupied(slots, ids);
         var filter = tree.Filter;
+        for (int k = 0; k < _occupiedCount; k++) Visit(tree, filter, _occupiedIds[k]);
+        _lentSet = set;
+        _lentSlots = slots;
+        SetSlots!(set, NoSlots);
+    }
+
+    /// <summary>
+    /// Whether the slots found occupied last time still hold the same pairs and the set holds no others (it holds
+    /// as many): then nothing was added or removed since, and the walk need not read the other slots.
+    /// </summary>
+    private bool StillOccupied(Array slots, Span<long> ids, int count)
+    {
+        if (!ReferenceEquals(slots, _seenSlots) || count != _occupiedCount) return false;
+        for (int k = 0; k < _occupiedCount; k++)
+            if (ids[_occupied[k]] != _occupiedIds[k]) return false;
+        return true;
+    }
+
+    /// <summary>Notes the occupied slots, in slot order, reading them a block at a time.</summary>
+    private void FindOccupied(Array slots, Span<long> ids)
+    {
+        _seenSlots = slots;
+        _occupiedCount = 0;
         int i = 0;
         if (Vector256.IsHardwareAccelerated)
         {
@@ -91,14 +121,22 @@ internal sealed class TreePairScan
                           Vector256.LoadUnsafe(ref start, (nuint)(i + 8)) | Vector256.LoadUnsafe(ref start, (nuint)(i + 12));
                 if (any == Vector256<long>.Zero) continue;
                 for (int k = i; k < i + 16; k++)
-                    if (ids[k] != 0) Visit(tree, filter, ids[k]);
+                    if (ids[k] != 0) Note(k, ids[k]);
             }
         }
         for (; i < ids.Length; i++)
-            if (ids[i] != 0) Visit(tree, filter, ids[i]);
-        _lentSet = set;
-        _lentSlots = slots;
-        SetSlots!(set, NoSlots);
+            if (ids[i] != 0) Note(i, ids[i]);
+    }
+
+    private void Note(int slot, long id)
+    {
+        if (_occupiedCount == _occupied.Length)
+        {
+            Array.Resize(ref _occupied, _occupied.Length * 2);
+            Array.Resize(ref _occupiedIds, _occupiedIds.Length * 2);
+        }
+        _occupied[_occupiedCount] = slot;
+        _occupiedIds[_occupiedCount++] = id;
     }
 
     /// <summary>Gives the pair set its slots back; called at the first substep and, in case the step failed before it, after the step.</summary>

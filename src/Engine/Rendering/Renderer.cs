@@ -152,12 +152,15 @@ public abstract class Renderer : Behaviour
         // Depths only order the draws.
         float depth = collector.Counting ? 0f : collector.DepthOf(bounds.Center);
         float nearest = collector.Counting ? 0f : collector.NearestDistance(bounds);
+        // A caster in view but outside the shadow map's box throws nothing into the map: the software
+        // renderer would still shade its vertices in the shadow pass (far enemies, far gates).
+        bool casts = CastsShadows && collector.CastsIntoView(bounds);
         for (int i = 0; i < MaterialCount; i++)
         {
             collector.Queue.Add(new MeshDraw
             {
                 Mesh = mesh, Material = MaterialAt(i), Block = block, World = world,
-                CastShadows = CastsShadows, ShadowMesh = ShadowMesh, ReceiveShadows = ReceiveShadows, Visible = visible, Depth = depth,
+                CastShadows = casts, ShadowMesh = ShadowMesh, ReceiveShadows = ReceiveShadows, Visible = visible, Depth = depth,
                 Nearest = nearest,
             });
         }

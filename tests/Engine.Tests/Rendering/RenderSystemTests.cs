@@ -93,6 +93,7 @@ public class RenderSystemTests
         var ahead = Solid(new Vector3(0, 0, 10));
         var behind = Solid(new Vector3(0, 0, -10));
         var farBehind = Solid(new Vector3(0, 0, -300));
+        var farAhead = Solid(new Vector3(0, 0, 300));
         var hidden = Solid(new Vector3(1, 0, 10));
         hidden.Enabled = false;
         var shadowOnly = Solid(new Vector3(-1, 0, 10));
@@ -100,7 +101,9 @@ public class RenderSystemTests
         behind.ShadowCasting = ShadowCastingMode.Off;
 
         tw.Frames(1);
-        Assert.Contains(backend.Meshes, d => d.Mesh == MeshOf(ahead) && d.Visible);
+        Assert.Contains(backend.Meshes, d => d.Mesh == MeshOf(ahead) && d.Visible && d.CastShadows);
+        // In view but beyond the shadow box: drawn, casting nothing.
+        Assert.Contains(backend.Meshes, d => d.Mesh == MeshOf(farAhead) && d.Visible && !d.CastShadows);
         Assert.DoesNotContain(backend.Meshes, d => d.Mesh == MeshOf(behind) || d.Mesh == MeshOf(hidden) || d.Mesh == MeshOf(farBehind));
         Assert.Contains(backend.Meshes, d => d.Mesh == MeshOf(shadowOnly) && !d.Visible && d.CastShadows);
         Assert.Equal(2, system.LastFrame.Culled);
