@@ -43,6 +43,8 @@ public sealed class RunnerWindowBench : IBenchmark
             {
                 int played = frame - FirstFrame;
                 bool hide = played >= 0 && played / Pair % 2 == 1;
+                // Standing crowd members are drawn by their crowd, not by their own renderers.
+                foreach (var crowd in world.FindObjectsOfType<Game.CrowdManager>()) crowd.DrawsStandingMembers = !hide;
                 if (hide)
                 {
                     // Renderers that appeared since the pair began are hidden too.

@@ -121,8 +121,14 @@ public sealed class CrowdManager : Behaviour
     /// <summary>Standing members play together: one call for the crowd instead of one per member.</summary>
     protected override void Update() => _batch?.Advance();
 
+    /// <summary>Whether the standing members are drawn; switched off, the crowd still plays but shows only its fallen (a benchmark times the scene without crowds this way).</summary>
+    public bool DrawsStandingMembers { get; set; } = true;
+
     /// <summary>Standing members are drawn together, after every player has chosen its level of detail.</summary>
-    protected override void LateUpdate() => _batch?.Draw();
+    protected override void LateUpdate()
+    {
+        if (DrawsStandingMembers) _batch?.Draw();
+    }
 
     private CrowdBatch Batch => _batch ??= new CrowdBatch();
 

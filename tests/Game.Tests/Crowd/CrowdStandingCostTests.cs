@@ -96,6 +96,16 @@ public class CrowdStandingCostTests
         Assert.True(victim.GPUAnimationController!.MeshRenderer!.Enabled);
         Assert.Equal(1, system.LastFrame.MeshDraws);
         Assert.All(members.Skip(1), m => Assert.False(m.GPUAnimationController!.MeshRenderer!.Enabled));
+
+        // Standing members hidden: the 99 left standing go from the frame (the fallen one, its trail and burst stay),
+        // and come back when switched on.
+        manager.DrawsStandingMembers = false;
+        w.Frames(1);
+        var hidden = system.LastFrame;
+        manager.DrawsStandingMembers = true;
+        w.Frames(1);
+        Assert.True(system.LastFrame.Instances >= hidden.Instances + 99, $"{system.LastFrame.Instances} against {hidden.Instances} hidden");
+        Assert.True(system.LastFrame.InstancedDraws >= hidden.InstancedDraws + 2);
         w.AssertNoErrors();
     }
 
