@@ -28,6 +28,10 @@ public sealed class ParticleEffect : Renderer
         public float Age;
         public float Lifetime;
         public float Size;
+        // The turn of one step of TurnStep seconds (NaN: none worked out yet), if it spins: frames of one length reuse it.
+        public Quaternion Turn;
+        public float TurnStep;
+        public bool Spins;
     }
 
     [CloneIgnore] private Particle[]? _particles;
@@ -253,8 +257,14 @@ public sealed class ParticleEffect : Renderer
             }
             p.Velocity += gravity * dt;
             p.Position += p.Velocity * dt;
-            float spin = p.Spin.Length();
-            if (spin > 0f) p.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(p.Spin / spin, spin * dt) * p.Rotation);
+            if (p.TurnStep != dt)
+            {
+                float spin = p.Spin.Length();
+                p.Spins = spin > 0f;
+                if (p.Spins) p.Turn = Quaternion.CreateFromAxisAngle(p.Spin / spin, spin * dt);
+                p.TurnStep = dt;
+            }
+            if (p.Spins) p.Rotation = Quaternion.Normalize(p.Turn * p.Rotation);
         }
         if (!_emitting && _count == 0) _playing = false;
         Idle = _count == 0;
@@ -295,6 +305,7 @@ public sealed class ParticleEffect : Renderer
             Spin = random.OnUnitSphere() * random.Range(0f, 2f * MathF.PI),
             Lifetime = MathF.Max(1e-4f, StartLifetime.Pick(random)),
             Size = StartSize.Pick(random) * scale,
+            TurnStep = float.NaN,
         };
     }
 

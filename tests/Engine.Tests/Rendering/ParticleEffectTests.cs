@@ -139,4 +139,36 @@ public class ParticleEffectTests
         // Speed 1 x scale 3 for half a second: every particle is about 1.5 from the centre.
         Assert.InRange(e.Bounds.Extents.X, 1.2f, 2.2f);
     }
+
+    [Fact]
+    public void A_spinning_particle_turns_twice_as_far_in_a_frame_twice_as_long()
+    {
+        using var tw = new TestWorld();
+        var backend = new RecordingBackend();
+        RenderSystem.Install(tw.World, backend);
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var e = Effect(x =>
+        {
+            x.RenderMode = ParticleRenderMode.Mesh;
+            x.BurstCount = 1;
+            x.StartSpeed = 0f;
+            x.StartSize = 1f;
+            x.StartLifetime = 10f;
+        });
+        e.Play();
+        float TurnOfOneFrame(float dt)
+        {
+            var before = Quaternion.CreateFromRotationMatrix(Assert.Single(backend.InstanceMatrices));
+            tw.Frames(1, dt);
+            var after = Quaternion.CreateFromRotationMatrix(Assert.Single(backend.InstanceMatrices));
+            return MathEx.Angle(before, after);
+        }
+        tw.Frames(1, Dt);
+        float shortTurn = TurnOfOneFrame(Dt);
+        Assert.True(shortTurn > 0.01f, $"turned {shortTurn} degrees");
+        Assert.Equal(shortTurn, TurnOfOneFrame(Dt), 2);
+        Assert.Equal(2f * shortTurn, TurnOfOneFrame(2f * Dt), 2);
+        Assert.Equal(shortTurn, TurnOfOneFrame(Dt), 2);
+    }
 }
