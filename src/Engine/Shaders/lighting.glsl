@@ -15,25 +15,18 @@ vec4 shadowCoord(vec3 world, vec3 normal)
     return matLight * vec4(world + normal * shadowParams.w, 1.0);
 }
 
-// 1 where the light reaches, falling towards 1 - strength in shadow; 3x3 taps soften the edge. Faces turned
-// from the light take no taps (their light is ambient alone). The taps sit in a loop run once or never, not
-// under an if: software GL runs an if's body under a mask for every pixel, but skips a loop no pixel enters.
+// 1 where the light reaches, falling towards 1 - strength in shadow; 3x3 taps soften the edge.
 float shadowFactor(vec4 coord, float ndl)
 {
+    if (shadowParams.x <= 0.0 || receiveShadows < 0.5) return 1.0;
     vec3 p = coord.xyz / coord.w * 0.5 + 0.5;
-    bool outside = p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0;
-    float factor = 1.0;
-    int looks = shadowParams.x <= 0.0 || receiveShadows < 0.5 || outside || ndl <= 0.0 ? 0 : 1;
-    for (int i = 0; i < looks; i++)
-    {
-        float bias = shadowParams.z * (1.0 + 3.0 * (1.0 - ndl));
-        float lit = 0.0;
-        for (int x = -1; x <= 1; x++)
-            for (int y = -1; y <= 1; y++)
-                lit += p.z - bias <= texture(shadowMap, p.xy + vec2(x, y) * shadowParams.y).r ? 1.0 : 0.0;
-        factor = mix(1.0 - shadowParams.x, 1.0, lit / 9.0);
-    }
-    return factor;
+    if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+    float bias = shadowParams.z * (1.0 + 3.0 * (1.0 - ndl));
+    float lit = 0.0;
+    for (int x = -1; x <= 1; x++)
+        for (int y = -1; y <= 1; y++)
+            lit += p.z - bias <= texture(shadowMap, p.xy + vec2(x, y) * shadowParams.y).r ? 1.0 : 0.0;
+    return mix(1.0 - shadowParams.x, 1.0, lit / 9.0);
 }
 
 // The light falling on a surface with the unit normal n at the shadow-map coordinate coord.
