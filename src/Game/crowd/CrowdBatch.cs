@@ -27,6 +27,12 @@ internal sealed class CrowdBatch
     private Vector4[] _casterColors = new Vector4[128];
     private Vector4[] _casterData = new Vector4[128];
     private int[] _levels = new int[128];
+    private float[] _ahead = new float[128];
+    private Matrix4x4[] _worlds = new Matrix4x4[128];
+    // Member indices nearest the camera first, kept from frame to frame (the camera moves a little, so
+    // re-sorting them is nearly free); -1 when a member left and the indices no longer hold.
+    private int[] _order = new int[128];
+    private int _ordered = -1;
     private int[] _levelCounts = new int[4];
     private int[] _levelFilled = new int[4];
     private GPUAnimationDataScriptableObject? _data0;
@@ -41,6 +47,7 @@ internal sealed class CrowdBatch
         foreach (var m in _members)
             if (m != null && m.GPUAnimationController is { } player) player.PlayedByCrowd = false;
         _members.Clear();
+        _ordered = -1;
     }
 
     /// <summary>Takes over drawing <paramref name="member"/> (its own renderer is switched off until it dies).</summary>
@@ -119,13 +126,15 @@ internal sealed class CrowdBatch
             if (m is { IsDestroyed: false, IsDead: false }) continue;
             _members[i] = _members[^1];
             _members.RemoveAt(_members.Count - 1);
+            _ordered = -1;
         }
     }
 
     /// <summary>
     /// Instance data, in one walk over the members: when <paramref name="drawn"/>, of those at most half a metre
     /// behind the camera, grouped by the level of detail they show (each group in member order, the groups
-    /// where <see cref="_levelCounts"/> puts them); when <paramref name="behind"/> is not negative, of all
+    /// where <see cref="_levelCounts"/> puts them, nearest first so that software GL's depth test drops the
+    /// hidden parts of the figures behind before shading them; the same pixels in any order); when <paramref name="behind"/> is not negative, of all
     /// members no more than that behind the camera and inside the shadow ball, whose count it returns.
     /// </summary>
     private int Fill(List<GPUAnimationMeshLODSetting> lods, Vector3 eye, Vector3 forward, bool drawn, float behind,
@@ -140,21 +149,26 @@ internal sealed class CrowdBatch
         Array.Clear(_levelFilled);
         for (int i = 0; i < _members.Count; i++)
         {
-            _levels[i] = LevelOf(lods, _members[i].GPUAnimationController!.CurrentMesh);
+            var m = _members[i];
+            _levels[i] = LevelOf(lods, m.GPUAnimationController!.CurrentMesh);
             if (_levels[i] >= 0) _levelCounts[_levels[i]]++;
+            _worlds[i] = m.Transform.LocalToWorldMatrix;
+            _ahead[i] = Vector3.Dot(_worlds[i].Translation - eye, forward);
         }
+        SortNearestFirst();
         for (int level = 0, at = 0; level < lods.Count; level++)
         {
             _levelFilled[level] = at;
             at += _levelCounts[level];
         }
         int casters = 0;
-        for (int i = 0; i < _members.Count; i++)
+        for (int k = 0; k < _members.Count; k++)
         {
+            int i = _order[k];
             var m = _members[i];
             var player = m.GPUAnimationController!;
-            var world = m.Transform.LocalToWorldMatrix;
-            float ahead = Vector3.Dot(world.Translation - eye, forward);
+            var world = _worlds[i];
+            float ahead = _ahead[i];
             int level = _levels[i];
             bool shown = drawn && level >= 0 && !(ahead < -0.5f);
             bool casts = behind >= 0f && !(ahead < -behind) && !(Vector3.DistanceSquared(world.Translation, shadowCenter) > shadowRadius * shadowRadius);
@@ -186,6 +200,23 @@ internal sealed class CrowdBatch
         return casters;
     }
 
+    /// <summary>Insertion sort of <see cref="_order"/> by distance ahead: one pass when last frame's order nearly holds.</summary>
+    private void SortNearestFirst()
+    {
+        int n = _members.Count;
+        if (_ordered != n)
+            for (int i = 0; i < n; i++) _order[i] = i;
+        _ordered = n;
+        for (int k = 1; k < n; k++)
+        {
+            int index = _order[k];
+            float key = _ahead[index];
+            int j = k - 1;
+            for (; j >= 0 && _ahead[_order[j]] > key; j--) _order[j + 1] = _order[j];
+            _order[j + 1] = index;
+        }
+    }
+
     private static int LevelOf(List<GPUAnimationMeshLODSetting> lods, Mesh? mesh)
     {
         for (int level = 0; level < lods.Count; level++)
@@ -204,5 +235,8 @@ internal sealed class CrowdBatch
         Array.Resize(ref _casterColors, size);
         Array.Resize(ref _casterData, size);
         Array.Resize(ref _levels, size);
+        Array.Resize(ref _ahead, size);
+        Array.Resize(ref _worlds, size);
+        Array.Resize(ref _order, size);
     }
 }
