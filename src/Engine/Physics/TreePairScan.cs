@@ -32,9 +32,11 @@ internal sealed class TreePairScan
     private Array? _lentSlots;
 
     // The occupied slots (and their pairs) the last full walk found, in slot order, and the slot array it walked.
+    // Sized for the busiest shipped level's candidate pairs (level 8 passes 2,048), so they do not grow in the middle of play.
+    private const int InitialPairs = 4096;
     private Array? _seenSlots;
-    private int[] _occupied = new int[256];
-    private long[] _occupiedIds = new long[256];
+    private int[] _occupied = new int[InitialPairs];
+    private long[] _occupiedIds = new long[InitialPairs];
     private int _occupiedCount;
 
     static TreePairScan()
