@@ -25,10 +25,6 @@ public sealed class Transform : Component
     private uint _placementVersion;
 
     private static uint s_nextStamp = 1;
-    private static int s_hierarchyVersion;
-
-    /// <summary>Changes whenever any transform gets another parent (in any world); physics then orders its bodies again.</summary>
-    internal static int HierarchyVersion => Volatile.Read(ref s_hierarchyVersion);
 
     /// <summary>Changes whenever code sets this transform's own placement; physics uses it to notice teleports.</summary>
     internal uint ChangeStamp { get; private set; }
@@ -192,7 +188,6 @@ public sealed class Transform : Component
         if (_parent is not null) ReferenceLists.Remove(_parent._children, this);
         _parent = parent;
         parent?._children.Add(this);
-        Interlocked.Increment(ref s_hierarchyVersion);
 
         if (worldPositionStays)
         {
@@ -239,17 +234,12 @@ public sealed class Transform : Component
         return false;
     }
 
-    internal void ClearParentLinkAfterClone()
-    {
-        _parent = null;
-        Interlocked.Increment(ref s_hierarchyVersion);
-    }
+    internal void ClearParentLinkAfterClone() => _parent = null;
 
     internal void DetachFromParentForDestroy()
     {
         if (_parent is not null) ReferenceLists.Remove(_parent._children, this);
         _parent = null;
-        Interlocked.Increment(ref s_hierarchyVersion);
     }
 
     internal void MarkDirty()

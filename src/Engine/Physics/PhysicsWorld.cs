@@ -293,8 +293,8 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Parents are written before children so that a child's world pose is not disturbed afterwards.</summary>
     private void SortByDepth()
     {
-        // The order holds until a body comes or goes or a transform gets another parent.
-        int hierarchy = Transform.HierarchyVersion;
+        // The order holds until a body comes or goes or the world's hierarchy changes (a transform gets another parent).
+        int hierarchy = _world.HierarchyStamp;
         if (_sortedStructureVersion == _structureVersion && _sortedHierarchyVersion == hierarchy) return;
         _sortedStructureVersion = _structureVersion;
         _sortedHierarchyVersion = hierarchy;
