@@ -10,6 +10,9 @@ namespace Bench;
 /// each level, over its playing frames (from the first playing frame to the frame it is cleared or failed):
 /// how much faster than real time it runs and what it allocates per frame, counted process-wide (every
 /// thread) as well as on the main thread. First the steady frames while the ball rolls between events.
+/// Beside each level, how fast the host ran meanwhile (<see cref="HostSpeed"/>, sampled every half second
+/// of play, outside the level's time) and the level's time in units of that reference, which compares builds
+/// where the raw speed scatters with the host.
 /// </summary>
 public sealed class RunnerBench : IBenchmark
 {
@@ -41,8 +44,15 @@ public sealed class RunnerBench : IBenchmark
                 long ticks = 0;
                 int frames = 0;
                 double worst = 0;
+                double reference = 0;
+                int references = 0;
                 while (State() == Main.GameState.Playing && frames < 60 * 60)
                 {
+                    if (frames % 30 == 0)
+                    {
+                        reference += HostSpeed.ReferenceMs();
+                        references++;
+                    }
                     long start = Stopwatch.GetTimestamp();
                     world.Step(PlayedLevel.Frame);
                     long spent = Stopwatch.GetTimestamp() - start;
@@ -56,7 +66,8 @@ public sealed class RunnerBench : IBenchmark
                 double gameSeconds = frames * PlayedLevel.Frame;
                 report.Note($"level {level}: {gameSeconds:0.0} s of play in {ms:0} ms = {gameSeconds * 1000.0 / ms:0}x real time (bar: 100x), " +
                             $"worst frame {worst:0.0} ms; {(double)processBytes / frames:0} B per frame process-wide (bar: 256), " +
-                            $"{(double)bytes / frames:0} on the main thread ({State()})");
+                            $"{(double)bytes / frames:0} on the main thread ({State()}); host reference {reference / references:0.000} ms, " +
+                            $"level = {ms * references / reference:0} references");
             }
         }
     }
