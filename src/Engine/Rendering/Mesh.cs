@@ -121,6 +121,62 @@ public sealed class Mesh : Asset
         return m;
     }
 
+    /// <summary>
+    /// A copy without normals and tangents in which corners that then agree in every other attribute are
+    /// one vertex. For shaders that take each face's normal from the screen-space slopes of its position: a
+    /// box's corner is then shaded once instead of once per face that meets there, which is what software GL
+    /// spends most of a small figure's time on. Vertices no triangle uses are left out.
+    /// </summary>
+    public Mesh MergedCorners()
+    {
+        var index = new Dictionary<int, int>(new SameCorner(this));
+        var kept = new List<int>();
+        var triangles = new int[_triangles.Length];
+        for (int t = 0; t < triangles.Length; t++)
+        {
+            int v = _triangles[t];
+            if (!index.TryGetValue(v, out int k))
+            {
+                k = kept.Count;
+                index.Add(v, k);
+                kept.Add(v);
+            }
+            triangles[t] = k;
+        }
+        T[]? Keep<T>(T[]? a) => a is null ? null : kept.ConvertAll(i => a[i]).ToArray();
+        var m = new Mesh(Name)
+        {
+            _vertices = Keep(_vertices)!,
+            _colors = Keep(_colors),
+            _triangles = triangles,
+            _boneWeights = Keep(_boneWeights),
+            BindPoses = (Matrix4x4[]?)BindPoses?.Clone(),
+            Bounds = Bounds,
+        };
+        for (int i = 0; i < _uvs.Length; i++)
+        {
+            m._uvs[i] = Keep(_uvs[i]);
+            m._uv4s[i] = Keep(_uv4s[i]);
+        }
+        return m;
+    }
+
+    /// <summary>Vertices equal in everything but normal and tangent.</summary>
+    private sealed class SameCorner(Mesh mesh) : IEqualityComparer<int>
+    {
+        public bool Equals(int a, int b)
+        {
+            if (!Same(mesh._vertices, a, b) || !Same(mesh._colors, a, b) || !Same(mesh._boneWeights, a, b)) return false;
+            for (int i = 0; i < mesh._uvs.Length; i++)
+                if (!Same(mesh._uvs[i], a, b) || !Same(mesh._uv4s[i], a, b)) return false;
+            return true;
+        }
+
+        public int GetHashCode(int v) => mesh._vertices[v].GetHashCode();
+
+        private static bool Same<T>(T[]? values, int a, int b) => values is null || EqualityComparer<T>.Default.Equals(values[a], values[b]);
+    }
+
     public void RecalculateBounds()
     {
         if (_vertices.Length == 0) { Bounds = default; return; }

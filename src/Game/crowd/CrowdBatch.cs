@@ -36,6 +36,8 @@ internal sealed class CrowdBatch
     private int[] _levelCounts = new int[4];
     private int[] _levelFilled = new int[4];
     private GPUAnimationDataScriptableObject? _data0;
+    // The levels' meshes with shared corners: the playback shader finds its faces' normals itself.
+    private Mesh[] _meshes = Array.Empty<Mesh>();
     private ShadowCastingMode _shadows;
     private bool _receiveShadows;
 
@@ -58,6 +60,8 @@ internal sealed class CrowdBatch
         if (player is null || renderer is null || !player.IsInitialized || member.IsDead) return;
         if (_members.Count == 0)
         {
+            if (!ReferenceEquals(player.Data, _data0))
+                _meshes = player.Data!.GPUAnimationMeshLODSettings.ConvertAll(l => l.LODMesh.MergedCorners()).ToArray();
             _data0 = player.Data;
             // The clip-wide values (bone count, frame rate, texture size, colour) are the same for every member.
             renderer.GetPropertyBlock(_block);
@@ -107,10 +111,10 @@ internal sealed class CrowdBatch
             for (int level = 0, at = 0; level < lods.Count; at += _levelCounts[level], level++)
             {
                 int n = _levelFilled[level];
-                if (n > 0) Graphics.DrawMeshInstanced(lods[level].LODMesh, material, _matrices.AsSpan(at, n), _colors.AsSpan(at, n),
+                if (n > 0) Graphics.DrawMeshInstanced(_meshes[level], material, _matrices.AsSpan(at, n), _colors.AsSpan(at, n),
                     _data.AsSpan(at, n), BlockOf(level, lods.Count), ShadowCastingMode.Off, _receiveShadows);
             }
-        if (casters > 0) Graphics.DrawMeshInstanced(lods[^1].LODMesh, material, _casterMatrices.AsSpan(0, casters),
+        if (casters > 0) Graphics.DrawMeshInstanced(_meshes[^1], material, _casterMatrices.AsSpan(0, casters),
             _casterColors.AsSpan(0, casters), _casterData.AsSpan(0, casters), BlockOf(lods.Count - 1, lods.Count), ShadowCastingMode.ShadowsOnly, false);
     }
 

@@ -157,11 +157,14 @@ public class CrowdStandingCostTests
         Crowd(new Vector3(0f, 0f, 30f), 100);
         w.Frames(2);
 
+        // The batch draws each level's mesh with shared corners: its shader finds the faces' normals itself.
         var far = CrowdContent.LoadData()!.GPUAnimationMeshLODSettings[^1].LODMesh;
-        Assert.Contains(backend.Draws, d => d.Visible && d.Mesh != far);
-        Assert.Contains(backend.Draws, d => d.Visible && d.Mesh == far);
+        bool IsFar(Mesh m) => m.Name == far.Name;
+        Assert.Contains(backend.Draws, d => d.Visible && !IsFar(d.Mesh));
+        Assert.Contains(backend.Draws, d => d.Visible && IsFar(d.Mesh));
         Assert.Contains(backend.Draws, d => !d.Visible);
-        Assert.All(backend.Draws, d => Assert.Equal(d.Mesh == far, d.OneBone));
+        Assert.All(backend.Draws, d => Assert.Equal(IsFar(d.Mesh), d.OneBone));
+        Assert.All(backend.Draws, d => Assert.Null(d.Mesh.Normals));
         w.AssertNoErrors();
     }
 

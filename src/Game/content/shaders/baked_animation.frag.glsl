@@ -4,14 +4,14 @@
 // colours per region (component k selects region k's colour: 0.125, 0.375, 0.625 or 0.875), and
 // "_CustomColor" tints the result. Lit like the engine's lit shader: one directional light, soft
 // ambient, shadows.
-in vec3 fragNormal;
+in vec3 fragWorld;
 in vec2 fragTexCoord;
-in vec4 fragShadowCoord;
 flat in vec4 fragPalette;
 
 uniform vec4 _CustomColor = vec4(1.0);
 
 #include "lighting.glsl"
+#include "face_normal.glsl"
 
 out vec4 finalColor;
 
@@ -37,6 +37,6 @@ void main()
         albedo = PALETTE[region * 4 + cell];
     }
     vec4 base = vec4(albedo, 1.0) * _CustomColor;
-    vec3 n = normalize(fragNormal);
-    finalColor = vec4(base.rgb * lighting(n, fragShadowCoord), base.a);
+    vec3 n = faceNormal(fragWorld);
+    finalColor = vec4(base.rgb * lighting(n, shadowCoord(fragWorld, n)), base.a);
 }

@@ -11,5 +11,5 @@ void main()
 {
     vec4 r0, r1, r2;
     blendedRows(bakedFrame(), r0, r1, r2);
-    gl_Position = matLight * matModel * instanceTransform * vec4(skinPoint(r0, r1, r2, vertexPosition), 1.0);
+    gl_Position = matLight * (matModel * (instanceTransform * vec4(skinPoint(r0, r1, r2, vertexPosition), 1.0)));
 }

@@ -8,16 +8,14 @@ uniform vec4 _BeforeBaseColor = vec4(0.22, 0.58, 0.86, 1.0);
 uniform vec4 _BaseColor = vec4(0.22, 0.58, 0.86, 1.0);
 uniform float _TransitionRate = 1.0;
 
-uniform vec3 cameraPosition;
 #include "lighting.glsl"
+#include "face_normal.glsl"
 
 out vec4 finalColor;
 
 void main()
 {
-    // The screen-space slopes of the world position span the triangle: one normal per facet.
-    vec3 n = normalize(cross(dFdx(fragWorld), dFdy(fragWorld)));
-    if (dot(n, cameraPosition - fragWorld) < 0.0) n = -n;
+    vec3 n = faceNormal(fragWorld);
     vec4 base = mix(_BeforeBaseColor, _BaseColor, clamp(_TransitionRate, 0.0, 1.0)) * fragColor;
     finalColor = vec4(base.rgb * lighting(n, shadowCoord(fragWorld, n)), base.a);
 }

@@ -3,7 +3,6 @@
 // shaded with its own hit-point rate, looking exactly as the part drawn by itself with the voxel shader.
 layout(location = 0) in vec3 vertexPosition;
 layout(location = 1) in vec2 vertexTexCoord;
-layout(location = 2) in vec3 vertexNormal;
 layout(location = 5) in vec2 vertexTexCoord2;
 layout(location = 8) in vec4 vertexTexCoord3;
 
@@ -11,26 +10,23 @@ uniform mat4 matModel;
 uniform mat4 matView;
 uniform mat4 matProjection;
 #include "voxel_parts.glsl"
-#include "lighting.glsl"
-#include "normals.glsl"
 
-out vec3 fragNormal;
+out vec3 fragWorld;
 out vec2 fragTexCoord;
 out vec2 fragFace;
 out vec4 fragColor;
-out vec4 fragShadowCoord;
 flat out float fragHitPointRate;
 
 void main()
 {
     int part = partIndex(vertexTexCoord3);
-    mat4 model = matModel * partTransform(part);
-    vec4 world = model * vec4(vertexPosition, 1.0);
-    fragNormal = worldNormal(model, vertexNormal);
+    // Matrix times vector, right to left: software GL runs this for every corner, and a product of two
+    // matrices costs four times a matrix times a vector. The faces' normals come in the fragment stage.
+    vec4 world = matModel * (partTransform(part) * vec4(vertexPosition, 1.0));
+    fragWorld = world.xyz;
     fragTexCoord = vertexTexCoord;
     fragFace = vertexTexCoord2;
     fragColor = vec4(1.0);
     fragHitPointRate = partHitPointRate(part);
-    fragShadowCoord = shadowCoord(world.xyz, fragNormal);
-    gl_Position = matProjection * matView * world;
+    gl_Position = matProjection * (matView * world);
 }

@@ -10,5 +10,5 @@ uniform mat4 matLight;
 
 void main()
 {
-    gl_Position = matLight * matModel * partTransform(partIndex(vertexTexCoord3)) * vec4(vertexPosition, 1.0);
+    gl_Position = matLight * (matModel * (partTransform(partIndex(vertexTexCoord3)) * vec4(vertexPosition, 1.0)));
 }

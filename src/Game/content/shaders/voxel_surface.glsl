@@ -1,10 +1,9 @@
 // The voxel surface, shared by single parts and merged bodies: palette colour through uv0 (or "_VoxelUV"),
 // the face band and face square through uv1, the inside colour on cut faces, and the damage look.
-in vec3 fragNormal;
+in vec3 fragWorld;
 in vec2 fragTexCoord;
 in vec2 fragFace;
 in vec4 fragColor;
-in vec4 fragShadowCoord;
 
 // The palette: one texel per colour index along x.
 uniform sampler2D _MainTex;
@@ -16,13 +15,14 @@ uniform vec4 _InnerColor = vec4(0.42, 0.36, 0.33, 1.0);
 uniform vec4 _DamageColor = vec4(0.35, 0.08, 0.05, 1.0);
 
 #include "lighting.glsl"
+#include "face_normal.glsl"
 
 out vec4 finalColor;
 
 // hitPointRate: 1 intact, falling to 0 as the part loses its hit points.
 void shadeVoxel(float hitPointRate)
 {
-    vec3 n = normalize(fragNormal);
+    vec3 n = faceNormal(fragWorld);
     bool single = _VoxelUV.x + _VoxelUV.y > 0.0;
     // uv1 runs 0..1 across each voxel face; textured faces are lifted to y 2..3, inner faces stay at 0..1.
     bool inner = !single && fragFace.y < 1.5;
@@ -40,5 +40,5 @@ void shadeVoxel(float hitPointRate)
     float cracked = damage * (1.0 - smoothstep(0.02, 0.02 + 0.08 * damage, crack));
     base.rgb = mix(base.rgb, _DamageColor.rgb, clamp(damage * 0.45 + cracked * 0.8, 0.0, 0.9));
 
-    finalColor = vec4(base.rgb * lighting(n, fragShadowCoord), base.a);
+    finalColor = vec4(base.rgb * lighting(n, shadowCoord(fragWorld, n)), base.a);
 }
