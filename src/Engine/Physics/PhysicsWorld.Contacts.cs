@@ -30,13 +30,26 @@ public sealed partial class PhysicsWorld
         public readonly Collision ForA = new(), ForB = new();
     }
 
-    /// <summary>A callback to send; carries its pair's place in the order, so that sorting reads no pair.</summary>
-    private readonly struct ContactEvent(ContactPair pair, Phase phase)
+    /// <summary>
+    /// A callback to send; carries its pair's place in the order, so that sorting reads no pair. Contacts are
+    /// found in an order that depends on the physics engine's process-wide body ids; sorting by the world's own
+    /// collider ids makes callbacks (and whatever they draw from the shared random source) come in the same
+    /// order in every run.
+    /// </summary>
+    private readonly struct ContactEvent(ContactPair pair, Phase phase) : IComparable<ContactEvent>
     {
         public readonly ContactPair Pair = pair;
         public readonly Phase Phase = phase;
         public readonly long Ids = pair.Ids;
         public readonly int Kind = (pair.IsTrigger ? 4 : 0) | (int)phase;
+
+        // By the lower id, the higher id, solid before trigger, then enter, stay, exit. A pair has one event a
+        // step and its solid and trigger sides differ in kind, so no two events tie: the order is the only one.
+        public int CompareTo(ContactEvent other)
+        {
+            int c = Ids.CompareTo(other.Ids);
+            return c != 0 ? c : Kind.CompareTo(other.Kind);
+        }
     }
 
     private const long TriggerKeyBit = long.MinValue;
@@ -286,24 +299,10 @@ public sealed partial class PhysicsWorld
         return ReferenceEquals(go, c.GameObject) ? null : go;
     }
 
-    /// <summary>
-    /// Contacts are found in an order that depends on the physics engine's process-wide body ids; sorting by
-    /// the world's own collider ids makes callbacks (and whatever they draw from the shared random source)
-    /// come in the same order in every run.
-    /// </summary>
-    private static readonly Comparison<ContactEvent> EventOrder = CompareEvents;
-
-    // By the lower id, the higher id, solid before trigger, then enter, stay, exit.
-    private static int CompareEvents(ContactEvent x, ContactEvent y)
-    {
-        int c = x.Ids.CompareTo(y.Ids);
-        return c != 0 ? c : x.Kind.CompareTo(y.Kind);
-    }
-
     private void Dispatch()
     {
-        // Sorting the span with a cached comparison allocates nothing (the list's comparer overload does).
-        CollectionsMarshal.AsSpan(_events).Sort(EventOrder);
+        // The events' own comparison is called inline by the sort, not through a delegate per comparison.
+        CollectionsMarshal.AsSpan(_events).Sort();
         for (int i = 0; i < _events.Count; i++)
         {
             var pair = _events[i].Pair;
