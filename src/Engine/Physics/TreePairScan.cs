@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Reflection;
 using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
@@ -117,13 +118,19 @@ internal sealed class TreePairScan
         if (Vector256.IsHardwareAccelerated)
         {
             ref long start = ref MemoryMarshal.GetReference(ids);
+            // A level's pairs fill about one slot in eight, so nearly every block holds one: the occupied slots
+            // come from a mask of the block, lowest first, rather than from testing its slots one by one.
             for (; i + 16 <= ids.Length; i += 16)
             {
-                var any = Vector256.LoadUnsafe(ref start, (nuint)i) | Vector256.LoadUnsafe(ref start, (nuint)(i + 4)) |
-                          Vector256.LoadUnsafe(ref start, (nuint)(i + 8)) | Vector256.LoadUnsafe(ref start, (nuint)(i + 12));
-                if (any == Vector256<long>.Zero) continue;
-                for (int k = i; k < i + 16; k++)
-                    if (ids[k] != 0) Note(k, ids[k]);
+                uint empty = Vector256.Equals(Vector256.LoadUnsafe(ref start, (nuint)i), Vector256<long>.Zero).ExtractMostSignificantBits() |
+                             Vector256.Equals(Vector256.LoadUnsafe(ref start, (nuint)(i + 4)), Vector256<long>.Zero).ExtractMostSignificantBits() << 4 |
+                             Vector256.Equals(Vector256.LoadUnsafe(ref start, (nuint)(i + 8)), Vector256<long>.Zero).ExtractMostSignificantBits() << 8 |
+                             Vector256.Equals(Vector256.LoadUnsafe(ref start, (nuint)(i + 12)), Vector256<long>.Zero).ExtractMostSignificantBits() << 12;
+                for (uint occupied = ~empty & 0xFFFFu; occupied != 0; occupied &= occupied - 1)
+                {
+                    int k = i + BitOperations.TrailingZeroCount(occupied);
+                    Note(k, ids[k]);
+                }
             }
         }
         for (; i < ids.Length; i++)
