@@ -99,6 +99,13 @@ public sealed class Transform : Component
         get { UpdateWorld(); return _lossyScale; }
     }
 
+    /// <summary>
+    /// <see cref="LossyScale"/> worked out without bringing the rest of the world placement up to date: physics
+    /// checks every collider's scale each step, and the placement of a lump carried by a moving bone is
+    /// otherwise wanted by nothing.
+    /// </summary>
+    internal Vector3 CurrentLossyScale => !_worldDirty ? _lossyScale : _parent is null ? _localScale : _parent.CurrentLossyScale * _localScale;
+
     public Matrix4x4 LocalToWorldMatrix
     {
         get { UpdateWorld(); return _localToWorld; }

@@ -332,7 +332,7 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
         uint stamp = ChainStamp(c.Transform, rb?.Transform);
-        var scale = c.Transform.LossyScale;
+        var scale = c.Transform.CurrentLossyScale;
         state.StructureVersion = _structureVersion;
         if (!state.Dirty && (state.Shape is not null || state.Refused) && ReferenceEquals(rb, state.Body) && stamp == state.Stamp && scale == state.Scale)
             return;
