@@ -18,6 +18,12 @@ public static class Graphics
         internal set => s_backend = value;
     }
 
+    /// <summary>
+    /// True when the current world's draws are only counted (headless, or no render system): a draw's
+    /// instance matrices, colours and data, and property values only its shader reads, go unread.
+    /// </summary>
+    public static bool CountsOnly => RenderSystem.Of(World.Current) is not { } system || !system.Backend.ReadsQueues;
+
     /// <summary>Draws <paramref name="mesh"/> once per matrix (the first <paramref name="count"/>) in one instanced call.</summary>
     public static void DrawMeshInstanced(Mesh mesh, Material material, Matrix4x4[] matrices, int count) =>
         DrawMeshInstanced(mesh, 0, material, matrices, count, null);

@@ -21,9 +21,12 @@ public sealed partial class RenderSystem
         bool instanced, bool castShadows, bool receiveShadows, bool visible = true,
         ReadOnlySpan<Vector4> colors = default, ReadOnlySpan<Vector4> data = default)
     {
-        // A frame only counted needs how many instances, not where they stand.
-        int first = Backend.ReadsQueues ? KeepInstances(matrices, colors, data) : 0;
-        _pending.Add(new PendingDraw(mesh, material, CopyBlock(properties), first, matrices.Length, instanced, castShadows, receiveShadows, visible));
+        // A frame only counted needs how many instances, not where they stand; nor an instanced draw's block
+        // (a single draw's block still sorts it into its run).
+        bool reads = Backend.ReadsQueues;
+        int first = reads ? KeepInstances(matrices, colors, data) : 0;
+        var block = reads || !instanced ? CopyBlock(properties) : null;
+        _pending.Add(new PendingDraw(mesh, material, block, first, matrices.Length, instanced, castShadows, receiveShadows, visible));
     }
 
     private int KeepInstances(ReadOnlySpan<Matrix4x4> matrices, ReadOnlySpan<Vector4> colors, ReadOnlySpan<Vector4> data)

@@ -106,7 +106,11 @@ internal sealed class CrowdBatch
         bool cast = _shadows != ShadowCastingMode.Off;
         // Only figures inside the shadow map's box (a ball of half the shadow distance ahead of the camera) cast.
         float radius = MathF.Max(1f, RenderPipelineSettings.Active.ShadowDistance * 0.5f);
-        int casters = Fill(lods, eye, forward, drawn, cast ? radius : -1f, eye + forward * radius, radius + ShadowMargin);
+        float behind = cast ? radius : -1f;
+        var shadowCenter = eye + forward * radius;
+        int casters = Graphics.CountsOnly
+            ? CountShown(lods, eye, forward, drawn, behind, shadowCenter, radius + ShadowMargin)
+            : Fill(lods, eye, forward, drawn, behind, shadowCenter, radius + ShadowMargin);
         if (drawn)
             for (int level = 0, at = 0; level < lods.Count; at += _levelCounts[level], level++)
             {
@@ -144,13 +148,7 @@ internal sealed class CrowdBatch
     private int Fill(List<GPUAnimationMeshLODSetting> lods, Vector3 eye, Vector3 forward, bool drawn, float behind,
         Vector3 shadowCenter, float shadowRadius)
     {
-        if (_levelCounts.Length < lods.Count)
-        {
-            _levelCounts = new int[lods.Count];
-            _levelFilled = new int[lods.Count];
-        }
-        Array.Clear(_levelCounts);
-        Array.Clear(_levelFilled);
+        ClearLevels(lods.Count);
         for (int i = 0; i < _members.Count; i++)
         {
             var m = _members[i];
@@ -174,8 +172,8 @@ internal sealed class CrowdBatch
             var world = _worlds[i];
             float ahead = _ahead[i];
             int level = _levels[i];
-            bool shown = drawn && level >= 0 && !(ahead < -0.5f);
-            bool casts = behind >= 0f && !(ahead < -behind) && !(Vector3.DistanceSquared(world.Translation, shadowCenter) > shadowRadius * shadowRadius);
+            bool shown = Shows(drawn, level, ahead);
+            bool casts = Casts(behind, ahead, world.Translation, shadowCenter, shadowRadius);
             if (!shown && !casts) continue;
             var color = m.Palette;
             var data = new Vector4(player.AnimationOffset, player.AnimationSpeed, player.CurrentAnimationInitialFrame,
@@ -203,6 +201,46 @@ internal sealed class CrowdBatch
         }
         return casters;
     }
+
+    /// <summary>
+    /// What <see cref="Fill"/> works out when the draws are only counted: how many members each level shows
+    /// (in <see cref="_levelFilled"/>, the groups all from the start of the buffers) and how many cast, with
+    /// the buffers left as they were and the members in no order.
+    /// </summary>
+    private int CountShown(List<GPUAnimationMeshLODSetting> lods, Vector3 eye, Vector3 forward, bool drawn, float behind,
+        Vector3 shadowCenter, float shadowRadius)
+    {
+        ClearLevels(lods.Count);
+        int casters = 0;
+        for (int i = 0; i < _members.Count; i++)
+        {
+            var m = _members[i];
+            int level = LevelOf(lods, m.GPUAnimationController!.CurrentMesh);
+            var position = m.Transform.Position;
+            float ahead = Vector3.Dot(position - eye, forward);
+            if (Shows(drawn, level, ahead)) _levelFilled[level]++;
+            if (Casts(behind, ahead, position, shadowCenter, shadowRadius)) casters++;
+        }
+        return casters;
+    }
+
+    private void ClearLevels(int levels)
+    {
+        if (_levelCounts.Length < levels)
+        {
+            _levelCounts = new int[levels];
+            _levelFilled = new int[levels];
+        }
+        Array.Clear(_levelCounts);
+        Array.Clear(_levelFilled);
+    }
+
+    /// <summary>Whether a member <paramref name="ahead"/> of the camera shows at <paramref name="level"/> (none when negative).</summary>
+    private static bool Shows(bool drawn, int level, float ahead) => drawn && level >= 0 && !(ahead < -0.5f);
+
+    /// <summary>Whether a member at <paramref name="position"/> casts: no more than <paramref name="behind"/> behind the camera (none when negative) and inside the shadow ball.</summary>
+    private static bool Casts(float behind, float ahead, Vector3 position, Vector3 shadowCenter, float shadowRadius) =>
+        behind >= 0f && !(ahead < -behind) && !(Vector3.DistanceSquared(position, shadowCenter) > shadowRadius * shadowRadius);
 
     /// <summary>Insertion sort of <see cref="_order"/> by distance ahead: one pass when last frame's order nearly holds.</summary>
     private void SortNearestFirst()

@@ -14,7 +14,8 @@ public class MergedVoxelPartsTests
 
     private static (VoxelCharacter Enemy, RenderSystem System) SpawnInView(EnemyWorld w)
     {
-        var system = RenderSystem.Install(w.World);
+        // The rows are made only for a backend that reads them.
+        var system = RenderSystem.Install(w.World, new ReadingBackend());
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>();
         camera.Transform.Position = new Vector3(0f, 2f, 0f);

@@ -46,6 +46,8 @@ public class MergedVoxelParts : Behaviour
     [CloneIgnore] private Placement[] _placed = Array.Empty<Placement>();
     [CloneIgnore] private uint _ownVersion;
     [CloneIgnore] private bool _blockStale = true;
+    // Set while the draws are only counted and the rows go unmade: none of them holds when drawing resumes.
+    [CloneIgnore] private bool _rowsUnmade;
 
     private struct Placement
     {
@@ -129,6 +131,20 @@ public class MergedVoxelParts : Behaviour
     {
         if (_renderer is null || _block is null) return;
         if (_sealed) KeepSealed();
+        if (Graphics.CountsOnly)
+        {
+            // Nothing reads the rows: only whether anything is drawn, and with which mesh, shows in the counts.
+            ShowRenderer(AnyDrawn());
+            _rowsUnmade = true;
+            return;
+        }
+        if (_rowsUnmade)
+        {
+            _rowsUnmade = false;
+            Array.Clear(_rows);
+            Array.Clear(_placed);
+            _blockStale = true;
+        }
         var own = Transform;
         bool ownMoved = own.PlacementVersion != _ownVersion;
         var worldToLocal = Matrix4x4.Identity;
@@ -189,17 +205,27 @@ public class MergedVoxelParts : Behaviour
             placed = new Placement { Drawn = true, Version = t.PlacementVersion, Parent = parent, ParentVersion = parent?.PlacementVersion ?? 0 };
             _blockStale = true;
         }
-        // Only a change is written, so whoever else switches the renderer (a benchmark hiding it) is not overruled every frame.
-        if (any != _drawsAny)
-        {
-            _drawsAny = any;
-            _renderer.Enabled = any;
-        }
+        ShowRenderer(any);
         if (!any || !_blockStale) return;
         _blockStale = false;
         _block.SetVectorArray(PartRowsId, _rows);
         _block.SetVectorArray(PartHitPointRatesId, MemoryMarshal.Cast<float, Vector4>(_rates.AsSpan()));
         _renderer.SetPropertyBlock(_block);
+    }
+
+    private bool AnyDrawn()
+    {
+        foreach (var part in _parts)
+            if (part && part.IsDrawnMerged) return true;
+        return false;
+    }
+
+    /// <summary>Only a change is written, so whoever else switches the renderer (a benchmark hiding it) is not overruled every frame.</summary>
+    private void ShowRenderer(bool any)
+    {
+        if (any == _drawsAny) return;
+        _drawsAny = any;
+        _renderer!.Enabled = any;
     }
 
     /// <summary>The first part of the body to break loose, show or hide opens the faces against it: the full mesh from then on.</summary>
