@@ -35,6 +35,13 @@ public sealed class RenderQueue
     private const int InitialInstances = 2048;
     private const int InitialDraws = 512;
 
+    // While only counting, the opaque draws are tallied as they come in instead of kept and sorted: a run of
+    // draws whose shader takes instance matrices is one call however long, so such a draw adds a call only
+    // when it is the first of its key; any other draw is a call of its own.
+    private readonly HashSet<DrawKey> _countedRuns = new(InitialDraws);
+    private int _countedOpaque, _countedDraws, _countedShadowDraws;
+    private long _countedVertices, _countedShadowVertices;
+
     private Matrix4x4[] _matrices = new Matrix4x4[InitialInstances];
     private Vector4[] _colors = new Vector4[InitialInstances];
     private Vector4[] _data = new Vector4[InitialInstances];
@@ -62,6 +69,7 @@ public sealed class RenderQueue
     internal void Add(in MeshDraw draw)
     {
         if (draw.Material.Transparent) _transparent.Add(draw);
+        else if (Counting) CountOpaque(draw);
         else
         {
             if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
@@ -69,8 +77,25 @@ public sealed class RenderQueue
         }
     }
 
+    private void CountOpaque(in MeshDraw d)
+    {
+        _countedOpaque++;
+        var shader = d.Material.Shader ?? Shader.Default;
+        bool call = shader is null || !shader.DrawsInstances || _countedRuns.Add(new DrawKey(d));
+        if (d.Visible)
+        {
+            if (call) _countedDraws++;
+            _countedVertices += d.Mesh.VertexCount;
+        }
+        if (d.CastShadows)
+        {
+            if (call) _countedShadowDraws++;
+            _countedShadowVertices += (d.ShadowMesh ?? d.Mesh).VertexCount;
+        }
+    }
+
     /// <summary>Opaque and transparent draws gathered (also when only counting, where <see cref="Opaque"/> stays empty).</summary>
-    internal int MeshDrawCount => _opaqueCount + _transparent.Count;
+    internal int MeshDrawCount => _opaqueCount + _countedOpaque + _transparent.Count;
 
     internal void AddText(in TextDraw draw) => _texts.Add(draw);
 
@@ -112,11 +137,16 @@ public sealed class RenderQueue
     /// </summary>
     internal void CountDraws(bool shadows, ref int draws, ref long vertices)
     {
-        draws += 1 + _texts.Count;
+        draws += 1 + _texts.Count + _countedDraws;
+        vertices += _countedVertices;
+        if (shadows)
+        {
+            draws += _countedShadowDraws;
+            vertices += _countedShadowVertices;
+        }
         foreach (ref readonly var run in OpaqueRuns)
         {
-            // The collected draw itself: a counted queue leaves the sorted copies unwritten.
-            ref readonly var d = ref _opaque[_order[run.Start]];
+            ref readonly var d = ref _sorted[run.Start];
             int calls = run.Instanced ? 1 : run.Count;
             if (d.Visible) { draws += calls; vertices += (long)run.Count * d.Mesh.VertexCount; }
             if (shadows && d.CastShadows) { draws += calls; vertices += (long)run.Count * (d.ShadowMesh ?? d.Mesh).VertexCount; }
@@ -133,16 +163,17 @@ public sealed class RenderQueue
 
     /// <summary>
     /// True while the queue is gathered only to be counted (the backend reads nothing of it): the draws keep
-    /// the order they came in, instance buffers are reserved but not filled, and depths are not worked out.
+    /// the order they came in (the opaque ones only tallied), instance buffers are reserved but not filled, and
+    /// depths are not worked out.
     /// </summary>
     internal bool Counting { get; set; }
 
-    /// <summary>Groups the opaque draws into runs and, unless only counting, puts everything in drawing order.</summary>
+    /// <summary>Unless only counting, groups the opaque draws into runs and puts everything in drawing order.</summary>
     internal void Sort()
     {
+        if (Counting) return;
         SortOpaque();
         CutRuns();
-        if (Counting) return;
         SortRuns();
         SortTransparent();
         _texts.Sort(TextsBackToFront);
@@ -165,7 +196,6 @@ public sealed class RenderQueue
             _order[i] = i;
         }
         Array.Sort(_keys, _order, 0, n);
-        if (Counting) return;
         for (int i = 0; i < n; i++) _sorted[i] = collected[_order[i]];
         _sortedCount = n;
     }
@@ -212,14 +242,11 @@ public sealed class RenderQueue
                 firstInstance = _instanceCount;
                 EnsureInstances(firstInstance + count);
                 _instanceCount += count;
-                if (!Counting)
+                for (int i = 0; i < count; i++)
                 {
-                    for (int i = 0; i < count; i++)
-                    {
-                        _matrices[firstInstance + i] = _sorted[start + i].World;
-                        _colors[firstInstance + i] = Vector4.One;
-                        _data[firstInstance + i] = Vector4.Zero;
-                    }
+                    _matrices[firstInstance + i] = _sorted[start + i].World;
+                    _colors[firstInstance + i] = Vector4.One;
+                    _data[firstInstance + i] = Vector4.Zero;
                 }
             }
             _runs.Add(new MeshRun { Start = start, Count = count, FirstInstance = firstInstance, Nearest = nearest });
@@ -233,6 +260,9 @@ public sealed class RenderQueue
         // Drawn meshes and materials are not kept alive by the queue after their frame.
         _opaque.AsSpan(0, _opaqueCount).Clear();
         _opaqueCount = 0;
+        _countedRuns.Clear();
+        _countedOpaque = _countedDraws = _countedShadowDraws = 0;
+        _countedVertices = _countedShadowVertices = 0;
         _sorted.AsSpan(0, _sortedCount).Clear();
         _sortedCount = 0;
         _transparent.Clear();
