@@ -161,6 +161,26 @@ public sealed class Mesh : Asset
         return m;
     }
 
+    /// <summary>
+    /// Whether every triangle's corners carry the triangle's own normal, as a flat-shaded mesh's do: such a
+    /// mesh loses nothing by <see cref="MergedCorners"/>. False without normals.
+    /// </summary>
+    public bool HasFaceNormals()
+    {
+        if (_normals is null) return false;
+        for (int i = 0; i + 2 < _triangles.Length; i += 3)
+        {
+            var a = _vertices[_triangles[i]];
+            var face = Vector3.Cross(_vertices[_triangles[i + 1]] - a, _vertices[_triangles[i + 2]] - a);
+            float area = face.Length();
+            // A sliver has no face of its own to compare with.
+            if (area < 1e-9f) continue;
+            for (int k = 0; k < 3; k++)
+                if (Vector3.Dot(face / area, _normals[_triangles[i + k]]) < 0.999f) return false;
+        }
+        return true;
+    }
+
     /// <summary>Vertices equal in everything but normal and tangent.</summary>
     private sealed class SameCorner(Mesh mesh) : IEqualityComparer<int>
     {

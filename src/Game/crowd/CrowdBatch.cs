@@ -36,8 +36,11 @@ internal sealed class CrowdBatch
     private int[] _levelCounts = new int[4];
     private int[] _levelFilled = new int[4];
     private GPUAnimationDataScriptableObject? _data0;
-    // The levels' meshes with shared corners: the playback shader finds its faces' normals itself.
+    // The levels' meshes as drawn. A flat-shaded figure's have shared corners and the playback shader finds
+    // each face's normal itself: software GL then shades a box's corner once instead of once per face that
+    // meets there (56 vertices instead of 140 for the far crowd figure). A smooth figure keeps its normals.
     private Mesh[] _meshes = Array.Empty<Mesh>();
+    private bool _faceNormals;
     private ShadowCastingMode _shadows;
     private bool _receiveShadows;
 
@@ -61,12 +64,18 @@ internal sealed class CrowdBatch
         if (_members.Count == 0)
         {
             if (!ReferenceEquals(player.Data, _data0))
-                _meshes = player.Data!.GPUAnimationMeshLODSettings.ConvertAll(l => l.LODMesh.MergedCorners()).ToArray();
+            {
+                var lods = player.Data!.GPUAnimationMeshLODSettings;
+                _faceNormals = lods.TrueForAll(l => l.LODMesh.HasFaceNormals());
+                _meshes = lods.ConvertAll(l => _faceNormals ? l.LODMesh.MergedCorners() : l.LODMesh).ToArray();
+            }
             _data0 = player.Data;
             // The clip-wide values (bone count, frame rate, texture size, colour) are the same for every member.
             renderer.GetPropertyBlock(_block);
             renderer.GetPropertyBlock(_farBlock);
             _farBlock.SetFloat(GPUAnimationController.OneBoneId, 1f);
+            _block.SetFloat(GPUAnimationController.FaceNormalsId, _faceNormals ? 1f : 0f);
+            _farBlock.SetFloat(GPUAnimationController.FaceNormalsId, _faceNormals ? 1f : 0f);
             _shadows = renderer.ShadowCasting;
             _receiveShadows = renderer.ReceiveShadows;
         }

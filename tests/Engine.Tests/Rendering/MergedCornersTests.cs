@@ -73,4 +73,16 @@ public class MergedCornersTests
 
         Assert.Equal(8, box.MergedCorners().VertexCount);
     }
+
+    [Theory]
+    [InlineData("box", true)]
+    [InlineData("sphere", false)]
+    [InlineData("box without normals", false)]
+    public void Only_a_mesh_whose_corners_carry_their_faces_normals_has_face_normals(string mesh, bool expected)
+    {
+        var m = mesh == "sphere" ? PrimitiveMeshes.Sphere() : PrimitiveMeshes.Box();
+        if (mesh == "box without normals") m.Normals = null;
+
+        Assert.Equal(expected, m.HasFaceNormals());
+    }
 }

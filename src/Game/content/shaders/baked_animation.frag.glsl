@@ -5,10 +5,12 @@
 // "_CustomColor" tints the result. Lit like the engine's lit shader: one directional light, soft
 // ambient, shadows.
 in vec3 fragWorld;
+in vec3 fragNormal;
 in vec2 fragTexCoord;
 flat in vec4 fragPalette;
 
 uniform vec4 _CustomColor = vec4(1.0);
+uniform float _BakedFaceNormals = 0.0;
 
 #include "lighting.glsl"
 #include "face_normal.glsl"
@@ -37,6 +39,6 @@ void main()
         albedo = PALETTE[region * 4 + cell];
     }
     vec4 base = vec4(albedo, 1.0) * _CustomColor;
-    vec3 n = faceNormal(fragWorld);
+    vec3 n = _BakedFaceNormals > 0.5 ? faceNormal(fragWorld) : normalize(fragNormal);
     finalColor = vec4(base.rgb * lighting(n, shadowCoord(fragWorld, n)), base.a);
 }

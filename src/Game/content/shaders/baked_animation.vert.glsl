@@ -1,8 +1,11 @@
 #version 330
 // Baked vertex animation, lit (see baked_skinning.glsl). The colour palette comes from "_ColorPalette", or
 // per figure from the instance colour when an instanced draw gives each figure its own clip.
+// "_BakedFaceNormals" 1: the figure is flat-shaded and its mesh shares corners between faces, so the
+// fragment stage finds each face's normal itself and this stage skips the normal.
 layout(location = 0) in vec3 vertexPosition;
 layout(location = 1) in vec2 vertexTexCoord;
+layout(location = 2) in vec3 vertexNormal;
 layout(location = 11) in vec4 instanceColor;
 layout(location = 12) in mat4 instanceTransform;
 
@@ -10,9 +13,12 @@ uniform mat4 matModel;
 uniform mat4 matView;
 uniform mat4 matProjection;
 uniform vec4 _ColorPalette = vec4(0.125);
+uniform float _BakedFaceNormals = 0.0;
 #include "baked_skinning.glsl"
+#include "normals.glsl"
 
 out vec3 fragWorld;
+out vec3 fragNormal;
 out vec2 fragTexCoord;
 flat out vec4 fragPalette;
 
@@ -21,9 +27,16 @@ void main()
     vec4 r0, r1, r2;
     blendedRows(bakedFrame(), r0, r1, r2);
     // Matrix times vector, right to left: software GL runs this for every corner, and a product of two
-    // matrices costs four times a matrix times a vector. The faces' normals come in the fragment stage.
+    // matrices costs four times a matrix times a vector.
     vec4 world = matModel * (instanceTransform * vec4(skinPoint(r0, r1, r2, vertexPosition), 1.0));
     fragWorld = world.xyz;
+    // A loop whose count is a uniform, not an if (see baked_skinning.glsl): flat figures skip it.
+    fragNormal = vec3(0.0);
+    for (int i = _BakedFaceNormals > 0.5 ? 1 : 0; i < 1; i++)
+    {
+        vec3 skinned = vec3(dot(r0.xyz, vertexNormal), dot(r1.xyz, vertexNormal), dot(r2.xyz, vertexNormal));
+        fragNormal = worldNormal(matModel * instanceTransform, skinned);
+    }
     fragTexCoord = vertexTexCoord;
     fragPalette = ownClip() ? instanceColor : _ColorPalette;
     gl_Position = matProjection * (matView * world);
