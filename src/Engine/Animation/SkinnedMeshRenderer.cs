@@ -90,7 +90,7 @@ public sealed class SkinnedMeshRenderer : Renderer
     {
         if (SharedMesh is null || SharedMesh.VertexCount == 0) return;
         var bounds = Bounds;
-        if (!InView(collector, bounds, out bool visible)) return;
+        if (!InView(collector, bounds, out bool visible, out bool casts)) return;
         var world = GameObject.World ?? World.Current;
         if (_skinned is null || _skinnedFrame != world.TimeState.FrameCount)
         {
@@ -98,7 +98,7 @@ public sealed class SkinnedMeshRenderer : Renderer
             BakeMesh(_skinned);
             _skinnedFrame = world.TimeState.FrameCount;
         }
-        QueueDraws(collector, _skinned, Transform.LocalToWorldMatrix, bounds, visible);
+        QueueDraws(collector, _skinned, Transform.LocalToWorldMatrix, bounds, visible, casts);
     }
 
     private Matrix4x4 Blend(in BoneWeight bw)

@@ -23,25 +23,28 @@ public sealed class MeshRenderer : Renderer
     }
 
     public override Bounds Bounds =>
-        CurrentMesh is { } m ? WorldBounds(m, Transform.LocalToWorldMatrix) : new Bounds(Transform.Position, Vector3.Zero);
+        CurrentMesh is { } m ? WorldBounds(m) : new Bounds(Transform.Position, Vector3.Zero);
 
     internal override void Collect(RenderCollector collector)
     {
         var mesh = CurrentMesh;
         if (mesh is null || mesh.VertexCount == 0 || mesh.Triangles.Length == 0) return;
-        var world = Transform.LocalToWorldMatrix;
-        var bounds = WorldBounds(mesh, world);
-        if (InView(collector, bounds, out bool visible)) QueueDraws(collector, mesh, world, bounds, visible);
+        var bounds = WorldBounds(mesh);
+        if (!InView(collector, bounds, out bool visible, out bool casts)) return;
+        // A counted draw is not placed.
+        QueueDraws(collector, mesh, collector.Counting ? Matrix4x4.Identity : Transform.LocalToWorldMatrix, bounds, visible, casts);
     }
 
-    /// <summary>The mesh's box in the world; <paramref name="world"/> is the transform's matrix, read just before.</summary>
-    private Bounds WorldBounds(Mesh mesh, in Matrix4x4 world)
+    /// <summary>The mesh's box in the world.</summary>
+    private Bounds WorldBounds(Mesh mesh)
     {
         var local = mesh.Bounds;
-        uint version = Transform.PlacementVersion;
+        var transform = Transform;
+        // Read before the matrix: the matrix brought up to date leaves the version as it is.
+        uint version = transform.PlacementVersion;
         if (!ReferenceEquals(mesh, _boundsMesh) || version != _boundsVersion || !local.Equals(_boundsLocal))
         {
-            _boundsWorld = TransformBounds(local, world);
+            _boundsWorld = TransformBounds(local, transform.LocalToWorldMatrix);
             _boundsMesh = mesh;
             _boundsLocal = local;
             _boundsVersion = version;

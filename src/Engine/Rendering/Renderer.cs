@@ -133,28 +133,28 @@ public abstract class Renderer : Behaviour
 
     /// <summary>
     /// Whether a mesh within <paramref name="bounds"/> is drawn for this camera at all; <paramref name="visible"/>
-    /// is false for an off-screen caster that still throws its shadow into the view.
+    /// is false for an off-screen caster that still throws its shadow into the view. <paramref name="casts"/>:
+    /// whether it goes into the shadow map. A caster in view but outside the map's box throws nothing into it:
+    /// the software renderer would still shade its vertices in the shadow pass (far enemies, far gates).
     /// </summary>
-    internal bool InView(RenderCollector collector, in Bounds bounds, out bool visible)
+    internal bool InView(RenderCollector collector, in Bounds bounds, out bool visible, out bool casts)
     {
         visible = IsVisible;
+        casts = CastsShadows && collector.CastsIntoView(bounds);
         if (collector.Frustum.Intersects(bounds)) return true;
         visible = false;
-        if (CastsShadows && collector.CastsIntoView(bounds)) return true;
+        if (casts) return true;
         collector.Culled++;
         return false;
     }
 
     /// <summary>Queues one draw of <paramref name="mesh"/> per material slot.</summary>
-    internal void QueueDraws(RenderCollector collector, Mesh mesh, in Matrix4x4 world, in Bounds bounds, bool visible)
+    internal void QueueDraws(RenderCollector collector, Mesh mesh, in Matrix4x4 world, in Bounds bounds, bool visible, bool casts)
     {
         var block = ActiveBlock;
         // Depths only order the draws.
         float depth = collector.Counting ? 0f : collector.DepthOf(bounds.Center);
         float nearest = collector.Counting ? 0f : collector.NearestDistance(bounds);
-        // A caster in view but outside the shadow map's box throws nothing into the map: the software
-        // renderer would still shade its vertices in the shadow pass (far enemies, far gates).
-        bool casts = CastsShadows && collector.CastsIntoView(bounds);
         for (int i = 0; i < MaterialCount; i++)
         {
             collector.Queue.Add(new MeshDraw

@@ -18,6 +18,9 @@ internal sealed class CrowdBatch
     private const float ShadowMargin = 1.5f;
 
     private readonly List<CrowdCharacter> _members = new();
+    // Each member's player and transform beside it, so a walk over the crowd reads them without going through the member.
+    private GPUAnimationController[] _players = new GPUAnimationController[128];
+    private Transform[] _transforms = new Transform[128];
     private readonly MaterialPropertyBlock _block = new();
     private readonly MaterialPropertyBlock _farBlock = new();
     private Matrix4x4[] _matrices = new Matrix4x4[128];
@@ -51,6 +54,8 @@ internal sealed class CrowdBatch
     {
         foreach (var m in _members)
             if (m != null && m.GPUAnimationController is { } player) player.PlayedByCrowd = false;
+        Array.Clear(_players, 0, _members.Count);
+        Array.Clear(_transforms, 0, _members.Count);
         _members.Clear();
         _ordered = -1;
     }
@@ -82,6 +87,9 @@ internal sealed class CrowdBatch
         if (!ReferenceEquals(player.Data, _data0)) return;
         renderer.Enabled = false;
         player.PlayedByCrowd = true;
+        Ensure(_members.Count + 1);
+        _players[_members.Count] = player;
+        _transforms[_members.Count] = member.Transform;
         _members.Add(member);
     }
 
@@ -141,8 +149,13 @@ internal sealed class CrowdBatch
         {
             var m = _members[i];
             if (m is { IsDestroyed: false, IsDead: false }) continue;
-            _members[i] = _members[^1];
-            _members.RemoveAt(_members.Count - 1);
+            int last = _members.Count - 1;
+            _members[i] = _members[last];
+            _players[i] = _players[last];
+            _transforms[i] = _transforms[last];
+            _players[last] = null!;
+            _transforms[last] = null!;
+            _members.RemoveAt(last);
             _ordered = -1;
         }
     }
@@ -160,10 +173,9 @@ internal sealed class CrowdBatch
         ClearLevels(lods.Count);
         for (int i = 0; i < _members.Count; i++)
         {
-            var m = _members[i];
-            _levels[i] = LevelOf(lods, m.GPUAnimationController!.CurrentMesh);
+            _levels[i] = LevelOf(lods, _players[i].CurrentMesh);
             if (_levels[i] >= 0) _levelCounts[_levels[i]]++;
-            _worlds[i] = m.Transform.LocalToWorldMatrix;
+            _worlds[i] = _transforms[i].LocalToWorldMatrix;
             _ahead[i] = Vector3.Dot(_worlds[i].Translation - eye, forward);
         }
         SortNearestFirst();
@@ -176,15 +188,14 @@ internal sealed class CrowdBatch
         for (int k = 0; k < _members.Count; k++)
         {
             int i = _order[k];
-            var m = _members[i];
-            var player = m.GPUAnimationController!;
+            var player = _players[i];
             var world = _worlds[i];
             float ahead = _ahead[i];
             int level = _levels[i];
             bool shown = Shows(drawn, level, ahead);
             bool casts = Casts(behind, ahead, world.Translation, shadowCenter, shadowRadius);
             if (!shown && !casts) continue;
-            var color = m.Palette;
+            var color = _members[i].Palette;
             var data = new Vector4(player.AnimationOffset, player.AnimationSpeed, player.CurrentAnimationInitialFrame,
                 MathF.Max(1f, player.CurrentAnimation?.Frames ?? 1));
             if (shown)
@@ -223,9 +234,8 @@ internal sealed class CrowdBatch
         int casters = 0;
         for (int i = 0; i < _members.Count; i++)
         {
-            var m = _members[i];
-            int level = LevelOf(lods, m.GPUAnimationController!.CurrentMesh);
-            var position = m.Transform.Position;
+            int level = LevelOf(lods, _players[i].CurrentMesh);
+            var position = _transforms[i].Position;
             float ahead = Vector3.Dot(position - eye, forward);
             if (Shows(drawn, level, ahead)) _levelFilled[level]++;
             if (Casts(behind, ahead, position, shadowCenter, shadowRadius)) casters++;
@@ -289,5 +299,7 @@ internal sealed class CrowdBatch
         Array.Resize(ref _ahead, size);
         Array.Resize(ref _worlds, size);
         Array.Resize(ref _order, size);
+        Array.Resize(ref _players, size);
+        Array.Resize(ref _transforms, size);
     }
 }
