@@ -35,6 +35,8 @@ public sealed class RunnerBench : IBenchmark
         {
             var main = PlayedLevel.FindMain(world);
             Main.GameState State() => main.GameStateMachine?.CurrentState ?? Main.GameState.None;
+            // Made ready before the first level, so that the reference work's table is not counted as the game's.
+            HostSpeed.ReferenceMs();
             for (int level = 1; level <= Levels; level++)
             {
                 int guard = 0;

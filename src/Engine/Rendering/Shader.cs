@@ -77,6 +77,8 @@ public sealed partial class Shader : Asset
             if (Cache.TryGetValue(name, out var cached)) return cached;
             var shader = Load(name);
             Cache[name] = shader;
+            // Worked out with the sources at hand, so that the first frame drawing with it does not read them again.
+            _ = shader?.DrawsInstances;
             return shader;
         }
     }
