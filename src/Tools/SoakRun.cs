@@ -22,6 +22,10 @@ public sealed class SoakRun
     /// <summary>A retry comes within this many seconds of the level's start, while the ball is still on its way.</summary>
     private const float RetryWithin = 12f;
 
+    // The soak of this flow of control: the line event is the process's, and what else runs beside a soak
+    // (a test, a fuzz run) writes lines of its own that are not the soak's to count.
+    private static readonly AsyncLocal<SoakRun?> Running = new();
+
     private readonly SoakSettings _settings;
     private readonly SoakReport _report = new();
     private readonly List<GameObject> _objects = new();
@@ -47,6 +51,7 @@ public sealed class SoakRun
         var previousPrefs = Prefs.Store;
         // Nothing is kept in memory for the soak's own sake: lines are counted as they come.
         Log.CaptureEnabled = false;
+        Running.Value = this;
         Log.LineWritten += OnLine;
         try
         {
@@ -95,6 +100,7 @@ public sealed class SoakRun
         {
             AudioSystem.Shutdown();
             Log.LineWritten -= OnLine;
+            Running.Value = null;
             Log.CaptureEnabled = capture;
             Prefs.Use(previousPrefs);
             DataFolder.Path = previousData;
@@ -106,6 +112,7 @@ public sealed class SoakRun
 
     private void OnLine(LogEntry line)
     {
+        if (!ReferenceEquals(Running.Value, this)) return;
         if (line.Level != LogLevel.Info)
         {
             if (line.Level == LogLevel.Warning) _report.Warnings++;

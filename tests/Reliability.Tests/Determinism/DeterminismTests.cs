@@ -128,4 +128,34 @@ public sealed class DeterminismTests : IDisposable
             Assert.Contains(digestLine, text.Split('\n'));
         }
     }
+
+    [Fact]
+    public void A_soak_counts_only_the_lines_of_its_own_run_whatever_runs_beside_it()
+    {
+        Log.ConsoleEnabled = false;
+        using var stop = new CancellationTokenSource();
+        // Started before the soak, so it is not of the soak's flow; its lines go to a capture of its own.
+        var beside = new Thread(() =>
+        {
+            using var own = Log.Capture();
+            while (!stop.IsCancellationRequested)
+            {
+                Log.Error("beside the soak");
+                Thread.Sleep(1);
+            }
+        });
+        beside.Start();
+        SoakReport report;
+        try
+        {
+            report = new SoakRun(new SoakSettings { Levels = 1, Seed = 3 }).Run();
+        }
+        finally
+        {
+            stop.Cancel();
+            beside.Join();
+        }
+        Assert.DoesNotContain("beside the soak", report.ProblemLines.Keys);
+        Assert.Equal(0, report.Errors);
+    }
 }
