@@ -47,6 +47,28 @@ public sealed class GPUAnimationDataScriptableObject : Asset
         BoneOffsetMatrices = boneOffsetMatrices,
     };
 
+    private Mesh[]? _batchMeshes;
+    private bool _batchFaceNormals;
+
+    /// <summary>
+    /// The level meshes as a crowd draws its figures together, made on the first call for every crowd after.
+    /// A flat-shaded figure's have shared corners and <paramref name="faceNormals"/> is true: the playback
+    /// shader then finds each face's normal itself ("_BakedFaceNormals" 1), and software GL shades a box's
+    /// corner once instead of once per face that meets there (56 vertices instead of 140 for the far crowd
+    /// figure). A smooth figure's are the level meshes themselves, with their normals.
+    /// </summary>
+    internal Mesh[] BatchMeshes(out bool faceNormals)
+    {
+        if (_batchMeshes is null)
+        {
+            var lods = GPUAnimationMeshLODSettings;
+            _batchFaceNormals = lods.TrueForAll(l => l.LODMesh.HasFaceNormals());
+            _batchMeshes = lods.ConvertAll(l => _batchFaceNormals ? l.LODMesh.MergedCorners() : l.LODMesh).ToArray();
+        }
+        faceNormals = _batchFaceNormals;
+        return _batchMeshes;
+    }
+
     /// <summary>The table's animation names in table order.</summary>
     public string[] AnimationNames()
     {

@@ -39,9 +39,7 @@ internal sealed class CrowdBatch
     private int[] _levelCounts = new int[4];
     private int[] _levelFilled = new int[4];
     private GPUAnimationDataScriptableObject? _data0;
-    // The levels' meshes as drawn. A flat-shaded figure's have shared corners and the playback shader finds
-    // each face's normal itself: software GL then shades a box's corner once instead of once per face that
-    // meets there (56 vertices instead of 140 for the far crowd figure). A smooth figure keeps its normals.
+    // The levels' meshes as drawn together (see GPUAnimationDataScriptableObject.BatchMeshes).
     private Mesh[] _meshes = Array.Empty<Mesh>();
     private bool _faceNormals;
     private ShadowCastingMode _shadows;
@@ -68,13 +66,8 @@ internal sealed class CrowdBatch
         if (player is null || renderer is null || !player.IsInitialized || member.IsDead) return;
         if (_members.Count == 0)
         {
-            if (!ReferenceEquals(player.Data, _data0))
-            {
-                var lods = player.Data!.GPUAnimationMeshLODSettings;
-                _faceNormals = lods.TrueForAll(l => l.LODMesh.HasFaceNormals());
-                _meshes = lods.ConvertAll(l => _faceNormals ? l.LODMesh.MergedCorners() : l.LODMesh).ToArray();
-            }
             _data0 = player.Data;
+            _meshes = _data0!.BatchMeshes(out _faceNormals);
             // The clip-wide values (bone count, frame rate, texture size, colour) are the same for every member.
             renderer.GetPropertyBlock(_block);
             renderer.GetPropertyBlock(_farBlock);

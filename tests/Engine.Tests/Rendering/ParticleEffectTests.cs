@@ -7,6 +7,15 @@ public class ParticleEffectTests
 {
     private const float Dt = 0.02f;
 
+    /// <summary>A recording backend for the world, and a camera looking at the effects from in front.</summary>
+    private static RecordingBackend Watched(TestWorld tw)
+    {
+        var backend = new RecordingBackend();
+        RenderSystem.Install(tw.World, backend);
+        new GameObject("cam").AddComponent<Camera>().Transform.Position = new Vector3(0, 0, -10);
+        return backend;
+    }
+
     private static ParticleEffect Effect(Action<ParticleEffect>? setup = null, Transform? parent = null)
     {
         var go = parent is null ? new GameObject("fx") : GameObject.CreateChild("fx", parent);
@@ -105,10 +114,7 @@ public class ParticleEffectTests
     public void Particles_stay_within_their_cap_fall_with_gravity_and_fade_to_the_end_colour()
     {
         using var tw = new TestWorld();
-        var backend = new RecordingBackend();
-        RenderSystem.Install(tw.World, backend);
-        var cam = new GameObject("cam").AddComponent<Camera>();
-        cam.Transform.Position = new Vector3(0, 0, -10);
+        var backend = Watched(tw);
         var e = Effect(x =>
         {
             x.MaxParticles = 4;
@@ -144,10 +150,7 @@ public class ParticleEffectTests
     public void A_spinning_particle_turns_twice_as_far_in_a_frame_twice_as_long()
     {
         using var tw = new TestWorld();
-        var backend = new RecordingBackend();
-        RenderSystem.Install(tw.World, backend);
-        var cam = new GameObject("cam").AddComponent<Camera>();
-        cam.Transform.Position = new Vector3(0, 0, -10);
+        var backend = Watched(tw);
         var e = Effect(x =>
         {
             x.RenderMode = ParticleRenderMode.Mesh;
