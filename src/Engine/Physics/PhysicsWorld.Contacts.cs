@@ -63,10 +63,14 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _movedTriggers = new(InitialColliders);
     private readonly List<Collider> _stillTriggers = new(InitialColliders);
     private readonly List<Collider> _movedSolids = new(InitialColliders);
+    private readonly List<ColliderShape> _shapes = new(InitialColliders);
+    private readonly BoxColumns _shapeBoxes = new(InitialColliders);
     private readonly List<ColliderShape> _others = new(InitialColliders);
     private readonly BoxColumns _stillBoxes = new(InitialColliders);
     private readonly BoxColumns _otherBoxes = new(InitialColliders);
     private int _contactStep;
+    // The layers that at least one still trigger meets: a moved solid on any other layer meets none of them.
+    private uint _stillMeet;
 
     // Bumped by every change of the layer rules: the trigger pass then takes every shape as moved.
     private int _layerRules;
@@ -90,9 +94,9 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Trigger overlaps, found again only where something moved. A pair's overlap depends on nothing but the two
     /// shapes, their bodies' poses and the layers, so a pair of shapes that have not moved since the last pass
-    /// keeps last pass's answer: it stays if it overlapped and the layers still meet. Moved triggers query
-    /// the tree (those on one body with one query); a moved solid is tested against the triggers that stood still,
-    /// which no query of their own finds any more. Each pair is still tested from one side only, with the same
+    /// keeps last pass's answer: it stays if it overlapped and the layers still meet. Moved triggers search
+    /// the shapes' boxes (those on one body with one search); a moved solid is tested against the triggers that stood
+    /// still, which no search of their own finds any more. Each pair is still tested from one side only, with the same
     /// shape first as always (the trigger, or the lower id of two triggers).
     /// </summary>
     private void FindTriggerOverlaps()
@@ -103,12 +107,17 @@ public sealed partial class PhysicsWorld
         _stillTriggers.Clear();
         _movedSolids.Clear();
         _stillBoxes.Clear();
+        _shapes.Clear();
+        _shapeBoxes.Clear();
+        _stillMeet = 0;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             var state = c.State!;
             if (state.Shape is not { } shape) continue;
             state.Moved = NoteMove(state, shape, c.GameObject.Layer) || rulesChanged;
+            _shapes.Add(shape);
+            _shapeBoxes.Add(shape.WorldBoundingBox);
             if (!c.IsTrigger)
             {
                 if (state.Moved) _movedSolids.Add(c);
@@ -118,6 +127,7 @@ public sealed partial class PhysicsWorld
             {
                 _stillBoxes.Add(shape.WorldBoundingBox);
                 _stillTriggers.Add(c);
+                _stillMeet |= ~_ignoredLayers[state.SeenLayer];
             }
         }
 
@@ -129,26 +139,36 @@ public sealed partial class PhysicsWorld
             pair.SeenStep = _contactStep;
         }
 
-        // Moved triggers on one body (the lumps on a bone) share one query: none of them meets the body's own shapes.
+        // Moved triggers on one body (the lumps on a bone) share one search: none of them meets the body's own shapes,
+        // nor a shape on a layer that every one of them ignores (a bone's lumps and the rest of its skeleton). The
+        // search runs over the boxes of every shape, a block at a time, which finds what the physics tree's query
+        // would (the shapes whose boxes touch the search box) at a fraction of its cost.
+        int shapeBlocks = _shapeBoxes.Blocks;
         for (int first = 0, next; first < _movedTriggers.Count; first = next)
         {
             var body = _movedTriggers[first].State!.Shape!.RigidBody;
             var union = _movedTriggers[first].State!.Shape!.WorldBoundingBox;
+            uint meets = ~_ignoredLayers[_movedTriggers[first].State!.SeenLayer];
             for (next = first + 1; next < _movedTriggers.Count; next++)
             {
-                var shape = _movedTriggers[next].State!.Shape!;
+                var state = _movedTriggers[next].State!;
+                var shape = state.Shape!;
                 if (!ReferenceEquals(shape.RigidBody, body)) break;
                 JBoundingBox.CreateMerged(union, shape.WorldBoundingBox, out union);
+                meets |= ~_ignoredLayers[state.SeenLayer];
             }
-            _candidates.Clear();
-            _jitter.DynamicTree.Query(_candidates, union);
             _others.Clear();
             _otherBoxes.Clear();
-            foreach (var proxy in _candidates)
+            var probe = new BoxColumns.Probe(union);
+            for (int block = 0; block < shapeBlocks; block++)
             {
-                if (proxy is not ColliderShape os || ReferenceEquals(os.RigidBody, body)) continue;
-                _others.Add(os);
-                _otherBoxes.Add(os.WorldBoundingBox);
+                for (uint hits = _shapeBoxes.Overlaps(probe, block); hits != 0; hits &= hits - 1)
+                {
+                    var os = _shapes[block * BoxColumns.BlockSize + BitOperations.TrailingZeroCount(hits)];
+                    if (ReferenceEquals(os.RigidBody, body) || (meets & (1u << os.Collider.State!.SeenLayer)) == 0) continue;
+                    _others.Add(os);
+                    _otherBoxes.Add(os.WorldBoundingBox);
+                }
             }
             for (int i = first; i < next; i++) MeetMovedTrigger(_movedTriggers[i]);
         }
@@ -156,6 +176,7 @@ public sealed partial class PhysicsWorld
         int blocks = _stillBoxes.Blocks;
         foreach (var solid in _movedSolids)
         {
+            if ((_stillMeet & (1u << solid.State!.SeenLayer)) == 0) continue;
             var os = solid.State!.Shape!;
             var probe = new BoxColumns.Probe(os.WorldBoundingBox);
             for (int block = 0; block < blocks; block++)
@@ -169,7 +190,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>A moved trigger against the shapes its body's query found (<see cref="_others"/>) that its own box touches.</summary>
+    /// <summary>A moved trigger against the shapes its body's search found (<see cref="_others"/>) that its own box touches.</summary>
     private void MeetMovedTrigger(Collider trigger)
     {
         var ts = trigger.State!.Shape!;

@@ -275,6 +275,8 @@ public sealed partial class PhysicsWorld : IDisposable
                 body.Velocity = JVector.Zero;
                 body.AngularVelocity = JVector.Zero;
             }
+            // Asleep, the body was not moved by the step (one teleported by code was woken for it).
+            if (!body.IsActive) continue;
             if (!JitterMath.IsFinite(body.Position) || !JitterMath.IsFinite(body.Orientation) ||
                 !JitterMath.IsFinite(body.Velocity) || !JitterMath.IsFinite(body.AngularVelocity))
             {

@@ -159,11 +159,12 @@ internal sealed class TreePairScan
 
     private void Visit(DynamicTree tree, Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> filter, long id)
     {
-        // A pair holds two node indices, the smaller in the low half.
+        // A pair holds two node indices, the smaller in the low half. The filter is a pure test, so it is asked
+        // after the boxes (most candidate pairs are apart) rather than before them as the solver's walk does.
         var nodes = tree.Nodes;
         var a = nodes[(int)id].Proxy;
         var b = nodes[(int)(id >> 32)].Proxy;
-        if (a is not null && b is not null && filter(a, b) && !JBoundingBox.Disjoint(a.WorldBoundingBox, b.WorldBoundingBox))
+        if (a is not null && b is not null && !JBoundingBox.Disjoint(a.WorldBoundingBox, b.WorldBoundingBox) && filter(a, b))
             Detect(_world, a, b);
     }
 

@@ -267,6 +267,44 @@ public class TriggerTests
     }
 
     [Fact]
+    public void Triggers_moving_on_one_body_meet_what_their_own_layer_meets_though_their_neighbours_ignore_it()
+    {
+        using var tw = new TestWorld();
+        Physics.IgnoreLayerCollision(Layers.Character, Layers.Default);
+        var carrier = new GameObject("carrier");
+        carrier.AddComponent<Rigidbody>().IsKinematic = true;
+        var logs = new List<ContactLog>();
+        foreach (var (name, layer) in new[] { ("ignoring", Layers.Character), ("meeting", Layers.Default) })
+        {
+            var child = GameObject.CreateChild(name, carrier.Transform);
+            child.Layer = layer;
+            child.AddComponent<BoxCollider>().IsTrigger = true;
+            logs.Add(child.AddComponent<ContactLog>());
+        }
+        PhysicsScene.Box(new Vector3(0.9f, 0, 0), Vector3.One, "post");
+        // A still trigger on an ignoring layer beside the ball's path, and one on a meeting layer.
+        var ignoredGate = PhysicsScene.Box(new Vector3(0, 0, 5), Vector3.One, "ignored gate", trigger: true);
+        ignoredGate.GameObject.Layer = Layers.Character;
+        var ignoredLog = ignoredGate.GameObject.AddComponent<ContactLog>();
+        var gateLog = PhysicsScene.Box(new Vector3(0, 0, 5.5f), Vector3.One, "gate", trigger: true).GameObject.AddComponent<ContactLog>();
+        var ball = PhysicsScene.Ball(new Vector3(0, 0, 3), 0.25f, gravity: false);
+        ball.Velocity = new Vector3(0, 0, 5);
+
+        for (int step = 1; step <= 3; step++)
+        {
+            carrier.Transform.Position = new Vector3(0, 0.01f * step, 0);
+            tw.World.Step(0.02f);
+        }
+        tw.Frames(30, 0.02f);
+
+        Assert.Empty(logs[0].Events);
+        Assert.Equal(new[] { "Enter post", "Stay post", "Stay post" }, logs[1].Events.Take(3));
+        Assert.Empty(ignoredLog.Events);
+        Assert.Contains("Enter ball", gateLog.Events);
+        tw.AssertNoErrors();
+    }
+
+    [Fact]
     public void Copies_of_a_template_hear_their_contacts_as_the_template_would()
     {
         using var tw = new TestWorld();
