@@ -65,8 +65,9 @@ public class MergedVoxelPartsTests
         var frame = system.LastFrame;
         Assert.Equal(merged.Length + 2, frame.MeshDraws);
         Assert.Equal(1 + frame.MeshDraws + merged.Length + 1 + frame.UIDraws, frame.DrawCalls);
-        // Intact, the faces between lumps are inside the body: the draws leave them out.
+        // Intact, the faces between lumps are inside the body: the draws leave them out, in the shadow map too.
         Assert.All(merged, m => Assert.True(m.IsSealed));
+        Assert.All(merged, m => Assert.Equal(m.GetComponent<MeshFilter>()!.SharedMesh!.Triangles.Length, m.Renderer!.ShadowMesh!.Triangles.Length));
         int VerticesDrawn() => merged.Sum(m => m.GetComponent<MeshFilter>()!.SharedMesh!.VertexCount);
         int sealedVertices = VerticesDrawn();
         Assert.InRange(sealedVertices, 1, parts.Sum(p => p.VertexCount) * 3 / 4);
@@ -80,6 +81,7 @@ public class MergedVoxelPartsTests
         Assert.Equal(merged.Length + 3, system.LastFrame.MeshDraws);
         // Its neighbours' faces against it are open now, in every draw of the body.
         Assert.All(merged, m => Assert.False(m.IsSealed));
+        Assert.All(merged, m => Assert.Equal(m.GetComponent<MeshFilter>()!.SharedMesh!.Triangles.Length, m.Renderer!.ShadowMesh!.Triangles.Length));
         // The lumps' faces share their corners: a good third fewer than the lumps drawn alone.
         Assert.InRange(VerticesDrawn(), sealedVertices + 1, parts.Sum(p => p.VertexCount) * 2 / 3);
         w.AssertNoErrors();
@@ -199,6 +201,15 @@ public class MergedVoxelPartsTests
             Assert.Equal(3 * MergedVoxelParts.PartsPerDraw, shader.Properties.Single(p => p.Name == MergedVoxelParts.PartRowsProperty).ArrayLength);
             Assert.NotNull(Shader.FindShadowVariant(shader));
             Assert.Equal(ShadowCastingMode.On, merged.Renderer.ShadowCasting);
+            // The shadow map's copy: the same triangles, corners shared wherever position and lump agree.
+            var shadow = merged.Renderer.ShadowMesh!;
+            for (int c = 0; c < mesh.Triangles.Length; c++)
+            {
+                Assert.Equal(mesh.Vertices[mesh.Triangles[c]], shadow.Vertices[shadow.Triangles[c]]);
+                Assert.Equal(index[mesh.Triangles[c]], shadow.GetUVs(2)![shadow.Triangles[c]]);
+            }
+            Assert.Equal(shadow.VertexCount, Enumerable.Range(0, shadow.VertexCount).Select(v => (shadow.Vertices[v], shadow.GetUVs(2)![v])).Distinct().Count());
+            Assert.InRange(shadow.VertexCount, 1, mesh.VertexCount - 1);
         }
     }
 

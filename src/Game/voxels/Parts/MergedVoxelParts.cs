@@ -36,6 +36,9 @@ public class MergedVoxelParts : Behaviour
     private MeshFilter? _filter;
     private Mesh? _fullMesh;
     private Mesh? _sealedMesh;
+    // The same triangles for the shadow map, which needs only where they are: their corners shared more widely.
+    private Mesh? _fullShadowMesh;
+    private Mesh? _sealedShadowMesh;
     [CloneIgnore] private MaterialPropertyBlock? _block;
     [CloneIgnore] private Vector4[] _rows = Array.Empty<Vector4>();
     [CloneIgnore] private float[] _rates = Array.Empty<float>();
@@ -87,13 +90,17 @@ public class MergedVoxelParts : Behaviour
             filter.SharedMesh = full;
             var renderer = go.AddComponent<MeshRenderer>();
             renderer.SharedMaterial = mergedMaterial;
+            var fullShadow = ShadowMesh(full);
+            renderer.ShadowMesh = fullShadow;
             var m = go.AddComponent<MergedVoxelParts>();
             m._parts = chunk;
             m._body = new List<DestructibleVoxelParts>(parts);
             m._renderer = renderer;
             m._filter = filter;
             m._fullMesh = full;
+            m._fullShadowMesh = fullShadow;
             m._sealedMesh = BuildMesh($"{anchor.Name}SealedParts{d}", chunk, anchor, voxelSize, outerFacesOnly: true);
+            m._sealedShadowMesh = ShadowMesh(m._sealedMesh);
             foreach (var part in chunk) part.SetDrawnMerged();
             merged.Add(m);
         }
@@ -111,14 +118,18 @@ public class MergedVoxelParts : Behaviour
         _bodyDrawn = new bool[_body.Count];
         for (int i = 0; i < _body.Count; i++) _bodyDrawn[i] = _body[i] && _body[i].IsDrawnMerged;
         // Sealed only when no shown part starts against one that is not shown.
-        _sealed = _sealedMesh is not null && _filter is not null;
+        _sealed = _sealedMesh is not null && _filter is not null && _renderer is not null;
         for (int i = 0; i < _body.Count && _sealed; i++)
         {
             if (!_bodyDrawn[i]) continue;
             foreach (var neighbor in _body[i].NeighborPartsList)
                 if (!neighbor || !neighbor.IsDrawnMerged) _sealed = false;
         }
-        if (_sealed) _filter!.SharedMesh = _sealedMesh;
+        if (_sealed)
+        {
+            _filter!.SharedMesh = _sealedMesh;
+            _renderer!.ShadowMesh = _sealedShadowMesh;
+        }
     }
 
     // The parts are on their layer by now (set when their body was initialised): the draw follows them.
@@ -237,6 +248,7 @@ public class MergedVoxelParts : Behaviour
             if ((part && part.IsDrawnMerged) == _bodyDrawn[i]) continue;
             _sealed = false;
             _filter!.SharedMesh = _fullMesh;
+            _renderer!.ShadowMesh = _fullShadowMesh;
             return;
         }
     }
@@ -304,6 +316,16 @@ public class MergedVoxelParts : Behaviour
         mesh.SetUVs(3, grid);
         var welded = mesh.MergedCorners();
         welded.Bounds = new Bounds(Vector3.Zero, new Vector3(2.2f * reach));
+        return welded;
+    }
+
+    /// <summary>The merged mesh with only what the shadow variant reads, position and part index, its corners shared wherever those agree.</summary>
+    private static Mesh ShadowMesh(Mesh merged)
+    {
+        var shadow = new Mesh(merged.Name + "Shadow") { Vertices = merged.Vertices, Triangles = merged.Triangles };
+        shadow.SetUVs(2, merged.GetUVs(2));
+        var welded = shadow.MergedCorners();
+        welded.Bounds = merged.Bounds;
         return welded;
     }
 
