@@ -53,12 +53,12 @@ public class CrowdBakeTests
         Assert.Equal(CrowdHumanoid.BoneCount, data.BoneCount);
         Assert.Equal(CrowdHumanoid.BoneCount, data.BoneOffsetMatrices.Count);
         Assert.Equal((data.TextureWidth, data.TextureHeight), VertexAttributesBaker.GetTexturePOTRect(3 * 14 * 55));
-        Assert.Equal(new[] { 0f, CrowdBake.LodDistanceStep, 2f * CrowdBake.LodDistanceStep }, data.GPUAnimationMeshLODSettings.Select(l => l.ThresholdDistance));
-        var lod0 = data.GPUAnimationMeshLODSettings[0].LODMesh;
-        var lod1 = data.GPUAnimationMeshLODSettings[1].LODMesh;
-        var lod2 = data.GPUAnimationMeshLODSettings[2].LODMesh;
-        Assert.True(lod1.VertexCount < lod0.VertexCount && lod2.VertexCount < lod1.VertexCount);
-        Assert.All(new[] { lod0, lod1, lod2 }, m => Assert.All(m.GetUVs4(3)!, b => Assert.True(b.X < data.BoneCount && b.Z < data.BoneCount && b.Y > 0f)));
+        var levels = data.GPUAnimationMeshLODSettings;
+        Assert.Equal(new[] { 0f, 1f, 2f, 3f }.Select(i => i * CrowdBake.LodDistanceStep), levels.Select(l => l.ThresholdDistance));
+        // Each level lighter than the one before it, on every corner two valid bones.
+        for (int i = 1; i < levels.Count; i++)
+            Assert.True(levels[i].LODMesh.VertexCount < levels[i - 1].LODMesh.VertexCount, $"level {i}");
+        Assert.All(levels, l => Assert.All(l.LODMesh.GetUVs4(3)!, b => Assert.True(b.X < data.BoneCount && b.Z < data.BoneCount && b.Y > 0f)));
         var texture = data.BakedBonesMap!;
         Assert.Equal(TextureFormat.RGBAHalf, texture.Format);
         Assert.Equal(FilterMode.Point, texture.FilterMode);

@@ -152,7 +152,7 @@ public class CrowdStandingCostTests
         RenderSystem.Install(w.World, backend);
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>();
-        camera.Transform.Position = new Vector3(0f, 4f, 16f);
+        camera.Transform.Position = new Vector3(0f, 4f, 12f);
         camera.Transform.LookAt(new Vector3(0f, 0f, 30f));
         Crowd(new Vector3(0f, 0f, 30f), 100);
         w.Frames(2);

@@ -50,7 +50,7 @@ public sealed class FuzzHarnessTests
                 switch (fault)
                 {
                     case "throws": throw new IndexOutOfRangeException();
-                    case "hangs": Thread.Sleep(3000); break;
+                    case "hangs": Thread.Sleep(10_000); break;
                     case "refuses naming another file": Log.Error("other.vxt: bad"); break;
                     case "logs a caught exception": Log.Exception(new InvalidOperationException("in a component")); break;
                     case "allocates past the limit": for (int i = 0; i < 96; i++) GC.KeepAlive(new byte[1 << 20]); return new FuzzVerdict(true, "model.vxt");
@@ -59,7 +59,7 @@ public sealed class FuzzHarnessTests
             }, () => { }),
         };
         // A small allocation limit and a generous time limit keep a loaded machine from turning one kind into another.
-        var result = FuzzRunner.Run(target, 10, seed: 1, Path.GetTempPath(), TimeSpan.FromSeconds(1), allocationLimit: 64L << 20);
+        var result = FuzzRunner.Run(target, 10, seed: 1, Path.GetTempPath(), TimeSpan.FromSeconds(3), allocationLimit: 64L << 20);
 
         var failure = Assert.Single(result.Failures);
         Assert.Equal((kind, 3), (failure.Kind, failure.Index));

@@ -5,7 +5,7 @@ namespace Game;
 
 /// <summary>
 /// The crowd's source character: a small low-poly humanoid (about one unit tall, facing +z) with a
-/// fourteen-bone skeleton, a skinned mesh in two levels of detail built from boxes, and an animator
+/// fourteen-bone skeleton, a skinned mesh in four levels of detail built from boxes, and an animator
 /// whose states are the "Run" and "Idle" clips of <see cref="CrowdHumanoidClips"/>. It is what the bake
 /// samples; at run time crowds play the baked data instead.
 /// Colour regions (first texture-coordinate set, u): 0 skin, 1 shirt, 2 trousers, 3 hair and shoes;
@@ -57,7 +57,7 @@ public static class CrowdHumanoid
     /// <summary>
     /// The source template: root "CrowdHumanoid" with an <see cref="Animator"/>, the bone hierarchy under
     /// "Armature" and a "Body" child with the skinned mesh (level 0). <paramref name="lodMeshes"/> receives
-    /// the meshes of the three levels, most detailed first.
+    /// the meshes of the four levels, most detailed first.
     /// </summary>
     public static GameObject CreateSourceTemplate(out List<Mesh> lodMeshes)
     {
@@ -74,7 +74,7 @@ public static class CrowdHumanoid
         var bindPoses = new Matrix4x4[bones.Length];
         for (int i = 0; i < bones.Length; i++) bindPoses[i] = Matrix4x4.CreateTranslation(-RestPosition(i));
 
-        lodMeshes = new List<Mesh> { BuildMesh(0, bindPoses), BuildMesh(1, bindPoses), BuildFarMesh(bindPoses) };
+        lodMeshes = new List<Mesh> { BuildMesh(0, bindPoses), BuildMesh(1, bindPoses), BuildFarMesh(bindPoses), BuildFarthestMesh(bindPoses) };
         var body = GameObject.CreateChild("Body", root.Transform);
         var skinned = body.AddComponent<SkinnedMeshRenderer>();
         skinned.SharedMesh = lodMeshes[0];
@@ -89,7 +89,7 @@ public static class CrowdHumanoid
     private const float Skin = 0f, Shirt = 1f, Trousers = 2f, HairAndShoes = 3f, Eyes = 4f;
 
     /// <summary>
-    /// Level 2, for figures a few metres off and for shadows: seven boxes without bottom faces (trunk in two
+    /// Level 2, for figures a few metres off: seven boxes without bottom faces (trunk in two
     /// colours, head, and each limb as one box swinging from its upper bone).
     /// </summary>
     private static Mesh BuildFarMesh(Matrix4x4[] bindPoses)
@@ -105,6 +105,24 @@ public static class CrowdHumanoid
         foreach (var (upper, foot) in new[] { (8, 10), (11, 13) })
             b.Box(P(upper), P(foot) - 0.06f * y, new(0.10f, 0.11f), new(0.085f, 0.09f), upper, 0, Trousers);
         return b.Build("CrowdHumanoid_LOD2", bindPoses);
+    }
+
+    /// <summary>
+    /// Level 3, for figures across the track and for shadows: four boxes without bottom faces. Seen from
+    /// that far the sleeves only overlap the chest, so the shirt box takes the arms' width, and the legs run
+    /// up to the waist in place of the hips' box; they still swing. The software renderer's cost is per
+    /// corner and per triangle: this is about half of level 2's.
+    /// </summary>
+    private static Mesh BuildFarthestMesh(Matrix4x4[] bindPoses)
+    {
+        var b = new HumanoidMeshBuilder(2, bottomCaps: false);
+        Vector3 P(int bone) => RestPosition(bone);
+        var y = new Vector3(0, 1, 0);
+        b.Box(P(3) - 0.01f * y, P(1), new(0.32f, 0.15f), new(0.29f, 0.13f), 1, 0, Shirt);
+        b.Box(P(3) + 0.20f * y, P(3), new(0.19f, 0.18f), new(0.17f, 0.16f), 3, 2, Skin);
+        foreach (var (upper, foot) in new[] { (8, 10), (11, 13) })
+            b.Box(P(1), P(foot) - 0.06f * y, new(0.11f, 0.13f), new(0.085f, 0.09f), upper, 0, Trousers);
+        return b.Build("CrowdHumanoid_LOD3", bindPoses);
     }
 
     /// <summary>Level 0 has a middle ring per limb, hair and eyes; level 1 is plain boxes.</summary>
