@@ -162,6 +162,24 @@ public sealed class Mesh : Asset
     }
 
     /// <summary>
+    /// The triangles with nothing but their positions and, when given, texture set <paramref name="uvChannel"/>,
+    /// corners that agree in those being one vertex: a shadow map's copy for a program that reads no more (see
+    /// <see cref="Renderer.ShadowMesh"/>), its corners shared even where colours or face squares part them here.
+    /// </summary>
+    public Mesh ShadowCorners(int? uvChannel = null)
+    {
+        var bare = new Mesh(Name + "Shadow") { _vertices = _vertices, _triangles = _triangles };
+        if (uvChannel is int c)
+        {
+            bare._uvs[c] = _uvs[c];
+            bare._uv4s[c] = _uv4s[c];
+        }
+        var merged = bare.MergedCorners();
+        merged.Bounds = Bounds;
+        return merged;
+    }
+
+    /// <summary>
     /// Whether every triangle's corners carry the triangle's own normal, as a flat-shaded mesh's do: such a
     /// mesh loses nothing by <see cref="MergedCorners"/>. False without normals.
     /// </summary>

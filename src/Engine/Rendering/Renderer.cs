@@ -23,8 +23,9 @@ public abstract class Renderer : Behaviour
     public ShadowCastingMode ShadowCasting { get; set; } = ShadowCastingMode.On;
 
     /// <summary>
-    /// A cheaper mesh with the same vertex layout drawn into the shadow map in place of the shown one (a
-    /// low level of detail: shadows are small and soft), or null for the shown mesh.
+    /// A cheaper mesh drawn into the shadow map in place of the shown one (a low level of detail: shadows are
+    /// small and soft; or the same triangles with only what the shadow program reads, see
+    /// <see cref="Mesh.ShadowCorners"/>), or null for the shown mesh.
     /// </summary>
     public Mesh? ShadowMesh { get; set; }
     public bool ReceiveShadows { get; set; } = true;

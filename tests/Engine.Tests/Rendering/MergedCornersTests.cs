@@ -75,6 +75,36 @@ public class MergedCornersTests
     }
 
     [Theory]
+    [InlineData(null, 8)]
+    [InlineData(2, 24)]
+    public void A_shadow_copy_keeps_only_positions_and_the_one_texture_set_asked_for_and_shares_corners_by_those(int? channel, int corners)
+    {
+        // Every face its own colour and its own index: apart in the shown mesh.
+        var box = PrimitiveMeshes.Box();
+        int n = box.VertexCount;
+        box.Colors = Enumerable.Range(0, n).Select(i => new Color(i / 4 / 6f, 0, 0, 1)).ToArray();
+        box.SetUVs(2, Enumerable.Range(0, n).Select(i => new Vector4(i / 4, 0, 0, 1)).ToArray());
+
+        var shadow = box.ShadowCorners(channel);
+
+        Assert.Equal(corners, shadow.VertexCount);
+        Assert.Null(shadow.Normals);
+        Assert.Null(shadow.Colors);
+        Assert.Null(shadow.UV);
+        Assert.Equal(channel is null, shadow.GetUVs4(2) is null);
+        Assert.Equal(box.Bounds, shadow.Bounds);
+        for (int t = 0; t < box.Triangles.Length; t++)
+        {
+            int before = box.Triangles[t], after = shadow.Triangles[t];
+            Assert.Equal(box.Vertices[before], shadow.Vertices[after]);
+            if (channel is not null) Assert.Equal(box.GetUVs4(2)![before], shadow.GetUVs4(2)![after]);
+        }
+        // The shown mesh keeps everything.
+        Assert.Equal(n, box.Colors.Length);
+        Assert.NotNull(box.UV);
+    }
+
+    [Theory]
     [InlineData("box", true)]
     [InlineData("sphere", false)]
     [InlineData("box without normals", false)]

@@ -68,6 +68,10 @@ public class MergedVoxelPartsTests
         // Intact, the faces between lumps are inside the body: the draws leave them out, in the shadow map too.
         Assert.All(merged, m => Assert.True(m.IsSealed));
         Assert.All(merged, m => Assert.Equal(m.GetComponent<MeshFilter>()!.SharedMesh!.Triangles.Length, m.Renderer!.ShadowMesh!.Triangles.Length));
+        // The head block and every lump cast through their bare corners: far fewer than they show.
+        var head = c.GetComponentInChildren<DestructibleVoxelProxyBlockHead>()!.GetComponent<MeshRenderer>()!;
+        Assert.InRange(head.ShadowMesh!.VertexCount, 1, head.GetComponent<MeshFilter>()!.SharedMesh!.VertexCount / 2);
+        Assert.All(parts, p => Assert.InRange(p.GetComponent<MeshRenderer>()!.ShadowMesh!.VertexCount, 1, p.VertexCount - 1));
         int VerticesDrawn() => merged.Sum(m => m.GetComponent<MeshFilter>()!.SharedMesh!.VertexCount);
         int sealedVertices = VerticesDrawn();
         Assert.InRange(sealedVertices, 1, parts.Sum(p => p.VertexCount) * 3 / 4);

@@ -426,8 +426,7 @@ public static class BrawlerContent
 
         var go = GameObject.CreateTemplate("HeadBlock" + coloring);
         // The prepared mesh is centred on the block, like its box and face.
-        go.AddComponent<MeshFilter>().SharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().SharedMaterial = material;
+        VoxelHeadBlock.AddCubeRenderer(go, mesh, material);
         var box = go.AddComponent<BoxCollider>();
         box.Size = new Vector3(HeadSide * VoxelSize);
         var rigidbody = go.AddComponent<Rigidbody>();

@@ -307,8 +307,7 @@ public static class EnemyContent
         float half = HeadSide * voxelSize * 0.5f;
 
         var go = GameObject.CreateTemplate("HeadBlock");
-        go.AddComponent<MeshFilter>().SharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().SharedMaterial = material;
+        VoxelHeadBlock.AddCubeRenderer(go, mesh, material);
         var box = go.AddComponent<BoxCollider>();
         box.Size = new Vector3(HeadSide * voxelSize);
         var rigidbody = go.AddComponent<Rigidbody>();

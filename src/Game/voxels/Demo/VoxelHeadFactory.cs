@@ -20,8 +20,7 @@ public static class VoxelHeadFactory
 
         var go = new GameObject("Head");
         go.Transform.Position = position;
-        go.AddComponent<MeshFilter>().SharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().SharedMaterial = material;
+        VoxelHeadBlock.AddCubeRenderer(go, mesh, material);
         var box = go.AddComponent<BoxCollider>();
         box.Size = mesh.Bounds.Size;
         var body = go.AddComponent<Rigidbody>();

@@ -90,7 +90,8 @@ public class MergedVoxelParts : Behaviour
             filter.SharedMesh = full;
             var renderer = go.AddComponent<MeshRenderer>();
             renderer.SharedMaterial = mergedMaterial;
-            var fullShadow = ShadowMesh(full);
+            // The shadow variant reads only position and part index.
+            var fullShadow = full.ShadowCorners(2);
             renderer.ShadowMesh = fullShadow;
             var m = go.AddComponent<MergedVoxelParts>();
             m._parts = chunk;
@@ -100,7 +101,7 @@ public class MergedVoxelParts : Behaviour
             m._fullMesh = full;
             m._fullShadowMesh = fullShadow;
             m._sealedMesh = BuildMesh($"{anchor.Name}SealedParts{d}", chunk, anchor, voxelSize, outerFacesOnly: true);
-            m._sealedShadowMesh = ShadowMesh(m._sealedMesh);
+            m._sealedShadowMesh = m._sealedMesh.ShadowCorners(2);
             foreach (var part in chunk) part.SetDrawnMerged();
             merged.Add(m);
         }
@@ -316,16 +317,6 @@ public class MergedVoxelParts : Behaviour
         mesh.SetUVs(3, grid);
         var welded = mesh.MergedCorners();
         welded.Bounds = new Bounds(Vector3.Zero, new Vector3(2.2f * reach));
-        return welded;
-    }
-
-    /// <summary>The merged mesh with only what the shadow variant reads, position and part index, its corners shared wherever those agree.</summary>
-    private static Mesh ShadowMesh(Mesh merged)
-    {
-        var shadow = new Mesh(merged.Name + "Shadow") { Vertices = merged.Vertices, Triangles = merged.Triangles };
-        shadow.SetUVs(2, merged.GetUVs(2));
-        var welded = shadow.MergedCorners();
-        welded.Bounds = merged.Bounds;
         return welded;
     }
 

@@ -20,6 +20,15 @@ internal static class VoxelHeadBlock
         return DestructibleVoxelMeshPreparer.Prepare(model, settings, material).GetComponentInChildren<MeshFilter>(includeInactive: true)!.SharedMesh!;
     }
 
+    /// <summary>Draws <paramref name="mesh"/>, a <see cref="CheckeredCube"/>, on <paramref name="block"/>; its shadow needs only the cube's corners.</summary>
+    public static void AddCubeRenderer(GameObject block, Mesh mesh, Material material)
+    {
+        block.AddComponent<MeshFilter>().SharedMesh = mesh;
+        var renderer = block.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = material;
+        renderer.ShadowMesh = mesh.ShadowCorners();
+    }
+
     /// <summary>
     /// The face: a square decal <paramref name="size"/> wide, placed on the block, that the block's facial
     /// expression controller switches between the default, damaged and dead expressions.
