@@ -141,9 +141,8 @@ public sealed partial class PhysicsWorld
 
         // Moved triggers on one body (the lumps on a bone) share one search: none of them meets the body's own shapes,
         // nor a shape on a layer that every one of them ignores (a bone's lumps and the rest of its skeleton). The
-        // search runs over the boxes of every shape, a block at a time, which finds what the physics tree's query
-        // would (the shapes whose boxes touch the search box) at a fraction of its cost.
-        int shapeBlocks = _shapeBoxes.Blocks;
+        // search runs over the boxes of every shape, which finds what the physics tree's query would (the shapes
+        // whose boxes touch the search box) at a fraction of its cost.
         for (int first = 0, next; first < _movedTriggers.Count; first = next)
         {
             var body = _movedTriggers[first].State!.Shape!.RigidBody;
@@ -159,33 +158,24 @@ public sealed partial class PhysicsWorld
             }
             _others.Clear();
             _otherBoxes.Clear();
-            var probe = new BoxColumns.Probe(union);
-            for (int block = 0; block < shapeBlocks; block++)
+            foreach (int found in _shapeBoxes.Search(union))
             {
-                for (uint hits = _shapeBoxes.Overlaps(probe, block); hits != 0; hits &= hits - 1)
-                {
-                    var os = _shapes[block * BoxColumns.BlockSize + BitOperations.TrailingZeroCount(hits)];
-                    if (ReferenceEquals(os.RigidBody, body) || (meets & (1u << os.Collider.State!.SeenLayer)) == 0) continue;
-                    _others.Add(os);
-                    _otherBoxes.Add(os.WorldBoundingBox);
-                }
+                var os = _shapes[found];
+                if (ReferenceEquals(os.RigidBody, body) || (meets & (1u << os.Collider.State!.SeenLayer)) == 0) continue;
+                _others.Add(os);
+                _otherBoxes.Add(os.WorldBoundingBox);
             }
             for (int i = first; i < next; i++) MeetMovedTrigger(_movedTriggers[i]);
         }
 
-        int blocks = _stillBoxes.Blocks;
         foreach (var solid in _movedSolids)
         {
             if ((_stillMeet & (1u << solid.State!.SeenLayer)) == 0) continue;
             var os = solid.State!.Shape!;
-            var probe = new BoxColumns.Probe(os.WorldBoundingBox);
-            for (int block = 0; block < blocks; block++)
+            foreach (int found in _stillBoxes.Search(os.WorldBoundingBox))
             {
-                for (uint hits = _stillBoxes.Overlaps(probe, block); hits != 0; hits &= hits - 1)
-                {
-                    var trigger = _stillTriggers[block * BoxColumns.BlockSize + BitOperations.TrailingZeroCount(hits)];
-                    TestTrigger(trigger, trigger.State!.Shape!, solid, os);
-                }
+                var trigger = _stillTriggers[found];
+                TestTrigger(trigger, trigger.State!.Shape!, solid, os);
             }
         }
     }
@@ -195,20 +185,15 @@ public sealed partial class PhysicsWorld
     {
         var ts = trigger.State!.Shape!;
         int id = trigger.State.Id;
-        var probe = new BoxColumns.Probe(ts.WorldBoundingBox);
-        int blocks = _otherBoxes.Blocks;
-        for (int block = 0; block < blocks; block++)
+        foreach (int found in _otherBoxes.Search(ts.WorldBoundingBox))
         {
-            for (uint hits = _otherBoxes.Overlaps(probe, block); hits != 0; hits &= hits - 1)
-            {
-                var os = _others[block * BoxColumns.BlockSize + BitOperations.TrailingZeroCount(hits)];
-                var other = os.Collider;
-                var oState = other.State!;
-                if (!other.IsTrigger) TestTrigger(trigger, ts, other, os);
-                // Two moved triggers meet from the lower id; a still one meets every moved one here.
-                else if (oState.Id > id) TestTrigger(trigger, ts, other, os);
-                else if (!oState.Moved) TestTrigger(other, os, trigger, ts);
-            }
+            var os = _others[found];
+            var other = os.Collider;
+            var oState = other.State!;
+            if (!other.IsTrigger) TestTrigger(trigger, ts, other, os);
+            // Two moved triggers meet from the lower id; a still one meets every moved one here.
+            else if (oState.Id > id) TestTrigger(trigger, ts, other, os);
+            else if (!oState.Moved) TestTrigger(other, os, trigger, ts);
         }
     }
 

@@ -65,8 +65,9 @@ public class MergedVoxelPartsTests
         var frame = system.LastFrame;
         Assert.Equal(merged.Length + 2, frame.MeshDraws);
         Assert.Equal(1 + frame.MeshDraws + merged.Length + 1 + frame.UIDraws, frame.DrawCalls);
-        // Intact, the faces between lumps are inside the body: the draws leave them out.
+        // Intact, the faces between lumps are inside the body: the draws leave them out, in the shadow map too.
         Assert.All(merged, m => Assert.True(m.IsSealed));
+        Assert.All(merged, m => Assert.Equal(m.GetComponent<MeshFilter>()!.SharedMesh!.Triangles.Length, m.Renderer!.ShadowMesh!.Triangles.Length));
         int VerticesDrawn() => merged.Sum(m => m.GetComponent<MeshFilter>()!.SharedMesh!.VertexCount);
         int sealedVertices = VerticesDrawn();
         Assert.InRange(sealedVertices, 1, parts.Sum(p => p.VertexCount) * 3 / 4);
@@ -80,7 +81,9 @@ public class MergedVoxelPartsTests
         Assert.Equal(merged.Length + 3, system.LastFrame.MeshDraws);
         // Its neighbours' faces against it are open now, in every draw of the body.
         Assert.All(merged, m => Assert.False(m.IsSealed));
-        Assert.Equal(parts.Sum(p => p.VertexCount), VerticesDrawn());
+        Assert.All(merged, m => Assert.Equal(m.GetComponent<MeshFilter>()!.SharedMesh!.Triangles.Length, m.Renderer!.ShadowMesh!.Triangles.Length));
+        // The lumps' faces share their corners: a good third fewer than the lumps drawn alone.
+        Assert.InRange(VerticesDrawn(), sealedVertices + 1, parts.Sum(p => p.VertexCount) * 2 / 3);
         w.AssertNoErrors();
     }
 
@@ -150,27 +153,63 @@ public class MergedVoxelPartsTests
     }
 
     [Fact]
-    public void The_merged_mesh_keeps_each_lumps_vertices_marked_with_its_index_and_casts_through_its_own_shadow_variant()
+    public void The_merged_mesh_keeps_every_lumps_triangles_with_their_colours_and_index_on_shared_grid_corners_and_casts_through_its_own_shadow_variant()
     {
         var template = EnemyContent.CharacterTemplate();
         foreach (var merged in template.GetComponentsInChildren<MergedVoxelParts>(includeInactive: true))
         {
             var mesh = merged.GetComponent<MeshFilter>()!.SharedMesh!;
             var index = mesh.GetUVs(2)!;
-            int v = 0;
+            var grid = mesh.GetUVs4(3)!;
+            int t = 0, ownVertices = 0;
+            float? voxelSize = null;
             for (int i = 0; i < merged.Parts.Count; i++)
             {
                 var own = merged.Parts[i].GetComponent<MeshFilter>()!.SharedMesh!;
-                Assert.Equal(own.Vertices, mesh.Vertices.Skip(v).Take(own.VertexCount));
-                Assert.All(index.Skip(v).Take(own.VertexCount), uv => Assert.Equal(i, uv.X));
-                v += own.VertexCount;
+                ownVertices += own.VertexCount;
+                var band = own.GetUVs(1)!;
+                foreach (int k in own.Triangles)
+                {
+                    int v = mesh.Triangles[t++];
+                    Assert.Equal(own.Vertices[k], mesh.Vertices[v]);
+                    Assert.Equal(own.UV![k], mesh.UV![v]);
+                    Assert.Equal(i, index[v].X);
+                    // Textured faces (uv1 lifted to 2..3) are told from the blank ones they may share a position with.
+                    Assert.Equal(band[k].Y >= 1.5f ? 1f : 0f, grid[v].W);
+                }
+                // Corners sit on whole grid numbers, one voxel size apart per step, in every lump alike.
+                var g0 = grid[mesh.Triangles[t - 1]];
+                var p0 = mesh.Vertices[mesh.Triangles[t - 1]];
+                for (int c = t - own.Triangles.Length; c < t; c++)
+                {
+                    var g = grid[mesh.Triangles[c]];
+                    Assert.Equal(new Vector4(MathF.Round(g.X), MathF.Round(g.Y), MathF.Round(g.Z), g.W), g);
+                    var step = new Vector3(g.X - g0.X, g.Y - g0.Y, g.Z - g0.Z);
+                    if (step.Length() < 0.5f) continue;
+                    voxelSize ??= Vector3.Distance(mesh.Vertices[mesh.Triangles[c]], p0) / step.Length();
+                    Assert.True(Vector3.Distance(p0 + step * voxelSize.Value, mesh.Vertices[mesh.Triangles[c]]) < 1e-4f, merged.Parts[i].Name);
+                }
             }
-            Assert.Equal(v, mesh.VertexCount);
+            Assert.Equal(t, mesh.Triangles.Length);
+            // Every corner is shared by all the faces that meet there alike.
+            var corners = Enumerable.Range(0, mesh.VertexCount).Select(v => (mesh.Vertices[v], mesh.UV![v], index[v], grid[v]));
+            Assert.Equal(mesh.VertexCount, corners.Distinct().Count());
+            Assert.InRange(mesh.VertexCount, 1, ownVertices * 2 / 3);
+            Assert.Null(mesh.Normals);
             var shader = merged.Renderer!.SharedMaterial!.Shader!;
             Assert.Equal(MergedVoxelParts.ShaderName, shader.Name);
             Assert.Equal(3 * MergedVoxelParts.PartsPerDraw, shader.Properties.Single(p => p.Name == MergedVoxelParts.PartRowsProperty).ArrayLength);
             Assert.NotNull(Shader.FindShadowVariant(shader));
             Assert.Equal(ShadowCastingMode.On, merged.Renderer.ShadowCasting);
+            // The shadow map's copy: the same triangles, corners shared wherever position and lump agree.
+            var shadow = merged.Renderer.ShadowMesh!;
+            for (int c = 0; c < mesh.Triangles.Length; c++)
+            {
+                Assert.Equal(mesh.Vertices[mesh.Triangles[c]], shadow.Vertices[shadow.Triangles[c]]);
+                Assert.Equal(index[mesh.Triangles[c]], shadow.GetUVs(2)![shadow.Triangles[c]]);
+            }
+            Assert.Equal(shadow.VertexCount, Enumerable.Range(0, shadow.VertexCount).Select(v => (shadow.Vertices[v], shadow.GetUVs(2)![v])).Distinct().Count());
+            Assert.InRange(shadow.VertexCount, 1, mesh.VertexCount - 1);
         }
     }
 

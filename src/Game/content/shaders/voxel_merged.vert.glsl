@@ -1,10 +1,12 @@
 #version 330
 // A voxel body's attached parts in one draw, each placed by its own transform (see voxel_parts.glsl) and
 // shaded with its own hit-point rate, looking exactly as the part drawn by itself with the voxel shader.
+// Corners are shared between the faces of a part that meet there: nothing here belongs to one face.
 layout(location = 0) in vec3 vertexPosition;
 layout(location = 1) in vec2 vertexTexCoord;
-layout(location = 5) in vec2 vertexTexCoord2;
 layout(location = 8) in vec4 vertexTexCoord3;
+// The corner in its part's voxel grid (voxel corners on whole numbers); w is 1 on textured faces.
+layout(location = 9) in vec4 vertexTexCoord4;
 
 uniform mat4 matModel;
 uniform mat4 matView;
@@ -13,7 +15,7 @@ uniform mat4 matProjection;
 
 out vec3 fragWorld;
 out vec2 fragTexCoord;
-out vec2 fragFace;
+out vec4 fragGrid;
 out vec4 fragColor;
 flat out float fragHitPointRate;
 
@@ -25,7 +27,7 @@ void main()
     vec4 world = matModel * (partTransform(part) * vec4(vertexPosition, 1.0));
     fragWorld = world.xyz;
     fragTexCoord = vertexTexCoord;
-    fragFace = vertexTexCoord2;
+    fragGrid = vertexTexCoord4;
     fragColor = vec4(1.0);
     fragHitPointRate = partHitPointRate(part);
     gl_Position = matProjection * (matView * world);

@@ -1,8 +1,8 @@
 // The voxel surface, shared by single parts and merged bodies: palette colour through uv0 (or "_VoxelUV"),
-// the face band and face square through uv1, the inside colour on cut faces, and the damage look.
+// the inside colour on cut faces, and the damage look. Each caller works out where on its voxel face a
+// fragment lies and whether the face is a cut one.
 in vec3 fragWorld;
 in vec2 fragTexCoord;
-in vec2 fragFace;
 in vec4 fragColor;
 
 // The palette: one texel per colour index along x.
@@ -19,14 +19,12 @@ uniform vec4 _DamageColor = vec4(0.35, 0.08, 0.05, 1.0);
 
 out vec4 finalColor;
 
+// n: the face's normal; face: 0..1 each way across the voxel face; cut: a face against another part;
 // hitPointRate: 1 intact, falling to 0 as the part loses its hit points.
-void shadeVoxel(float hitPointRate)
+void shadeVoxel(vec3 n, vec2 face, bool cut, float hitPointRate)
 {
-    vec3 n = faceNormal(fragWorld);
     bool single = _VoxelUV.x + _VoxelUV.y > 0.0;
-    // uv1 runs 0..1 across each voxel face; textured faces are lifted to y 2..3, inner faces stay at 0..1.
-    bool inner = !single && fragFace.y < 1.5;
-    vec2 face = fract(fragFace);
+    bool inner = !single && cut;
     vec4 base = inner ? _InnerColor : texture(_MainTex, single ? _VoxelUV.xy : fragTexCoord);
     base *= _Color * fragColor;
 

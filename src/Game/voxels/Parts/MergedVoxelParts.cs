@@ -36,6 +36,9 @@ public class MergedVoxelParts : Behaviour
     private MeshFilter? _filter;
     private Mesh? _fullMesh;
     private Mesh? _sealedMesh;
+    // The same triangles for the shadow map, which needs only where they are: their corners shared more widely.
+    private Mesh? _fullShadowMesh;
+    private Mesh? _sealedShadowMesh;
     [CloneIgnore] private MaterialPropertyBlock? _block;
     [CloneIgnore] private Vector4[] _rows = Array.Empty<Vector4>();
     [CloneIgnore] private float[] _rates = Array.Empty<float>();
@@ -67,10 +70,10 @@ public class MergedVoxelParts : Behaviour
 
     /// <summary>
     /// Template set-up: merges <paramref name="parts"/> (drawn with <paramref name="material"/>, a voxel
-    /// material) into as few draws as hold them, each on a new child of <paramref name="anchor"/>, the body's
-    /// root bone. Without the merged shader the parts go on drawing themselves (its error line says why).
+    /// material, cut from a model in voxels <paramref name="voxelSize"/> wide) into as few draws as hold them,
+    /// each on a new child of <paramref name="anchor"/>, the body's root bone. Without the merged shader the parts go on drawing themselves (its error line says why).
     /// </summary>
-    public static List<MergedVoxelParts> Merge(Transform anchor, IReadOnlyList<DestructibleVoxelParts> parts, Material material)
+    public static List<MergedVoxelParts> Merge(Transform anchor, IReadOnlyList<DestructibleVoxelParts> parts, Material material, float voxelSize)
     {
         var merged = new List<MergedVoxelParts>();
         var shader = Shader.Find(ShaderName);
@@ -83,17 +86,21 @@ public class MergedVoxelParts : Behaviour
             for (int i = d * parts.Count / draws; i < (d + 1) * parts.Count / draws; i++) chunk.Add(parts[i]);
             var go = GameObject.CreateChild("MergedParts", anchor);
             var filter = go.AddComponent<MeshFilter>();
-            var full = BuildMesh($"{anchor.Name}MergedParts{d}", chunk, anchor, outerFacesOnly: false);
+            var full = BuildMesh($"{anchor.Name}MergedParts{d}", chunk, anchor, voxelSize, outerFacesOnly: false);
             filter.SharedMesh = full;
             var renderer = go.AddComponent<MeshRenderer>();
             renderer.SharedMaterial = mergedMaterial;
+            var fullShadow = ShadowMesh(full);
+            renderer.ShadowMesh = fullShadow;
             var m = go.AddComponent<MergedVoxelParts>();
             m._parts = chunk;
             m._body = new List<DestructibleVoxelParts>(parts);
             m._renderer = renderer;
             m._filter = filter;
             m._fullMesh = full;
-            m._sealedMesh = BuildMesh($"{anchor.Name}SealedParts{d}", chunk, anchor, outerFacesOnly: true);
+            m._fullShadowMesh = fullShadow;
+            m._sealedMesh = BuildMesh($"{anchor.Name}SealedParts{d}", chunk, anchor, voxelSize, outerFacesOnly: true);
+            m._sealedShadowMesh = ShadowMesh(m._sealedMesh);
             foreach (var part in chunk) part.SetDrawnMerged();
             merged.Add(m);
         }
@@ -111,14 +118,18 @@ public class MergedVoxelParts : Behaviour
         _bodyDrawn = new bool[_body.Count];
         for (int i = 0; i < _body.Count; i++) _bodyDrawn[i] = _body[i] && _body[i].IsDrawnMerged;
         // Sealed only when no shown part starts against one that is not shown.
-        _sealed = _sealedMesh is not null && _filter is not null;
+        _sealed = _sealedMesh is not null && _filter is not null && _renderer is not null;
         for (int i = 0; i < _body.Count && _sealed; i++)
         {
             if (!_bodyDrawn[i]) continue;
             foreach (var neighbor in _body[i].NeighborPartsList)
                 if (!neighbor || !neighbor.IsDrawnMerged) _sealed = false;
         }
-        if (_sealed) _filter!.SharedMesh = _sealedMesh;
+        if (_sealed)
+        {
+            _filter!.SharedMesh = _sealedMesh;
+            _renderer!.ShadowMesh = _sealedShadowMesh;
+        }
     }
 
     // The parts are on their layer by now (set when their body was initialised): the draw follows them.
@@ -237,6 +248,7 @@ public class MergedVoxelParts : Behaviour
             if ((part && part.IsDrawnMerged) == _bodyDrawn[i]) continue;
             _sealed = false;
             _filter!.SharedMesh = _fullMesh;
+            _renderer!.ShadowMesh = _fullShadowMesh;
             return;
         }
     }
@@ -257,12 +269,15 @@ public class MergedVoxelParts : Behaviour
     }
 
     /// <summary>
-    /// The parts' meshes in one, each vertex carrying its part's index in uv2.x; <paramref name="outerFacesOnly"/>
+    /// The parts' meshes in one, each corner carrying its part's index in uv2.x and its place in the part's
+    /// voxel grid in uv3 (see <see cref="GridCorners"/>), and shared by every face of its part that meets
+    /// there with the same colour: the shaders work out each face's normal and square from the slopes of
+    /// those, so software GL shades a corner once instead of once per face. <paramref name="outerFacesOnly"/>
     /// leaves out the blank faces, those against another part. The bounds hold the parts however the joints
     /// between <paramref name="anchor"/> and them turn: a part stays within the sum of the offsets along the
     /// way plus its own size (a tenth more for soft joint limits).
     /// </summary>
-    private static Mesh BuildMesh(string name, List<DestructibleVoxelParts> parts, Transform anchor, bool outerFacesOnly)
+    private static Mesh BuildMesh(string name, List<DestructibleVoxelParts> parts, Transform anchor, float voxelSize, bool outerFacesOnly)
     {
         var meshes = parts.ConvertAll(p => p.GetComponent<MeshFilter>()?.SharedMesh ?? new Mesh());
         if (outerFacesOnly) meshes = meshes.ConvertAll(OuterFaces);
@@ -273,10 +288,9 @@ public class MergedVoxelParts : Behaviour
             indexCount += m.Triangles.Length;
         }
         var vertices = new Vector3[vertexCount];
-        var normals = new Vector3[vertexCount];
         var uv0 = new Vector2[vertexCount];
-        var uv1 = new Vector2[vertexCount];
         var index = new Vector2[vertexCount];
+        var grid = new Vector4[vertexCount];
         var triangles = new int[indexCount];
         int v = 0, t = 0;
         float reach = 0f;
@@ -285,10 +299,9 @@ public class MergedVoxelParts : Behaviour
             var m = meshes[i];
             int n = m.VertexCount;
             m.Vertices.CopyTo(vertices, v);
-            CopyOrFill(m.Normals, normals, v, n, Vector3.UnitY);
             CopyOrFill(m.GetUVs(0), uv0, v, n, Vector2.Zero);
-            CopyOrFill(m.GetUVs(1), uv1, v, n, Vector2.Zero);
             index.AsSpan(v, n).Fill(new Vector2(i, 0f));
+            GridCorners(m, voxelSize).CopyTo(grid, v);
             foreach (int k in m.Triangles) triangles[t++] = v + k;
             v += n;
 
@@ -297,13 +310,46 @@ public class MergedVoxelParts : Behaviour
             for (var x = parts[i].Transform; x is not null && x != anchor; x = x.Parent) size += x.LocalPosition.Length();
             reach = MathF.Max(reach, size);
         }
-        var mesh = new Mesh(name) { Vertices = vertices, Normals = normals, Triangles = triangles };
+        var mesh = new Mesh(name) { Vertices = vertices, Triangles = triangles };
         mesh.SetUVs(0, uv0);
-        mesh.SetUVs(1, uv1);
         mesh.SetUVs(2, index);
-        mesh.Bounds = new Bounds(Vector3.Zero, new Vector3(2.2f * reach));
-        return mesh;
+        mesh.SetUVs(3, grid);
+        var welded = mesh.MergedCorners();
+        welded.Bounds = new Bounds(Vector3.Zero, new Vector3(2.2f * reach));
+        return welded;
     }
+
+    /// <summary>The merged mesh with only what the shadow variant reads, position and part index, its corners shared wherever those agree.</summary>
+    private static Mesh ShadowMesh(Mesh merged)
+    {
+        var shadow = new Mesh(merged.Name + "Shadow") { Vertices = merged.Vertices, Triangles = merged.Triangles };
+        shadow.SetUVs(2, merged.GetUVs(2));
+        var welded = shadow.MergedCorners();
+        welded.Bounds = merged.Bounds;
+        return welded;
+    }
+
+    /// <summary>
+    /// Each corner of a part's mesh in the part's voxel grid: voxel units, the voxels' corners on whole
+    /// numbers (a part's own origin may lie half a voxel off them), and w 1 on textured faces, 0 on blank
+    /// ones (uv1 lifts the textured faces' squares to y 2..3).
+    /// </summary>
+    private static Vector4[] GridCorners(Mesh mesh, float voxelSize)
+    {
+        var corners = new Vector4[mesh.VertexCount];
+        if (corners.Length == 0) return corners;
+        var band = mesh.GetUVs(1);
+        var first = mesh.Vertices[0] / voxelSize;
+        var offset = first - Round(first);
+        for (int i = 0; i < corners.Length; i++)
+        {
+            bool textured = band is not null && band[i].Y >= 1.5f;
+            corners[i] = new Vector4(Round(mesh.Vertices[i] / voxelSize - offset), textured ? 1f : 0f);
+        }
+        return corners;
+    }
+
+    private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X), MathF.Round(v.Y), MathF.Round(v.Z));
 
     /// <summary>
     /// The triangles of a part's mesh on its textured faces, with only the vertices they use: uv1 below the
