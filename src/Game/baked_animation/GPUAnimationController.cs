@@ -22,7 +22,6 @@ public sealed class GPUAnimationController : Behaviour
     internal static readonly int TextureWidthId = Shader.PropertyToID("_BakedTextureWidth");
     internal static readonly int TextureHeightId = Shader.PropertyToID("_BakedTextureHeight");
     internal static readonly int OneBoneId = Shader.PropertyToID("_BakedOneBone");
-    internal static readonly int FaceNormalsId = Shader.PropertyToID("_BakedFaceNormals");
     internal static readonly int CustomColorId = Shader.PropertyToID("_CustomColor");
 
     internal bool _initializeOnAwake;

@@ -48,24 +48,29 @@ public sealed class GPUAnimationDataScriptableObject : Asset
     };
 
     private Mesh[]? _batchMeshes;
-    private bool _batchFaceNormals;
+    private Material? _batchMaterial;
+
+    /// <summary>The playback shader for flat-shaded figures whose faces share corners.</summary>
+    internal const string FlatShaderName = "baked_animation_flat";
 
     /// <summary>
-    /// The level meshes as a crowd draws its figures together, made on the first call for every crowd after.
-    /// A flat-shaded figure's have shared corners and <paramref name="faceNormals"/> is true: the playback
-    /// shader then finds each face's normal itself ("_BakedFaceNormals" 1), and software GL shades a box's
-    /// corner once instead of once per face that meets there (56 vertices instead of 140 for the far crowd
-    /// figure). A smooth figure's are the level meshes themselves, with their normals.
+    /// The level meshes as a crowd draws its figures together, and the <paramref name="material"/> it draws
+    /// them with, made on the first call for every crowd after. A flat-shaded figure's have shared corners
+    /// and no normals, drawn with <see cref="FlatShaderName"/>, which finds each face's normal itself:
+    /// software GL then shades a box's corner once instead of once per face that meets there, and sets up no
+    /// normal for its triangles. A smooth figure's are the level meshes themselves, with their normals and
+    /// <see cref="RuntimeMaterial"/>. Null when there is no runtime material.
     /// </summary>
-    internal Mesh[] BatchMeshes(out bool faceNormals)
+    internal Mesh[]? BatchMeshes(out Material? material)
     {
-        if (_batchMeshes is null)
+        if (_batchMeshes is null && RuntimeMaterial is { } runtime)
         {
             var lods = GPUAnimationMeshLODSettings;
-            _batchFaceNormals = lods.TrueForAll(l => l.LODMesh.HasFaceNormals());
-            _batchMeshes = lods.ConvertAll(l => _batchFaceNormals ? l.LODMesh.MergedCorners() : l.LODMesh).ToArray();
+            var flat = lods.TrueForAll(l => l.LODMesh.HasFaceNormals()) ? Shader.Find(FlatShaderName) : null;
+            _batchMaterial = flat is null ? runtime : new Material(runtime) { Shader = flat };
+            _batchMeshes = lods.ConvertAll(l => flat is null ? l.LODMesh : l.LODMesh.MergedCorners()).ToArray();
         }
-        faceNormals = _batchFaceNormals;
+        material = _batchMaterial;
         return _batchMeshes;
     }
 

@@ -39,9 +39,10 @@ internal sealed class CrowdBatch
     private int[] _levelCounts = new int[4];
     private int[] _levelFilled = new int[4];
     private GPUAnimationDataScriptableObject? _data0;
-    // The levels' meshes as drawn together (see GPUAnimationDataScriptableObject.BatchMeshes).
+    // The levels' meshes as drawn together and the material they are drawn with (see
+    // GPUAnimationDataScriptableObject.BatchMeshes); shadows are cast with the runtime material's.
     private Mesh[] _meshes = Array.Empty<Mesh>();
-    private bool _faceNormals;
+    private Material? _material;
     private ShadowCastingMode _shadows;
     private bool _receiveShadows;
 
@@ -67,13 +68,11 @@ internal sealed class CrowdBatch
         if (_members.Count == 0)
         {
             _data0 = player.Data;
-            _meshes = _data0!.BatchMeshes(out _faceNormals);
+            _meshes = _data0!.BatchMeshes(out _material) ?? Array.Empty<Mesh>();
             // The clip-wide values (bone count, frame rate, texture size, colour) are the same for every member.
             renderer.GetPropertyBlock(_block);
             renderer.GetPropertyBlock(_farBlock);
             _farBlock.SetFloat(GPUAnimationController.OneBoneId, 1f);
-            _block.SetFloat(GPUAnimationController.FaceNormalsId, _faceNormals ? 1f : 0f);
-            _farBlock.SetFloat(GPUAnimationController.FaceNormalsId, _faceNormals ? 1f : 0f);
             _shadows = renderer.ShadowCasting;
             _receiveShadows = renderer.ReceiveShadows;
         }
@@ -105,7 +104,7 @@ internal sealed class CrowdBatch
     {
         var data = _data0;
         var camera = Camera.Main;
-        if (data is null || camera is null || data.RuntimeMaterial is not { } material) return;
+        if (data is null || camera is null || data.RuntimeMaterial is not { } material || _material is null) return;
         Drop();
         if (_members.Count == 0) return;
         Ensure(_members.Count);
@@ -125,7 +124,7 @@ internal sealed class CrowdBatch
             for (int level = 0, at = 0; level < lods.Count; at += _levelCounts[level], level++)
             {
                 int n = _levelFilled[level];
-                if (n > 0) Graphics.DrawMeshInstanced(_meshes[level], material, _matrices.AsSpan(at, n), _colors.AsSpan(at, n),
+                if (n > 0) Graphics.DrawMeshInstanced(_meshes[level], _material, _matrices.AsSpan(at, n), _colors.AsSpan(at, n),
                     _data.AsSpan(at, n), BlockOf(level, lods.Count), ShadowCastingMode.Off, _receiveShadows);
             }
         if (casters > 0) Graphics.DrawMeshInstanced(_meshes[^1], material, _casterMatrices.AsSpan(0, casters),

@@ -157,7 +157,8 @@ public class CrowdStandingCostTests
         Crowd(new Vector3(0f, 0f, 30f), 100);
         w.Frames(2);
 
-        // The batch draws each level's mesh with shared corners: its shader finds the faces' normals itself.
+        // The batch draws each level's mesh with shared corners and no normals: the flat shader finds the faces'
+        // normals itself, and the shadows are cast with the playback's own shadow pass.
         var far = CrowdContent.LoadData()!.GPUAnimationMeshLODSettings[^1].LODMesh;
         bool IsFar(Mesh m) => m.Name == far.Name;
         Assert.Contains(backend.Draws, d => d.Visible && !IsFar(d.Mesh));
@@ -165,18 +166,19 @@ public class CrowdStandingCostTests
         Assert.Contains(backend.Draws, d => !d.Visible);
         Assert.All(backend.Draws, d => Assert.Equal(IsFar(d.Mesh), d.OneBone));
         Assert.All(backend.Draws, d => Assert.Null(d.Mesh.Normals));
+        Assert.All(backend.Draws, d => Assert.Equal(d.Visible ? "baked_animation_flat" : CrowdBake.RuntimeShaderName, d.Shader));
         w.AssertNoErrors();
     }
 
-    /// <summary>Keeps the last frame's instanced draws: their mesh, whether they are seen, and the one-bone switch.</summary>
+    /// <summary>Keeps the last frame's instanced draws: their mesh, whether they are seen, the one-bone switch and the shader.</summary>
     private sealed class InstancedRecorder : IRenderBackend
     {
-        public readonly List<(Mesh Mesh, bool Visible, bool OneBone)> Draws = new();
+        public readonly List<(Mesh Mesh, bool Visible, bool OneBone, string Shader)> Draws = new();
         public bool IsHeadless => true;
         public void BeginFrame(int width, int height) => Draws.Clear();
         public void RenderView(in RenderView view, RenderQueue queue)
         {
-            foreach (var d in queue.Instanced) Draws.Add((d.Mesh, d.Visible, d.Block?.GetFloat("_BakedOneBone") == 1f));
+            foreach (var d in queue.Instanced) Draws.Add((d.Mesh, d.Visible, d.Block?.GetFloat("_BakedOneBone") == 1f, d.Material.Shader!.Name));
         }
         public void RenderUI(UIQueue queue, int width, int height) { }
         public void EndFrame() { }
