@@ -70,7 +70,10 @@ public class MergedVoxelPartsTests
         Assert.All(merged, m => Assert.Equal(m.GetComponent<MeshFilter>()!.SharedMesh!.Triangles.Length, m.Renderer!.ShadowMesh!.Triangles.Length));
         // The head block and every lump cast through their bare corners: far fewer than they show.
         var head = c.GetComponentInChildren<DestructibleVoxelProxyBlockHead>()!.GetComponent<MeshRenderer>()!;
-        Assert.InRange(head.ShadowMesh!.VertexCount, 1, head.GetComponent<MeshFilter>()!.SharedMesh!.VertexCount / 2);
+        var headMesh = head.GetComponent<MeshFilter>()!.SharedMesh!;
+        // Its faces (four corners each alone) share corners where their colours agree, and all of them in the shadow map.
+        Assert.InRange(headMesh.VertexCount, 1, headMesh.Triangles.Length / 6 * 4 * 2 / 3);
+        Assert.InRange(head.ShadowMesh!.VertexCount, 1, headMesh.VertexCount * 2 / 3);
         Assert.All(parts, p => Assert.InRange(p.GetComponent<MeshRenderer>()!.ShadowMesh!.VertexCount, 1, p.VertexCount - 1));
         int VerticesDrawn() => merged.Sum(m => m.GetComponent<MeshFilter>()!.SharedMesh!.VertexCount);
         int sealedVertices = VerticesDrawn();
@@ -175,7 +178,8 @@ public class MergedVoxelPartsTests
                 foreach (int k in own.Triangles)
                 {
                     int v = mesh.Triangles[t++];
-                    Assert.Equal(own.Vertices[k], mesh.Vertices[v]);
+                    // A corner shared by neighbouring voxels' faces is where the first of them put it, a rounding away from the others.
+                    Assert.True(Vector3.Distance(own.Vertices[k], mesh.Vertices[v]) < 1e-6f);
                     Assert.Equal(own.UV![k], mesh.UV![v]);
                     Assert.Equal(i, index[v].X);
                     // Textured faces (uv1 lifted to 2..3) are told from the blank ones they may share a position with.

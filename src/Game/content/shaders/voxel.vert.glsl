@@ -1,8 +1,9 @@
 #version 330
-// Voxel parts and single voxels: palette colour through uv0 (or "_VoxelUV"), face band and face square through uv1.
+// Voxel parts and single voxels: palette colour through uv0 (or "_VoxelUV"), the corner's place in the voxel
+// grid through uv3 (see voxel_surface.glsl); nothing belongs to one face, so faces may share corners.
 layout(location = 0) in vec3 vertexPosition;
 layout(location = 1) in vec2 vertexTexCoord;
-layout(location = 5) in vec2 vertexTexCoord2;
+layout(location = 9) in vec4 vertexTexCoord4;
 layout(location = 11) in vec4 instanceColor;
 layout(location = 12) in mat4 instanceTransform;
 
@@ -15,7 +16,7 @@ uniform vec4 _FadeCenter;
 
 out vec3 fragWorld;
 out vec2 fragTexCoord;
-out vec2 fragFace;
+out vec4 fragGrid;
 out vec4 fragColor;
 
 void main()
@@ -25,7 +26,7 @@ void main()
     vec4 world = matModel * (instanceTransform * vec4(local, 1.0));
     fragWorld = world.xyz;
     fragTexCoord = vertexTexCoord;
-    fragFace = vertexTexCoord2;
+    fragGrid = vertexTexCoord4;
     fragColor = instanceColor;
     gl_Position = matProjection * (matView * world);
 }

@@ -5,7 +5,7 @@
 layout(location = 0) in vec3 vertexPosition;
 layout(location = 1) in vec2 vertexTexCoord;
 layout(location = 8) in vec4 vertexTexCoord3;
-// The corner in its part's voxel grid (voxel corners on whole numbers); w is 1 on textured faces.
+// The corner's place in the voxel grid (see voxel_surface.glsl).
 layout(location = 9) in vec4 vertexTexCoord4;
 
 uniform mat4 matModel;

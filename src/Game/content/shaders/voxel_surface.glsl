@@ -1,8 +1,10 @@
 // The voxel surface, shared by single parts and merged bodies: palette colour through uv0 (or "_VoxelUV"),
-// the inside colour on cut faces, and the damage look. Each caller works out where on its voxel face a
-// fragment lies and whether the face is a cut one.
+// the inside colour on cut faces, and the damage look. Where on its voxel face a fragment lies comes from
+// its place in the voxel grid (uv3: voxel corners on whole numbers, w 1 on textured faces, 0 on cut ones),
+// so the faces that meet at a corner can share it.
 in vec3 fragWorld;
 in vec2 fragTexCoord;
+in vec4 fragGrid;
 in vec4 fragColor;
 
 // The palette: one texel per colour index along x.
@@ -19,12 +21,25 @@ uniform vec4 _DamageColor = vec4(0.35, 0.08, 0.05, 1.0);
 
 out vec4 finalColor;
 
-// n: the face's normal; face: 0..1 each way across the voxel face; cut: a face against another part;
-// hitPointRate: 1 intact, falling to 0 as the part loses its hit points.
-void shadeVoxel(vec3 n, vec2 face, bool cut, float hitPointRate)
+// Where on its voxel face a point lies, 0..1 each way from the fractions of its grid position, each face's
+// square turned as the voxel mesh lays out its uv1 (so the cracks run as they always have); gridNormal is
+// the face's outward normal in the grid.
+vec2 voxelFace(vec3 f, vec3 gridNormal)
 {
+    vec3 a = abs(gridNormal);
+    if (a.x > a.y && a.x > a.z) return vec2(gridNormal.x > 0.0 ? f.z : 1.0 - f.z, f.y);
+    if (a.z > a.y) return vec2(gridNormal.z > 0.0 ? 1.0 - f.x : f.x, f.y);
+    return vec2(f.x, gridNormal.y > 0.0 ? f.z : 1.0 - f.z);
+}
+
+// hitPointRate: 1 intact, falling to 0 as the part loses its hit points.
+void shadeVoxel(float hitPointRate)
+{
+    vec3 gridNormal;
+    vec3 n = faceNormal(fragWorld, fragGrid.xyz, gridNormal);
+    vec2 face = voxelFace(fract(fragGrid.xyz), gridNormal);
     bool single = _VoxelUV.x + _VoxelUV.y > 0.0;
-    bool inner = !single && cut;
+    bool inner = !single && fragGrid.w < 0.5;
     vec4 base = inner ? _InnerColor : texture(_MainTex, single ? _VoxelUV.xy : fragTexCoord);
     base *= _Color * fragColor;
 

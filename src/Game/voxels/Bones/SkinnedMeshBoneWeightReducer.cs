@@ -32,6 +32,7 @@ public class SkinnedMeshBoneWeightReducer : Behaviour
         };
         mesh.SetUVs(0, source.GetUVs(0));
         mesh.SetUVs(1, source.GetUVs(1));
+        mesh.SetUVs(3, source.GetUVs4(3));
 
         var sourceWeights = source.BoneWeights ?? Array.Empty<BoneWeight>();
         var weights = new BoneWeight[source.VertexCount];

@@ -231,7 +231,7 @@ public static class EnemyContent
             blueprint.AddVoxelBone(bone, physical, palette, material, settings);
         }
         // The attached lumps are drawn together, placed from the root bone; each one breaking loose draws itself.
-        MergedVoxelParts.Merge(physical[Bones[0].Name], bodyParent.GetComponentsInChildren<DestructibleVoxelParts>(includeInactive: true), material, settings.VoxelSize);
+        MergedVoxelParts.Merge(physical[Bones[0].Name], bodyParent.GetComponentsInChildren<DestructibleVoxelParts>(includeInactive: true), material);
         return physical;
     }
 

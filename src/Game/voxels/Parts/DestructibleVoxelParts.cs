@@ -429,7 +429,7 @@ public partial class DestructibleVoxelParts : Behaviour
         _meshRenderer = GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>();
         _meshRenderer.SharedMaterial = material;
         // The plain depth program reads only positions: corners of differently coloured faces are one there.
-        _meshRenderer.ShadowMesh = mesh.ShadowCorners();
+        _meshRenderer.ShadowMesh = VoxelCorners.Snapped(mesh).ShadowCorners();
         Transform.SetParent(parent, worldPositionStays: false);
         Transform.LocalPosition = offsetLocalPosition;
         _proxyMeshObj = GameObject;

@@ -70,10 +70,10 @@ public class MergedVoxelParts : Behaviour
 
     /// <summary>
     /// Template set-up: merges <paramref name="parts"/> (drawn with <paramref name="material"/>, a voxel
-    /// material, cut from a model in voxels <paramref name="voxelSize"/> wide) into as few draws as hold them,
-    /// each on a new child of <paramref name="anchor"/>, the body's root bone. Without the merged shader the parts go on drawing themselves (its error line says why).
+    /// material) into as few draws as hold them, each on a new child of <paramref name="anchor"/>, the body's
+    /// root bone. Without the merged shader the parts go on drawing themselves (its error line says why).
     /// </summary>
-    public static List<MergedVoxelParts> Merge(Transform anchor, IReadOnlyList<DestructibleVoxelParts> parts, Material material, float voxelSize)
+    public static List<MergedVoxelParts> Merge(Transform anchor, IReadOnlyList<DestructibleVoxelParts> parts, Material material)
     {
         var merged = new List<MergedVoxelParts>();
         var shader = Shader.Find(ShaderName);
@@ -86,7 +86,7 @@ public class MergedVoxelParts : Behaviour
             for (int i = d * parts.Count / draws; i < (d + 1) * parts.Count / draws; i++) chunk.Add(parts[i]);
             var go = GameObject.CreateChild("MergedParts", anchor);
             var filter = go.AddComponent<MeshFilter>();
-            var full = BuildMesh($"{anchor.Name}MergedParts{d}", chunk, anchor, voxelSize, outerFacesOnly: false);
+            var full = BuildMesh($"{anchor.Name}MergedParts{d}", chunk, anchor, outerFacesOnly: false);
             filter.SharedMesh = full;
             var renderer = go.AddComponent<MeshRenderer>();
             renderer.SharedMaterial = mergedMaterial;
@@ -100,7 +100,7 @@ public class MergedVoxelParts : Behaviour
             m._filter = filter;
             m._fullMesh = full;
             m._fullShadowMesh = fullShadow;
-            m._sealedMesh = BuildMesh($"{anchor.Name}SealedParts{d}", chunk, anchor, voxelSize, outerFacesOnly: true);
+            m._sealedMesh = BuildMesh($"{anchor.Name}SealedParts{d}", chunk, anchor, outerFacesOnly: true);
             m._sealedShadowMesh = m._sealedMesh.ShadowCorners(2);
             foreach (var part in chunk) part.SetDrawnMerged();
             merged.Add(m);
@@ -270,15 +270,15 @@ public class MergedVoxelParts : Behaviour
     }
 
     /// <summary>
-    /// The parts' meshes in one, each corner carrying its part's index in uv2.x and its place in the part's
-    /// voxel grid in uv3 (see <see cref="GridCorners"/>), and shared by every face of its part that meets
-    /// there with the same colour: the shaders work out each face's normal and square from the slopes of
-    /// those, so software GL shades a corner once instead of once per face. <paramref name="outerFacesOnly"/>
+    /// The parts' meshes in one, each corner carrying its part's index in uv2.x and its place in the voxel
+    /// grid in uv3 (as the parts' own meshes do), and shared by every face of its part that meets there with
+    /// the same colour: the shaders work out each face's normal and square from the slopes of those, so
+    /// software GL shades a corner once instead of once per face. <paramref name="outerFacesOnly"/>
     /// leaves out the blank faces, those against another part. The bounds hold the parts however the joints
     /// between <paramref name="anchor"/> and them turn: a part stays within the sum of the offsets along the
     /// way plus its own size (a tenth more for soft joint limits).
     /// </summary>
-    private static Mesh BuildMesh(string name, List<DestructibleVoxelParts> parts, Transform anchor, float voxelSize, bool outerFacesOnly)
+    private static Mesh BuildMesh(string name, List<DestructibleVoxelParts> parts, Transform anchor, bool outerFacesOnly)
     {
         var meshes = parts.ConvertAll(p => p.GetComponent<MeshFilter>()?.SharedMesh ?? new Mesh());
         if (outerFacesOnly) meshes = meshes.ConvertAll(OuterFaces);
@@ -302,7 +302,7 @@ public class MergedVoxelParts : Behaviour
             m.Vertices.CopyTo(vertices, v);
             CopyOrFill(m.GetUVs(0), uv0, v, n, Vector2.Zero);
             index.AsSpan(v, n).Fill(new Vector2(i, 0f));
-            GridCorners(m, voxelSize).CopyTo(grid, v);
+            CopyOrFill(m.GetUVs4(3), grid, v, n, Vector4.Zero);
             foreach (int k in m.Triangles) triangles[t++] = v + k;
             v += n;
 
@@ -315,32 +315,10 @@ public class MergedVoxelParts : Behaviour
         mesh.SetUVs(0, uv0);
         mesh.SetUVs(2, index);
         mesh.SetUVs(3, grid);
-        var welded = mesh.MergedCorners();
+        var welded = VoxelCorners.Snapped(mesh).MergedCorners();
         welded.Bounds = new Bounds(Vector3.Zero, new Vector3(2.2f * reach));
         return welded;
     }
-
-    /// <summary>
-    /// Each corner of a part's mesh in the part's voxel grid: voxel units, the voxels' corners on whole
-    /// numbers (a part's own origin may lie half a voxel off them), and w 1 on textured faces, 0 on blank
-    /// ones (uv1 lifts the textured faces' squares to y 2..3).
-    /// </summary>
-    private static Vector4[] GridCorners(Mesh mesh, float voxelSize)
-    {
-        var corners = new Vector4[mesh.VertexCount];
-        if (corners.Length == 0) return corners;
-        var band = mesh.GetUVs(1);
-        var first = mesh.Vertices[0] / voxelSize;
-        var offset = first - Round(first);
-        for (int i = 0; i < corners.Length; i++)
-        {
-            bool textured = band is not null && band[i].Y >= 1.5f;
-            corners[i] = new Vector4(Round(mesh.Vertices[i] / voxelSize - offset), textured ? 1f : 0f);
-        }
-        return corners;
-    }
-
-    private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X), MathF.Round(v.Y), MathF.Round(v.Z));
 
     /// <summary>
     /// The triangles of a part's mesh on its textured faces, with only the vertices they use: uv1 below the
@@ -377,6 +355,7 @@ public class MergedVoxelParts : Behaviour
         };
         if (mesh.GetUVs(0) is { } uv0) outer.SetUVs(0, kept.ConvertAll(v => uv0[v]).ToArray());
         outer.SetUVs(1, kept.ConvertAll(v => band[v]).ToArray());
+        if (mesh.GetUVs4(3) is { } grid) outer.SetUVs(3, kept.ConvertAll(v => grid[v]).ToArray());
         return outer;
     }
 

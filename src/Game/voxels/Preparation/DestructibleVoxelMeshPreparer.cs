@@ -194,10 +194,12 @@ public static class DestructibleVoxelMeshPreparer
         int openFaces = 0;
         foreach (var voxel in lump.Values) openFaces += voxel.ApertureFaceDirections!.Count;
         var merged = new VoxelMeshAttributes(openFaces);
-        foreach (var voxel in lump.Values)
+        var corners = new List<Vector4>(openFaces * 4);
+        foreach (var (coord, voxel) in lump)
         {
             var faces = VoxelMeshAttributes.GenerateFromDirections(fillMode, voxel, neighbors[voxel], grid,
                 voxel.ApertureFaceDirections!, merged.VertexCount, positionOffset);
+            AddGridCorners(corners, coord, voxel.Transform.Position + positionOffset, faces);
             merged.Vertices.AddRange(faces.Vertices);
             merged.Normals.AddRange(faces.Normals);
             merged.Uvs.AddRange(faces.Uvs);
@@ -212,8 +214,24 @@ public static class DestructibleVoxelMeshPreparer
         };
         mesh.SetUVs(0, merged.Uvs.ToArray());
         mesh.SetUVs(1, merged.Uvs2.ToArray());
+        mesh.SetUVs(3, corners.ToArray());
         mesh.RecalculateBounds();
         return mesh;
+    }
+
+    /// <summary>
+    /// Each corner of a voxel's faces in the model's voxel grid (the voxel's cell plus 0 or 1 each way), w 1
+    /// on textured faces and 0 on blank ones. From these the voxel shaders find where on its voxel face a
+    /// fragment lies, so neighbouring faces need no square of their own and can share corners.
+    /// </summary>
+    private static void AddGridCorners(List<Vector4> corners, VoxelCoord cell, Vector3 center, VoxelMeshAttributes faces)
+    {
+        for (int i = 0; i < faces.Vertices.Count; i++)
+        {
+            var p = faces.Vertices[i];
+            float textured = faces.Uvs2[i].Y >= 1.5f ? 1f : 0f;
+            corners.Add(new Vector4(cell.X + (p.X > center.X ? 1 : 0), cell.Y + (p.Y > center.Y ? 1 : 0), cell.Z + (p.Z > center.Z ? 1 : 0), textured));
+        }
     }
 
     /// <summary>Parts touching this one on any face; those under one of its voxels also count as bottom neighbours.</summary>

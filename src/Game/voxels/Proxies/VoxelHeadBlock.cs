@@ -20,13 +20,19 @@ internal static class VoxelHeadBlock
         return DestructibleVoxelMeshPreparer.Prepare(model, settings, material).GetComponentInChildren<MeshFilter>(includeInactive: true)!.SharedMesh!;
     }
 
-    /// <summary>Draws <paramref name="mesh"/>, a <see cref="CheckeredCube"/>, on <paramref name="block"/>; its shadow needs only the cube's corners.</summary>
+    /// <summary>
+    /// Draws <paramref name="mesh"/>, a <see cref="CheckeredCube"/>, on <paramref name="block"/> with its corners
+    /// shared: the voxel shader needs no face squares (uv1), so only colour parts the faces that meet at a
+    /// corner; its shadow needs only the cube's corners.
+    /// </summary>
     public static void AddCubeRenderer(GameObject block, Mesh mesh, Material material)
     {
-        block.AddComponent<MeshFilter>().SharedMesh = mesh;
+        var shown = VoxelCorners.Snapped(mesh);
+        shown.SetUVs(1, (Vector2[]?)null);
+        block.AddComponent<MeshFilter>().SharedMesh = shown.MergedCorners();
         var renderer = block.AddComponent<MeshRenderer>();
         renderer.SharedMaterial = material;
-        renderer.ShadowMesh = mesh.ShadowCorners();
+        renderer.ShadowMesh = shown.ShadowCorners();
     }
 
     /// <summary>
