@@ -20,9 +20,10 @@ public class VoxelPreparationTests : IDisposable
         return model;
     }
 
-    private static List<DestructibleVoxelParts> Prepare(VoxelModel model, int maxPartVoxels, VoxelInnerFillMode mode = VoxelInnerFillMode.OnlyGlobal)
+    private static List<DestructibleVoxelParts> Prepare(VoxelModel model, int maxPartVoxels, VoxelInnerFillMode mode = VoxelInnerFillMode.OnlyGlobal,
+        float voxelSize = 1f)
     {
-        var settings = new VoxelPreparationSettings { VoxelSize = 1f, MaxPartVoxels = maxPartVoxels, FillMode = mode };
+        var settings = new VoxelPreparationSettings { VoxelSize = voxelSize, MaxPartVoxels = maxPartVoxels, FillMode = mode };
         var template = DestructibleVoxelMeshPreparer.Prepare(model, settings, new Material());
         return template.GetComponentsInChildren<DestructibleVoxelParts>().ToList();
     }
@@ -73,6 +74,31 @@ public class VoxelPreparationTests : IDisposable
         // The model stands on the root's origin, centred in x and z.
         Assert.Equal(new Vector3(0, 1, 0), part.Transform.LocalPosition);
         Assert.Equal(0, BlankFaces(mesh));
+    }
+
+    [Fact]
+    public void Every_corner_carries_its_place_in_the_models_grid_and_corners_on_one_place_there_cast_as_one()
+    {
+        const float size = 0.1f;
+        var cells = new List<(int, int, int)>();
+        for (int x = 0; x < 3; x++) for (int y = 0; y < 3; y++) for (int z = 0; z < 3; z++) cells.Add((x, y, z));
+        var part = Assert.Single(Prepare(Model(3, 3, 3, cells.ToArray()), maxPartVoxels: 27, voxelSize: size));
+        var mesh = MeshOf(part);
+        var grid = mesh.GetUVs4(3)!;
+        var pivot = new Vector3(1.5f, 0f, 1.5f);
+        for (int v = 0; v < mesh.VertexCount; v++)
+        {
+            var g = new Vector3(grid[v].X, grid[v].Y, grid[v].Z);
+            Assert.Equal(new Vector3(MathF.Round(g.X), MathF.Round(g.Y), MathF.Round(g.Z)), g);
+            Assert.True(Vector3.Distance((g - pivot) * size, part.Transform.LocalPosition + mesh.Vertices[v]) < 1e-5f);
+            // Every face of a lone lump is textured.
+            Assert.Equal(1f, grid[v].W);
+        }
+        // The cube's surface has 4^3 - 2^3 grid points, however its faces' corners were rounded.
+        var snapped = VoxelCorners.Snapped(mesh);
+        Assert.Equal(56, snapped.ShadowCorners().VertexCount);
+        Assert.Equal(mesh.Bounds, snapped.Bounds);
+        for (int v = 0; v < mesh.VertexCount; v++) Assert.True(Vector3.Distance(mesh.Vertices[v], snapped.Vertices[v]) < 1e-6f);
     }
 
     [Fact]
