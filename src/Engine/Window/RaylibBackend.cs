@@ -117,7 +117,6 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         {
             if (!d.Visible || d.Material.Transparent) continue;
             DrawInstanced(d, view, shadows);
-            Sent((long)d.Count * d.Mesh.VertexCount);
         }
         if (view.ClearMode == CameraClearMode.Sky) DrawSky(view);
 
@@ -144,15 +143,15 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         var opaque = queue.Opaque;
         foreach (ref readonly var run in queue.OpaqueRuns)
             if (opaque[run.Start].Visible) n += (long)run.Count * opaque[run.Start].Mesh.VertexCount;
-        foreach (ref readonly var d in queue.Instanced)
-            if (d.Visible && !d.Material.Transparent) n += (long)d.Count * d.Mesh.VertexCount;
         return n;
     }
 
     /// <summary>
     /// Counts vertices sent in the opaque pass and flushes once half are out. The software renderer shades a
     /// pass only when it is flushed, so its threads then shade the first half while this thread sends the rest
-    /// (about 1.7 ms off a 13 ms frame, more with crowds).
+    /// (about 1.7 ms off a 13 ms frame). The instanced draws after the runs are left out of the count: they are
+    /// crowds of small figures, many corners and few pixels, and counted they put the flush late, leaving the
+    /// threads idle while this thread sets up figures (level 8 about 0.4 ms).
     /// </summary>
     private void Sent(long vertices)
     {
