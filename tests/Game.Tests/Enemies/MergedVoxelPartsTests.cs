@@ -68,12 +68,12 @@ public class MergedVoxelPartsTests
         // Intact, the faces between lumps are inside the body: the draws leave them out, in the shadow map too.
         Assert.All(merged, m => Assert.True(m.IsSealed));
         Assert.All(merged, m => Assert.Equal(m.GetComponent<MeshFilter>()!.SharedMesh!.Triangles.Length, m.Renderer!.ShadowMesh!.Triangles.Length));
-        // The head block and every lump cast through their bare corners: far fewer than they show.
+        // The head block's faces (four corners each, alone) share their corners, in the shadow map too; every
+        // lump casts through its bare corners, fewer than it shows.
         var head = c.GetComponentInChildren<DestructibleVoxelProxyBlockHead>()!.GetComponent<MeshRenderer>()!;
         var headMesh = head.GetComponent<MeshFilter>()!.SharedMesh!;
-        // Its faces (four corners each alone) share corners where their colours agree, and all of them in the shadow map.
-        Assert.InRange(headMesh.VertexCount, 1, headMesh.Triangles.Length / 6 * 4 * 2 / 3);
-        Assert.InRange(head.ShadowMesh!.VertexCount, 1, headMesh.VertexCount * 2 / 3);
+        Assert.InRange(headMesh.VertexCount, 1, headMesh.Triangles.Length / 6 * 4 / 2);
+        Assert.InRange(head.ShadowMesh!.VertexCount, 1, headMesh.VertexCount);
         Assert.All(parts, p => Assert.InRange(p.GetComponent<MeshRenderer>()!.ShadowMesh!.VertexCount, 1, p.VertexCount - 1));
         int VerticesDrawn() => merged.Sum(m => m.GetComponent<MeshFilter>()!.SharedMesh!.VertexCount);
         int sealedVertices = VerticesDrawn();
@@ -160,7 +160,7 @@ public class MergedVoxelPartsTests
     }
 
     [Fact]
-    public void The_merged_mesh_keeps_every_lumps_triangles_with_their_colours_and_index_on_shared_grid_corners_and_casts_through_its_own_shadow_variant()
+    public void The_merged_mesh_keeps_every_lumps_triangles_ending_on_their_colour_with_its_index_on_shared_grid_corners_and_casts_through_its_own_shadow_variant()
     {
         var template = EnemyContent.CharacterTemplate();
         foreach (var merged in template.GetComponentsInChildren<MergedVoxelParts>(includeInactive: true))
@@ -175,15 +175,18 @@ public class MergedVoxelPartsTests
                 var own = merged.Parts[i].GetComponent<MeshFilter>()!.SharedMesh!;
                 ownVertices += own.VertexCount;
                 var band = own.GetUVs(1)!;
-                foreach (int k in own.Triangles)
+                for (int o = 0; o < own.Triangles.Length; o += 3, t += 3)
                 {
-                    int v = mesh.Triangles[t++];
-                    // A corner shared by neighbouring voxels' faces is where the first of them put it, a rounding away from the others.
-                    Assert.True(Vector3.Distance(own.Vertices[k], mesh.Vertices[v]) < 1e-6f);
-                    Assert.Equal(own.UV![k], mesh.UV![v]);
-                    Assert.Equal(i, index[v].X);
+                    // The same corners, turned round so that the last is one of the face's own colour (the flat values come from it);
+                    // a corner shared by neighbouring voxels' faces is where the first of them put it, a rounding away from the others.
+                    bool Turned(int r) => Enumerable.Range(0, 3).All(j =>
+                        Vector3.Distance(own.Vertices[own.Triangles[o + (j + r) % 3]], mesh.Vertices[mesh.Triangles[t + j]]) < 1e-6f);
+                    Assert.True(Turned(0) || Turned(1) || Turned(2), merged.Parts[i].Name);
+                    int k = own.Triangles[o], last = mesh.Triangles[t + 2];
+                    Assert.Equal(own.UV![k], mesh.UV![last]);
                     // Textured faces (uv1 lifted to 2..3) are told from the blank ones they may share a position with.
-                    Assert.Equal(band[k].Y >= 1.5f ? 1f : 0f, grid[v].W);
+                    Assert.Equal(band[k].Y >= 1.5f ? 1f : 0f, grid[last].W);
+                    for (int j = 0; j < 3; j++) Assert.Equal(i, index[mesh.Triangles[t + j]].X);
                 }
                 // Corners sit on whole grid numbers, one voxel size apart per step, in every lump alike.
                 var g0 = grid[mesh.Triangles[t - 1]];
@@ -199,7 +202,7 @@ public class MergedVoxelPartsTests
                 }
             }
             Assert.Equal(t, mesh.Triangles.Length);
-            // Every corner is shared by all the faces that meet there alike.
+            // No two corners carry the same everything.
             var corners = Enumerable.Range(0, mesh.VertexCount).Select(v => (mesh.Vertices[v], mesh.UV![v], index[v], grid[v]));
             Assert.Equal(mesh.VertexCount, corners.Distinct().Count());
             Assert.InRange(mesh.VertexCount, 1, ownVertices * 2 / 3);

@@ -101,6 +101,35 @@ public class VoxelPreparationTests : IDisposable
         for (int v = 0; v < mesh.VertexCount; v++) Assert.True(Vector3.Distance(mesh.Vertices[v], snapped.Vertices[v]) < 1e-6f);
     }
 
+    [Theory]
+    [InlineData(VoxelInnerFillMode.OnlyGlobal)]
+    [InlineData(VoxelInnerFillMode.GlobalAndLocal)]
+    public void Shared_corners_end_every_triangle_on_one_of_its_faces_colour_and_band_and_keep_its_corners(VoxelInnerFillMode mode)
+    {
+        // A row of three colours, cut into one-voxel parts: blank faces between them under OnlyGlobal.
+        var model = Model(3, 1, 1);
+        for (int x = 0; x < 3; x++) model.Add(x, 0, 0, (byte)(x + 1));
+        foreach (var part in Prepare(model, maxPartVoxels: 1, mode).Concat(Prepare(model, maxPartVoxels: 3, mode)))
+        {
+            var mesh = MeshOf(part);
+            var shared = VoxelCorners.SharedCorners(mesh);
+            var (grid, sharedGrid) = (mesh.GetUVs4(3)!, shared.GetUVs4(3)!);
+            Assert.Equal(mesh.Triangles.Length, shared.Triangles.Length);
+            for (int t = 0; t < mesh.Triangles.Length; t += 3)
+            {
+                var corners = Enumerable.Range(0, 3).Select(j => grid[mesh.Triangles[t + j]]).Select(g => new Vector3(g.X, g.Y, g.Z)).ToArray();
+                var turned = Enumerable.Range(0, 3).Select(j => sharedGrid[shared.Triangles[t + j]]).Select(g => new Vector3(g.X, g.Y, g.Z)).ToArray();
+                Assert.Contains(Enumerable.Range(0, 3), r => Enumerable.Range(0, 3).All(j => corners[(j + r) % 3] == turned[j]));
+                int last = shared.Triangles[t + 2];
+                Assert.Equal((mesh.UV![mesh.Triangles[t]], grid[mesh.Triangles[t]].W), (shared.UV![last], sharedGrid[last].W));
+            }
+            // A corner per grid point, and one more only where the colours ask for it.
+            int points = sharedGrid.Select(g => new Vector3(g.X, g.Y, g.Z)).Distinct().Count();
+            Assert.InRange(shared.VertexCount, points, points + shared.Triangles.Length / 3);
+            Assert.InRange(shared.VertexCount, 1, mesh.VertexCount - 1);
+        }
+    }
+
     [Fact]
     public void Lumps_are_cut_to_the_size_limit_and_separate_clusters_never_share_a_part()
     {

@@ -15,8 +15,8 @@ uniform float _Fade = 1.0;
 uniform vec4 _FadeCenter;
 
 out vec3 fragWorld;
-out vec2 fragTexCoord;
-out vec4 fragGrid;
+flat out vec3 fragPalette;
+out vec3 fragGrid;
 out vec4 fragColor;
 
 void main()
@@ -25,8 +25,9 @@ void main()
     // Matrix times vector, right to left (see voxel_merged.vert.glsl); the normal comes in the fragment stage.
     vec4 world = matModel * (instanceTransform * vec4(local, 1.0));
     fragWorld = world.xyz;
-    fragTexCoord = vertexTexCoord;
-    fragGrid = vertexTexCoord4;
+    // A face's colour and band come from the last corner of each triangle; the corners it shares carry other faces'.
+    fragPalette = vec3(vertexTexCoord, vertexTexCoord4.w);
+    fragGrid = vertexTexCoord4.xyz;
     fragColor = instanceColor;
     gl_Position = matProjection * (matView * world);
 }

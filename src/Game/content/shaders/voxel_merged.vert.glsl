@@ -14,8 +14,8 @@ uniform mat4 matProjection;
 #include "voxel_parts.glsl"
 
 out vec3 fragWorld;
-out vec2 fragTexCoord;
-out vec4 fragGrid;
+flat out vec3 fragPalette;
+out vec3 fragGrid;
 out vec4 fragColor;
 flat out float fragHitPointRate;
 
@@ -26,8 +26,9 @@ void main()
     // matrices costs four times a matrix times a vector. The faces' normals come in the fragment stage.
     vec4 world = matModel * (partTransform(part) * vec4(vertexPosition, 1.0));
     fragWorld = world.xyz;
-    fragTexCoord = vertexTexCoord;
-    fragGrid = vertexTexCoord4;
+    // A face's colour and band come from the last corner of each triangle; the corners it shares carry other faces'.
+    fragPalette = vec3(vertexTexCoord, vertexTexCoord4.w);
+    fragGrid = vertexTexCoord4.xyz;
     fragColor = vec4(1.0);
     fragHitPointRate = partHitPointRate(part);
     gl_Position = matProjection * (matView * world);

@@ -1,10 +1,10 @@
 // The voxel surface, shared by single parts and merged bodies: palette colour through uv0 (or "_VoxelUV"),
 // the inside colour on cut faces, and the damage look. Where on its voxel face a fragment lies comes from
-// its place in the voxel grid (uv3: voxel corners on whole numbers, w 1 on textured faces, 0 on cut ones),
-// so the faces that meet at a corner can share it.
+// its place in the voxel grid (uv3: voxel corners on whole numbers), so the faces that meet at a corner can
+// share it; the face's palette coordinate and band (uv3.w: 1 on textured faces, 0 on cut ones) are flat.
 in vec3 fragWorld;
-in vec2 fragTexCoord;
-in vec4 fragGrid;
+flat in vec3 fragPalette;
+in vec3 fragGrid;
 in vec4 fragColor;
 
 // The palette: one texel per colour index along x.
@@ -36,11 +36,11 @@ vec2 voxelFace(vec3 f, vec3 gridNormal)
 void shadeVoxel(float hitPointRate)
 {
     vec3 gridNormal;
-    vec3 n = faceNormal(fragWorld, fragGrid.xyz, gridNormal);
-    vec2 face = voxelFace(fract(fragGrid.xyz), gridNormal);
+    vec3 n = faceNormal(fragWorld, fragGrid, gridNormal);
+    vec2 face = voxelFace(fract(fragGrid), gridNormal);
     bool single = _VoxelUV.x + _VoxelUV.y > 0.0;
-    bool inner = !single && fragGrid.w < 0.5;
-    vec4 base = inner ? _InnerColor : texture(_MainTex, single ? _VoxelUV.xy : fragTexCoord);
+    bool inner = !single && fragPalette.z < 0.5;
+    vec4 base = inner ? _InnerColor : texture(_MainTex, single ? _VoxelUV.xy : fragPalette.xy);
     base *= _Color * fragColor;
 
     // A soft darker rim on every voxel face keeps the cubes readable as cubes.

@@ -271,9 +271,8 @@ public class MergedVoxelParts : Behaviour
 
     /// <summary>
     /// The parts' meshes in one, each corner carrying its part's index in uv2.x and its place in the voxel
-    /// grid in uv3 (as the parts' own meshes do), and shared by every face of its part that meets there with
-    /// the same colour: the shaders work out each face's normal and square from the slopes of those, so
-    /// software GL shades a corner once instead of once per face. <paramref name="outerFacesOnly"/>
+    /// grid in uv3 (as the parts' own meshes do), and shared by the faces of its part that meet there (see
+    /// <see cref="VoxelCorners.SharedCorners"/>). <paramref name="outerFacesOnly"/>
     /// leaves out the blank faces, those against another part. The bounds hold the parts however the joints
     /// between <paramref name="anchor"/> and them turn: a part stays within the sum of the offsets along the
     /// way plus its own size (a tenth more for soft joint limits).
@@ -315,7 +314,7 @@ public class MergedVoxelParts : Behaviour
         mesh.SetUVs(0, uv0);
         mesh.SetUVs(2, index);
         mesh.SetUVs(3, grid);
-        var welded = VoxelCorners.Snapped(mesh).MergedCorners();
+        var welded = VoxelCorners.SharedCorners(mesh);
         welded.Bounds = new Bounds(Vector3.Zero, new Vector3(2.2f * reach));
         return welded;
     }

@@ -20,16 +20,11 @@ internal static class VoxelHeadBlock
         return DestructibleVoxelMeshPreparer.Prepare(model, settings, material).GetComponentInChildren<MeshFilter>(includeInactive: true)!.SharedMesh!;
     }
 
-    /// <summary>
-    /// Draws <paramref name="mesh"/>, a <see cref="CheckeredCube"/>, on <paramref name="block"/> with its corners
-    /// shared: the voxel shader needs no face squares (uv1), so only colour parts the faces that meet at a
-    /// corner; its shadow needs only the cube's corners.
-    /// </summary>
+    /// <summary>Draws <paramref name="mesh"/>, a <see cref="CheckeredCube"/>, on <paramref name="block"/> with its corners shared between its faces, in the shadow map too.</summary>
     public static void AddCubeRenderer(GameObject block, Mesh mesh, Material material)
     {
-        var shown = VoxelCorners.Snapped(mesh);
-        shown.SetUVs(1, (Vector2[]?)null);
-        block.AddComponent<MeshFilter>().SharedMesh = shown.MergedCorners();
+        var shown = VoxelCorners.SharedCorners(mesh);
+        block.AddComponent<MeshFilter>().SharedMesh = shown;
         var renderer = block.AddComponent<MeshRenderer>();
         renderer.SharedMaterial = material;
         renderer.ShadowMesh = shown.ShadowCorners();
