@@ -17,7 +17,7 @@ uniform vec4 _FadeCenter;
 out vec3 fragWorld;
 flat out vec3 fragPalette;
 out vec3 fragGrid;
-out vec4 fragColor;
+flat out vec4 fragColor;
 
 void main()
 {

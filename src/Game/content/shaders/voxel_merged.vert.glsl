@@ -16,7 +16,7 @@ uniform mat4 matProjection;
 out vec3 fragWorld;
 flat out vec3 fragPalette;
 out vec3 fragGrid;
-out vec4 fragColor;
+flat out vec4 fragColor;
 flat out float fragHitPointRate;
 
 void main()

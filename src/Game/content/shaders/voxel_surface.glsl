@@ -5,7 +5,8 @@
 in vec3 fragWorld;
 flat in vec3 fragPalette;
 in vec3 fragGrid;
-in vec4 fragColor;
+// A figure-wide tint (the instance colour), the same at every corner.
+flat in vec4 fragColor;
 
 // The palette: one texel per colour index along x.
 uniform sampler2D _MainTex;
