@@ -38,25 +38,14 @@ internal sealed class BoxColumns(int capacity)
         _maxY[Count] = box.Max.Y;
         _maxZ[Count] = box.Max.Z;
         int block = Count / BlockSize;
-        if (Count % BlockSize == 0)
-        {
-            _blockMinX[block] = box.Min.X;
-            _blockMinY[block] = box.Min.Y;
-            _blockMinZ[block] = box.Min.Z;
-            _blockMaxX[block] = box.Max.X;
-            _blockMaxY[block] = box.Max.Y;
-            _blockMaxZ[block] = box.Max.Z;
-        }
-        else
-        {
-            // Either side NaN gives NaN.
-            _blockMinX[block] = MathF.Min(_blockMinX[block], box.Min.X);
-            _blockMinY[block] = MathF.Min(_blockMinY[block], box.Min.Y);
-            _blockMinZ[block] = MathF.Min(_blockMinZ[block], box.Min.Z);
-            _blockMaxX[block] = MathF.Max(_blockMaxX[block], box.Max.X);
-            _blockMaxY[block] = MathF.Max(_blockMaxY[block], box.Max.Y);
-            _blockMaxZ[block] = MathF.Max(_blockMaxZ[block], box.Max.Z);
-        }
+        // A block's first box starts its box; the others widen it (either side NaN gives NaN).
+        bool first = Count % BlockSize == 0;
+        _blockMinX[block] = first ? box.Min.X : MathF.Min(_blockMinX[block], box.Min.X);
+        _blockMinY[block] = first ? box.Min.Y : MathF.Min(_blockMinY[block], box.Min.Y);
+        _blockMinZ[block] = first ? box.Min.Z : MathF.Min(_blockMinZ[block], box.Min.Z);
+        _blockMaxX[block] = first ? box.Max.X : MathF.Max(_blockMaxX[block], box.Max.X);
+        _blockMaxY[block] = first ? box.Max.Y : MathF.Max(_blockMaxY[block], box.Max.Y);
+        _blockMaxZ[block] = first ? box.Max.Z : MathF.Max(_blockMaxZ[block], box.Max.Z);
         Count++;
     }
 

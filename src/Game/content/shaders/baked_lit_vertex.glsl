@@ -5,7 +5,9 @@
 // itself, and no normal goes from corner to fragment (software GL sets up every output of every triangle).
 layout(location = 0) in vec3 vertexPosition;
 layout(location = 1) in vec2 vertexTexCoord;
+#ifndef FACE_NORMALS
 layout(location = 2) in vec3 vertexNormal;
+#endif
 layout(location = 11) in vec4 instanceColor;
 layout(location = 12) in mat4 instanceTransform;
 
@@ -14,7 +16,9 @@ uniform mat4 matView;
 uniform mat4 matProjection;
 uniform vec4 _ColorPalette = vec4(0.125);
 #include "baked_skinning.glsl"
+#ifndef FACE_NORMALS
 #include "normals.glsl"
+#endif
 
 out vec3 fragWorld;
 #ifndef FACE_NORMALS

@@ -25,7 +25,7 @@ public static class VoxelCorners
         var first = new Dictionary<(Vector3, float), Vector3>(vertices.Length);
         for (int i = 0; i < vertices.Length && i < grid.Length; i++)
         {
-            var key = (new Vector3(grid[i].X, grid[i].Y, grid[i].Z), part?[i].X ?? 0f);
+            var key = GridPoint(grid, part, i);
             if (first.TryGetValue(key, out var p)) vertices[i] = p;
             else first.Add(key, vertices[i]);
         }
@@ -58,7 +58,7 @@ public static class VoxelCorners
         var places = new Dictionary<(Vector3, float), List<int>>();
         List<int> Place(int corner)
         {
-            var key = (new Vector3(grid[corner].X, grid[corner].Y, grid[corner].Z), part?[corner].X ?? 0f);
+            var key = GridPoint(grid, part, corner);
             if (!places.TryGetValue(key, out var made))
             {
                 made = new List<int> { copied.Count };
@@ -115,4 +115,8 @@ public static class VoxelCorners
         shared.Bounds = mesh.Bounds;
         return shared;
     }
+
+    /// <summary>Corner <paramref name="v"/>'s point of the voxel grid and its part (0 in a mesh without parts).</summary>
+    private static (Vector3, float) GridPoint(Vector4[] grid, Vector2[]? part, int v) =>
+        (new Vector3(grid[v].X, grid[v].Y, grid[v].Z), part?[v].X ?? 0f);
 }
